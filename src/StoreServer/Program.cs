@@ -1,0 +1,1 @@
+namespace Tallora.StoreServer; public static class Placeholder { public static void Main() { } }

@@ -1,0 +1,2 @@
+namespace Tallora.Toolkit; /// <summary>x</summary>
+public static class ToolkitInfo { }
