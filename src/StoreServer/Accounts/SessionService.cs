@@ -1,0 +1,75 @@
+using Tallora.StoreServer.Http;
+using Tallora.StoreServer.Storage;
+
+namespace Tallora.StoreServer.Accounts;
+
+/// <summary>Sign-in sessions: an HTTP-only cookie whose random value is stored only as its hash; and the ownership checks built on them.</summary>
+internal sealed class SessionService(IStoreStorage storage, StoreServerOptions options)
+{
+    /// <summary>Name of the session cookie.</summary>
+    public const string CookieName = "tallora_session";
+
+    /// <summary>Suffix that makes a merchant's table name from the user name.</summary>
+    public const string TableSuffix = "_Items";
+
+    private static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
+    private static readonly object AccountKey = new();
+
+    /// <summary>Starts a session for the account and sets its cookie, replacing the session the request came with.</summary>
+    public async Task StartAsync(HttpContext http, AccountRecord account)
+    {
+        if (TokenHash(http) is { } previous)
+        {
+            await storage.EndSessionAsync(previous, CancellationToken.None);
+        }
+
+        var (token, hash) = SecretToken.Create();
+        var expires = options.Clock.GetUtcNow() + Lifetime;
+        await storage.CreateSessionAsync(hash, account.Id, expires, CancellationToken.None);
+        http.Response.Cookies.Append(CookieName, token, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = http.Request.IsHttps,
+            Path = "/",
+            Expires = expires,
+            IsEssential = true,
+        });
+        http.Items[AccountKey] = account;
+    }
+
+    /// <summary>Hash of the session cookie the request carries, if any.</summary>
+    public static byte[]? TokenHash(HttpContext http) =>
+        http.Request.Cookies.TryGetValue(CookieName, out var token) && !string.IsNullOrEmpty(token) ? SecretToken.Hash(token) : null;
+
+    /// <summary>Any signed-in account.</summary>
+    public async Task<Access> SignedInAsync(HttpContext http) =>
+        await CurrentAsync(http) is { } account ? new Access(account, Results.Empty) : new Access(null, Plain.NotSignedIn());
+
+    /// <summary>The signed-in account, only when it is the one named.</summary>
+    public async Task<Access> OwnerAsync(HttpContext http, string userName)
+    {
+        var access = await SignedInAsync(http);
+        return access.Account is { } account && account.Name != userName ? new Access(null, Plain.NotOwner()) : access;
+    }
+
+    /// <summary>The signed-in account, only when the table name is its user name followed by "_Items".</summary>
+    public async Task<Access> TableOwnerAsync(HttpContext http, string tableName)
+    {
+        var access = await SignedInAsync(http);
+        return access.Account is { } account && tableName != account.Name + TableSuffix ? new Access(null, Plain.NotOwner()) : access;
+    }
+
+    private async Task<AccountRecord?> CurrentAsync(HttpContext http)
+    {
+        if (http.Items.TryGetValue(AccountKey, out var cached))
+        {
+            return cached as AccountRecord;
+        }
+
+        var hash = TokenHash(http);
+        var account = hash is null ? null : await storage.FindSessionAccountAsync(hash, options.Clock.GetUtcNow(), http.RequestAborted);
+        http.Items[AccountKey] = account;
+        return account;
+    }
+}

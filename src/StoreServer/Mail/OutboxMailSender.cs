@@ -1,0 +1,30 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tallora.StoreServer.Mail;
+
+/// <summary>Writes each mail as an .eml file into the outbox folder, for a server without SMTP settings.</summary>
+internal sealed class OutboxMailSender(string folder, StoreServerOptions options, ILogger<OutboxMailSender> log) : IMailSender
+{
+    /// <inheritdoc />
+    public async Task SendAsync(OutgoingMail mail, CancellationToken ct)
+    {
+        Directory.CreateDirectory(folder);
+        var now = options.Clock.GetUtcNow();
+        var file = Path.Combine(folder, $"{now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}.eml");
+        var text = new StringBuilder()
+            .Append("From: ").Append(options.MailFrom).Append("\r\n")
+            .Append("To: ").Append(mail.To).Append("\r\n")
+            .Append("Subject: ").Append(mail.Subject).Append("\r\n")
+            .Append("Date: ").Append(now.ToString("r", CultureInfo.InvariantCulture)).Append("\r\n")
+            .Append("MIME-Version: 1.0\r\n")
+            .Append("Content-Type: text/plain; charset=utf-8\r\n")
+            .Append("Content-Transfer-Encoding: 8bit\r\n")
+            .Append("\r\n")
+            .Append(mail.Body.ReplaceLineEndings("\r\n"));
+        var temporary = file + ".tmp";
+        await File.WriteAllTextAsync(temporary, text.ToString(), new UTF8Encoding(false), ct);
+        File.Move(temporary, file);
+        log.LogInformation("Mail \"{Subject}\" written to {File}", mail.Subject, file);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Tallora.StoreServer; public static class Placeholder { public static void Main() { } }

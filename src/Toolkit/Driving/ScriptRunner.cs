@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Driving;
+
+/// <summary>
+/// Runs a parsed script against a host. The run stops at the first failing step with exit code 1
+/// and a message naming the line and what was found instead.
+/// </summary>
+public sealed class ScriptRunner(UiDriver driver, IScriptServices services, TextWriter output, TextWriter errors)
+{
+    /// <summary>Wall-clock wait used when a wait command gives no time.</summary>
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>Runs every line; returns 0 when all passed, 1 at the first failure.</summary>
+    public int Run(IReadOnlyList<ScriptLine> script)
+    {
+        foreach (var line in script)
+        {
+            string? failure;
+            try { failure = Execute(line); }
+            catch (ElementNotFoundException e) { failure = e.Message; }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or IOException)
+            {
+                failure = e.Message;
+            }
+            if (failure != null)
+            {
+                errors.WriteLine($"script failed at line {line.Number}: {line.Source}");
+                errors.WriteLine("  " + failure);
+                return 1;
+            }
+            if (driver.Host.QuitRequested) break;
+        }
+        return 0;
+    }
+
+    private string? Execute(ScriptLine line)
+    {
+        var a = line.Arguments;
+        switch (line.Verb)
+        {
+            case "open":
+                driver.Root.Screens.Open(a[0]);
+                driver.Step();
+                return null;
+            case "expect-screen":
+                return driver.ScreenName == a[0] ? null : $"the screen shown is \"{driver.ScreenName}\"";
+            case "wait-screen":
+                return driver.WaitUntil(() => driver.ScreenName == a[0], Timeout(a, 1))
+                    ? null : $"after waiting, the screen shown is \"{driver.ScreenName}\"";
+            case "click":
+                driver.Click(a[0]);
+                return null;
+            case "type":
+                driver.Type(a[0], a[1]);
+                return null;
+            case "key":
+                var (key, shift) = ScriptKeys.Parse(a[0])!.Value;
+                driver.Press(key, shift);
+                return null;
+            case "pointer":
+                Pointer(a[0], new Vector2(Float(a[1]), Float(a[2])));
+                return null;
+            case "wheel":
+                driver.Host.Injected.Wheel(Float(a[0]));
+                driver.Flush();
+                return null;
+            case "frames":
+                driver.Step(int.Parse(a[0], CultureInfo.InvariantCulture));
+                return null;
+            case "wait":
+                return Wait(a[0], a[1], Timeout(a, 2));
+            case "expect":
+                var text = driver.TextOf(a[0]);
+                return text == a[1] ? null : $"the text is {Quote(text)}";
+            case "expect-active":
+                bool active = driver.Find(a[0]).IsActiveInHierarchy;
+                return active == (a[1] == "true") ? null : $"active is {(active ? "true" : "false")}";
+            case "wait-log":
+                return driver.WaitUntil(() => services.HasLogMessage(a[0]), Timeout(a, 1))
+                    ? null : "no log line with that message was written";
+            case "setting":
+                services.WriteSetting(a[0], a[1]);
+                return null;
+            case "screenshot":
+                if (!driver.Host.CanScreenshot)
+                    return "this host cannot take screenshots: the headless host draws no pixels; run without --headless";
+                driver.Step();
+                driver.Host.SaveScreenshot(a[0]);
+                return null;
+            case "dump":
+                Dump();
+                return null;
+            default:
+                return $"unknown command \"{line.Verb}\"";
+        }
+    }
+
+    private string? Wait(string path, string expected, TimeSpan timeout)
+    {
+        string? seen = null;
+        bool ok = driver.WaitUntil(() =>
+        {
+            seen = driver.Exists(path) ? driver.TextOf(path) : null;
+            return seen == expected;
+        }, timeout);
+        if (ok) return null;
+        driver.Find(path);
+        return $"after {timeout.TotalSeconds:0.#} s the text is {Quote(seen)}";
+    }
+
+    private void Pointer(string action, Vector2 at)
+    {
+        var injected = driver.Host.Injected;
+        switch (action)
+        {
+            case "down": injected.PointerDown(at); break;
+            case "up": injected.PointerUp(at); break;
+            default: injected.MovePointer(at); break;
+        }
+        driver.Flush();
+    }
+
+    private void Dump()
+    {
+        var screen = driver.Root.Screens.Current;
+        if (screen == null) return;
+        foreach (var e in screen.Root.SelfAndDescendants())
+        {
+            if (e == screen.Root) continue;
+            output.WriteLine(DumpLine(e));
+        }
+        output.Flush();
+    }
+
+    /// <summary>One element as a JSON object: path, type, active, rect and, where they apply, text, value and fill.</summary>
+    public static string DumpLine(Element e)
+    {
+        var r = e.WorldBounds;
+        var entry = new Dictionary<string, object>
+        {
+            ["path"] = e.Path,
+            ["type"] = WidgetInspector.TypeOf(e),
+            ["active"] = e.IsActiveInHierarchy,
+            ["rect"] = new[] { r.X, r.Y, r.Width, r.Height },
+        };
+        if (WidgetInspector.TextOf(e) is { } text) entry["text"] = text;
+        if (WidgetInspector.ValueOf(e) is { } value) entry["value"] = value;
+        if (WidgetInspector.FillOf(e) is { } fill) entry["fill"] = fill;
+        return JsonSerializer.Serialize(entry);
+    }
+
+    private static TimeSpan Timeout(IReadOnlyList<string> args, int index) =>
+        args.Count > index ? TimeSpan.FromSeconds(double.Parse(args[index], CultureInfo.InvariantCulture)) : DefaultWait;
+
+    private static float Float(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    private static string Quote(string? s) => s == null ? "(no text)" : "\"" + s + "\"";
+}

@@ -1,0 +1,54 @@
+using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Rendering;
+using Tallora.Toolkit.Theming;
+
+namespace Tallora.Toolkit.Hosting;
+
+/// <summary>
+/// Runs the same frames as the window host, without a window, on a fixed-step clock. Drawing goes to
+/// a renderer that draws nothing (or one given for measuring), so the draw pass is exercised too.
+/// </summary>
+public sealed class HeadlessHost : IUiHost
+{
+    private readonly InputFrame _frame = new();
+    private readonly IRenderer _renderer;
+
+    /// <summary>Creates a host stepping <paramref name="frameSeconds"/> per frame (1/60 s by default).</summary>
+    public HeadlessHost(Theme? theme = null, float frameSeconds = 1f / 60f, IRenderer? renderer = null)
+    {
+        Root = new UiRoot(theme);
+        FrameSeconds = frameSeconds;
+        _renderer = renderer ?? new NullRenderer(Root.TextMeasurer);
+        Root.TextMeasurer = _renderer;
+    }
+
+    /// <inheritdoc />
+    public UiRoot Root { get; }
+
+    /// <inheritdoc />
+    public InjectedInput Injected { get; } = new();
+
+    /// <summary>The fixed frame step, in seconds.</summary>
+    public float FrameSeconds { get; }
+
+    /// <inheritdoc />
+    public bool QuitRequested { get; private set; }
+
+    /// <inheritdoc />
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <inheritdoc />
+    public void RunFrame()
+    {
+        _frame.ClearFrameEvents();
+        Injected.Poll(_frame);
+        Root.RunFrame(_frame, FrameSeconds, _renderer);
+    }
+
+    /// <inheritdoc />
+    public bool CanScreenshot => false;
+
+    /// <inheritdoc />
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("The headless host draws no pixels, so it cannot take a screenshot; run without --headless.");
+}

@@ -1,0 +1,28 @@
+using Tallora.Toolkit.Input;
+
+namespace Tallora.Toolkit.Hosting;
+
+/// <summary>A host that runs the toolkit's frames: the window host or the headless host.</summary>
+public interface IUiHost
+{
+    /// <summary>The toolkit root this host runs.</summary>
+    UiRoot Root { get; }
+
+    /// <summary>Input injected by scripts and tests, merged into the host's own input.</summary>
+    InjectedInput Injected { get; }
+
+    /// <summary>True once the user closed the window or the app asked to quit.</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    void RequestQuit();
+
+    /// <summary>Runs one frame.</summary>
+    void RunFrame();
+
+    /// <summary>Whether <see cref="SaveScreenshot"/> works on this host.</summary>
+    bool CanScreenshot { get; }
+
+    /// <summary>Writes the last drawn frame to a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

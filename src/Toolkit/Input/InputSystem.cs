@@ -1,0 +1,87 @@
+using System.Numerics;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Input;
+
+/// <summary>
+/// Turns each frame's raw input into pointer events on the topmost element under the pointer, keeps
+/// the selected control and hands it the keyboard, and answers "was this key pressed this frame".
+/// </summary>
+public sealed partial class InputSystem
+{
+    /// <summary>How far (canvas units) the pointer must move with the button held before a drag begins.</summary>
+    public const float DragThreshold = 6f;
+
+    private readonly UiRoot _root;
+    private readonly PointerEvent _event = new();
+    private Element? _hovered;
+    private Element? _pressed;
+    private IDragHandler? _dragHandler;
+    private bool _dragging;
+    private bool _wasDown;
+    private Vector2 _lastPointer;
+    private Vector2 _pressPosition;
+
+    internal InputSystem(UiRoot root)
+    {
+        _root = root;
+    }
+
+    /// <summary>This frame's input.</summary>
+    public InputFrame Frame { get; private set; } = new();
+
+    /// <summary>The pointer in canvas units.</summary>
+    public Vector2 Pointer => Frame.Pointer;
+
+    /// <summary>The selected control, which receives the keyboard.</summary>
+    public ISelectable? Selected { get; private set; }
+
+    /// <summary>The element under the pointer that receives pointer events, if any.</summary>
+    public Element? Hovered => _hovered;
+
+    /// <summary>Whether <paramref name="key"/> was pressed this frame.</summary>
+    public bool WasPressed(Key key) => Frame.KeysPressed.Contains(key);
+
+    /// <summary>Whether Shift is held.</summary>
+    public bool Shift => Frame.Shift;
+
+    /// <summary>Makes <paramref name="selectable"/> the selected control (null: none).</summary>
+    public void Select(ISelectable? selectable)
+    {
+        if (ReferenceEquals(Selected, selectable)) return;
+        var old = Selected;
+        Selected = selectable;
+        old?.OnDeselect();
+        selectable?.OnSelect();
+    }
+
+    internal void OnScreenChanged()
+    {
+        _hovered = null;
+        _pressed = null;
+        _dragHandler = null;
+        _dragging = false;
+        if (Selected is Component c && c.Root == null) Select(null);
+    }
+
+    internal void Dispatch(InputFrame frame)
+    {
+        Frame = frame;
+        DropDetached();
+        DispatchPointer(frame);
+        if (Selected is Component selectedComponent && !selectedComponent.IsActive) Select(null);
+        if (Selected != null && (frame.KeysPressed.Count > 0 || frame.Characters.Count > 0))
+            Selected.OnKeyboard(frame);
+    }
+
+    private void DropDetached()
+    {
+        if (_hovered != null && (_hovered.Root == null || !_hovered.IsActiveInHierarchy)) _hovered = null;
+        if (_pressed != null && (_pressed.Root == null || !_pressed.IsActiveInHierarchy))
+        {
+            _pressed = null;
+            _dragHandler = null;
+            _dragging = false;
+        }
+    }
+}

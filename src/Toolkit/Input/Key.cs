@@ -1,0 +1,38 @@
+namespace Tallora.Toolkit.Input;
+
+/// <summary>The keys the toolkit and the app react to.</summary>
+public enum Key
+{
+    /// <summary>Return.</summary>
+    Enter,
+    /// <summary>The keypad's Enter.</summary>
+    KeypadEnter,
+    /// <summary>Tab (Shift+Tab is Tab with <see cref="InputFrame.Shift"/>).</summary>
+    Tab,
+    /// <summary>Escape.</summary>
+    Escape,
+    /// <summary>Backspace.</summary>
+    Backspace,
+    /// <summary>Delete.</summary>
+    Delete,
+    /// <summary>Left arrow.</summary>
+    Left,
+    /// <summary>Right arrow.</summary>
+    Right,
+    /// <summary>Up arrow.</summary>
+    Up,
+    /// <summary>Down arrow.</summary>
+    Down,
+    /// <summary>Home.</summary>
+    Home,
+    /// <summary>End.</summary>
+    End,
+    /// <summary>A (with Ctrl: select all).</summary>
+    A,
+    /// <summary>C (with Ctrl: copy).</summary>
+    C,
+    /// <summary>X (with Ctrl: cut).</summary>
+    X,
+    /// <summary>V (with Ctrl: paste).</summary>
+    V,
+}

@@ -1,0 +1,51 @@
+namespace Tallora.Toolkit.Scene;
+
+/// <summary>The listener list shared by <see cref="UiEvent"/> and <see cref="UiEvent{T}"/>.</summary>
+/// <typeparam name="TDelegate">The listener delegate type.</typeparam>
+public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
+{
+    private List<TDelegate> _listeners = new();
+    private TDelegate[] _snapshot = [];
+    private bool _dirty;
+
+    /// <summary>The number of listeners.</summary>
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Adds a listener.</summary>
+    public void AddListener(TDelegate listener)
+    {
+        _listeners.Add(listener);
+        _dirty = true;
+    }
+
+    /// <summary>Removes a listener added before.</summary>
+    public void RemoveListener(TDelegate listener)
+    {
+        _dirty |= _listeners.Remove(listener);
+    }
+
+    /// <summary>Removes every listener.</summary>
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _dirty = true;
+    }
+
+    // A listener may add or remove listeners while being called; it sees the old list this time.
+    private protected TDelegate[] Snapshot()
+    {
+        if (_dirty)
+        {
+            _snapshot = _listeners.ToArray();
+            _dirty = false;
+        }
+        return _snapshot;
+    }
+
+    internal void CopyListenersFrom(UiEventBase<TDelegate> source, CopyMap map)
+    {
+        _listeners = new List<TDelegate>(source._listeners.Count);
+        foreach (var d in source._listeners) _listeners.Add(map.RemapListener(d));
+        _dirty = true;
+    }
+}

@@ -1,0 +1,145 @@
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Screens;
+
+/// <summary>
+/// The registered screens and the one shown. Opening a screen by name builds it anew and replaces
+/// the current one at once; a background load builds it ahead and switches when allowed.
+/// </summary>
+public sealed class ScreenManager
+{
+    private readonly UiRoot _root;
+    private readonly Dictionary<string, ScreenDefinition> _definitions = new();
+    private readonly List<ScreenLoadOperation> _loads = new();
+
+    internal ScreenManager(UiRoot root)
+    {
+        _root = root;
+    }
+
+    /// <summary>The screen shown now, if any.</summary>
+    public Screen? Current { get; private set; }
+
+    /// <summary>Raised after a screen has been opened and its controllers told.</summary>
+    public event Action<Screen>? Opened;
+
+    /// <summary>The names of the registered screens.</summary>
+    public IEnumerable<string> Names => _definitions.Keys;
+
+    /// <summary>Registers a screen.</summary>
+    public void Register(ScreenDefinition definition) => _definitions[definition.Name] = definition;
+
+    /// <summary>Registers a screen built by <paramref name="build"/>.</summary>
+    public void Register(string name, Func<Element> build) => Register(new ScreenDefinition(name, build));
+
+    /// <summary>Whether a screen of that name is registered.</summary>
+    public bool Exists(string name) => _definitions.ContainsKey(name);
+
+    /// <summary>Builds the named screen and shows it in place of the current one, at once.</summary>
+    public Screen Open(string name) => Show(Build(name));
+
+    /// <summary>
+    /// Starts loading the named screen in the background. The returned operation reports progress;
+    /// the switch waits until <see cref="ScreenLoadOperation.AllowSwitch"/> is set.
+    /// </summary>
+    public ScreenLoadOperation LoadInBackground(string name)
+    {
+        var definition = Definition(name);
+        var load = new ScreenLoadOperation(name);
+        _loads.Add(load);
+        if (definition.Prepare == null)
+        {
+            load.Prepared = true;
+        }
+        else
+        {
+            var progress = new Progress(load);
+            definition.Prepare(progress).ContinueWith(t =>
+            {
+                if (t.Exception != null) load.Error = t.Exception.GetBaseException();
+                load.Prepared = true;
+            }, TaskScheduler.Default);
+        }
+        return load;
+    }
+
+    // Runs at the start of each frame's pump: first switch to screens allowed in an earlier frame,
+    // then build the ones whose preparation has finished, so a screen that becomes ready shows 0.9
+    // for at least one frame before it replaces the current one.
+    internal void AdvanceLoads()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            var load = _loads[i];
+            if (load.Built != null && load.AllowSwitch)
+            {
+                _loads.RemoveAt(i--);
+                Show(load.Built);
+                load.Progress = 1f;
+                load.IsDone = true;
+            }
+        }
+        foreach (var load in _loads)
+        {
+            if (load.Built != null) continue;
+            if (load.Error != null)
+            {
+                load.IsDone = true;
+                _root.ReportError(load.Error);
+                continue;
+            }
+            load.Progress = 0.9f * Math.Clamp(Volatile.Read(ref load.PrepareProgress), 0f, 1f);
+            if (!Volatile.Read(ref load.Prepared)) continue;
+            try
+            {
+                load.Built = Build(load.ScreenName);
+                load.Progress = 0.9f;
+            }
+            catch (Exception e)
+            {
+                load.Error = e;
+            }
+        }
+        _loads.RemoveAll(l => l.IsDone);
+    }
+
+    private ScreenDefinition Definition(string name) =>
+        _definitions.TryGetValue(name, out var d)
+            ? d
+            : throw new InvalidOperationException($"There is no screen named '{name}'.");
+
+    private Screen Build(string name)
+    {
+        var definition = Definition(name);
+        var root = definition.Build();
+        root.Name = name;
+        return new Screen(name, root);
+    }
+
+    private Screen Show(Screen screen)
+    {
+        var old = Current;
+        if (old != null)
+        {
+            old.Root.AttachAsTop(null, null);
+            _root.OnSubtreeDetached(old.Root);
+        }
+        Current = screen;
+        screen.Root.AttachAsTop(_root, screen);
+        _root.OnSubtreeAttached(screen.Root);
+        _root.Input.OnScreenChanged();
+        foreach (var element in screen.Root.SelfAndDescendants())
+            foreach (var component in element.Components)
+            {
+                try { component.OnScreenOpen(); }
+                catch (Exception e) { _root.ReportError(e); }
+            }
+        Opened?.Invoke(screen);
+        return screen;
+    }
+
+    private sealed class Progress(ScreenLoadOperation load) : IProgress<float>
+    {
+        public void Report(float value) => Volatile.Write(ref load.PrepareProgress, value);
+    }
+}

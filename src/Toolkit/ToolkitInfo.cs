@@ -1,2 +1,0 @@
-namespace Tallora.Toolkit; /// <summary>x</summary>
-public static class ToolkitInfo { }

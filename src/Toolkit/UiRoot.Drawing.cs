@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tallora.Toolkit.Rendering;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit;
+
+public sealed partial class UiRoot
+{
+    /// <summary>Draws the current screen, then the kept elements, then the overlay.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        var screen = Screens.Current;
+        if (screen != null) DrawElement(renderer, screen.Root, Matrix3x2.Identity, 1f);
+        DrawElement(renderer, Persistent, Matrix3x2.Identity, 1f);
+        DrawElement(renderer, Overlay, Matrix3x2.Identity, 1f);
+    }
+
+    private void DrawElement(IRenderer renderer, Element element, in Matrix3x2 parentWorld, float parentOpacity)
+    {
+        if (!element.Active || element.IsDestroyed) return;
+        float opacity = parentOpacity * element.Opacity;
+        if (opacity <= 0f) return;
+        var world = element.LocalMatrix * parentWorld;
+        var components = element.Components;
+        IChildPresenter? presenter = null;
+        if (components.Count > 0)
+        {
+            var context = new DrawContext(renderer, world, opacity, Theme);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is IChildPresenter p) presenter = p;
+                renderer.SetTransform(world);
+                try { c.Draw(context); }
+                catch (Exception e) { ReportError(e); }
+            }
+        }
+        var children = element.Children;
+        int first = 0, end = children.Count;
+        if (presenter != null)
+        {
+            presenter.GetVisibleChildren(out first, out end);
+            end = Math.Min(end, children.Count);
+            if (presenter.ClipsChildren) renderer.PushClip(element.WorldBounds);
+        }
+        for (int i = first; i < end; i++) DrawElement(renderer, children[i], world, opacity);
+        if (presenter is { ClipsChildren: true }) renderer.PopClip();
+    }
+
+    /// <summary>The topmost element under a canvas point that takes the pointer, honouring modal panels.</summary>
+    public Element? HitTest(Vector2 point)
+    {
+        var modal = TopmostModal();
+        if (modal != null) return HitElement(modal, modal.Parent?.WorldMatrix ?? Matrix3x2.Identity, point) ?? modal;
+        var hit = HitElement(Overlay, Matrix3x2.Identity, point) ?? HitElement(Persistent, Matrix3x2.Identity, point);
+        var screen = Screens.Current;
+        return hit ?? (screen == null ? null : HitElement(screen.Root, Matrix3x2.Identity, point));
+    }
+
+    private static Element? HitElement(Element element, in Matrix3x2 parentWorld, Vector2 point)
+    {
+        if (!element.Active || element.IsDestroyed) return null;
+        var world = element.LocalMatrix * parentWorld;
+        var children = element.Children;
+        int first = 0, end = children.Count;
+        IChildPresenter? presenter = element.Get<IChildPresenter>();
+        bool inside = element.ContainsCanvasPoint(point, world);
+        if (presenter != null)
+        {
+            presenter.GetVisibleChildren(out first, out end);
+            end = Math.Min(end, children.Count);
+            if (presenter.ClipsChildren && !inside) return null;
+        }
+        for (int i = end - 1; i >= first; i--)
+        {
+            var hit = HitElement(children[i], world, point);
+            if (hit != null) return hit;
+        }
+        return inside && element.HasPointerTarget ? element : null;
+    }
+
+    private Element? TopmostModal()
+    {
+        var found = FindModal(Overlay) ?? FindModal(Persistent);
+        var screen = Screens.Current;
+        return found ?? (screen == null ? null : FindModal(screen.Root));
+    }
+
+    // The last active modal in drawing order is the one on top.
+    private static Element? FindModal(Element element)
+    {
+        if (!element.Active || element.IsDestroyed) return null;
+        var children = element.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var found = FindModal(children[i]);
+            if (found != null) return found;
+        }
+        return element.Modal ? element : null;
+    }
+}

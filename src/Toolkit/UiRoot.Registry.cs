@@ -1,0 +1,67 @@
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit;
+
+public sealed partial class UiRoot
+{
+    // Only components that override Update are listed, so a screen of many idle rows costs nothing per frame.
+    private readonly List<Component> _updating = new();
+    private readonly HashSet<Component> _updatingSet = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Element> _removals = new();
+    private bool _updatingDirty;
+
+    internal void OnComponentAttached(Component component)
+    {
+        if (component.HasUpdate && _updatingSet.Add(component)) _updating.Add(component);
+    }
+
+    internal void OnSubtreeAttached(Element top)
+    {
+        foreach (var e in top.SelfAndDescendants())
+            foreach (var c in e.Components)
+                OnComponentAttached(c);
+    }
+
+    internal void OnSubtreeDetached(Element top)
+    {
+        foreach (var e in top.SelfAndDescendants())
+            foreach (var c in e.Components)
+                if (_updatingSet.Remove(c)) _updatingDirty = true;
+    }
+
+    internal void OnActiveChanged(Element element)
+    {
+        if (!element.IsActiveInHierarchy && Input.Selected is Component c
+            && (c.Element == element || c.Element.IsDescendantOf(element)))
+            Input.Select(null);
+    }
+
+    internal void QueueRemoval(Element element) => _removals.Add(element);
+
+    private void UpdateComponents(float delta)
+    {
+        // Components added during this pass start in the next frame.
+        int count = _updating.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updating[i];
+            if (!_updatingSet.Contains(c) || !c.IsActive) continue;
+            try { c.Update(delta); }
+            catch (Exception e) { ReportError(e); }
+        }
+    }
+
+    private void ProcessRemovals()
+    {
+        if (_removals.Count > 0)
+        {
+            foreach (var e in _removals) e.Parent?.RemoveChildNow(e);
+            _removals.Clear();
+        }
+        if (_updatingDirty)
+        {
+            _updating.RemoveAll(c => !_updatingSet.Contains(c));
+            _updatingDirty = false;
+        }
+    }
+}

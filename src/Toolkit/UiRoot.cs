@@ -1,0 +1,109 @@
+using Tallora.Toolkit.Frames;
+using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Rendering;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Screens;
+using Tallora.Toolkit.Theming;
+
+namespace Tallora.Toolkit;
+
+/// <summary>
+/// The toolkit's root: the screens, the layer of elements kept across screens, the overlay for
+/// pop-ups, the UI-thread scheduler and the input system. A host calls <see cref="RunFrame"/> once per
+/// frame, which runs the fixed sequence: input, posted work, update, draw, removals.
+/// </summary>
+public sealed partial class UiRoot
+{
+    /// <summary>Creates a root with the given theme (the default theme when null).</summary>
+    public UiRoot(Theme? theme = null)
+    {
+        Theme = theme ?? Theme.Default;
+        Scheduler = new UiScheduler(ReportError);
+        Input = new InputSystem(this);
+        Screens = new ScreenManager(this);
+        Persistent = new Element("Persistent");
+        Persistent.AttachAsTop(this, null);
+        Overlay = new Element("Overlay");
+        Overlay.AttachAsTop(this, null);
+    }
+
+    /// <summary>Colours, spacing and font sizes.</summary>
+    public Theme Theme { get; }
+
+    /// <summary>The screens.</summary>
+    public ScreenManager Screens { get; }
+
+    /// <summary>Work for the UI thread and the frame clock.</summary>
+    public UiScheduler Scheduler { get; }
+
+    /// <summary>Pointer, keyboard and selection.</summary>
+    public InputSystem Input { get; }
+
+    /// <summary>Elements that survive screen changes (drawn above the screen).</summary>
+    public Element Persistent { get; }
+
+    /// <summary>Pop-ups such as an open dropdown's list (drawn above everything).</summary>
+    public Element Overlay { get; }
+
+    /// <summary>Measures text as the host draws it; set by the host.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
+
+    /// <summary>The clipboard; set by the host.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>The delta of the current frame, in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of frame time since the first frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Raised for a failure that escaped a controller, posted work or a screen load; the app logs it.</summary>
+    public event Action<Exception>? Error;
+
+    /// <summary>Moves <paramref name="element"/> to the layer that survives screen changes, keeping where it is drawn.</summary>
+    public void KeepAcrossScreens(Element element)
+    {
+        var world = element.WorldPosition;
+        Persistent.AddChild(element);
+        element.WorldPosition = world;
+    }
+
+    /// <summary>Runs one frame: input, posted work, update, draw, end-of-frame removals.</summary>
+    public void RunFrame(InputFrame input, float deltaSeconds, IRenderer? renderer)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+        try
+        {
+            FrameCount++;
+            DeltaTime = deltaSeconds;
+            Guard(() => Input.Dispatch(input));
+            Guard(Screens.AdvanceLoads);
+            Scheduler.Pump(Time);
+            UpdateComponents(deltaSeconds);
+            if (renderer != null) Draw(renderer);
+            ProcessRemovals();
+            Time += deltaSeconds;
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Passes a failure to <see cref="Error"/> listeners (or to standard error when there are none).</summary>
+    public void ReportError(Exception e)
+    {
+        if (Error != null) Error(e);
+        else Console.Error.WriteLine(e);
+    }
+
+    private void Guard(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { ReportError(e); }
+    }
+}

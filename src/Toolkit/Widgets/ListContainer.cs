@@ -1,0 +1,177 @@
+using System.Numerics;
+using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Rendering;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Widgets;
+
+/// <summary>
+/// Lays its children out top to bottom, scrolls them with the wheel or a drag, clips them to its
+/// rectangle and draws (and hit-tests) only the rows in view.
+/// </summary>
+public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler
+{
+    private float[] _tops = [];
+    private float _contentHeight;
+    private bool _dirty = true;
+    private float _scroll;
+
+    /// <summary>Gap between rows.</summary>
+    public float Spacing { get; set; } = 4;
+
+    /// <summary>Space inside the edges.</summary>
+    public float Padding { get; set; } = 4;
+
+    /// <summary>Distance scrolled per wheel step.</summary>
+    public float WheelStep { get; set; } = 40;
+
+    /// <summary>Whether rows are stretched to the list's width.</summary>
+    public bool StretchWidth { get; set; } = true;
+
+    /// <summary>How far the content is scrolled, from 0 to <see cref="MaxScroll"/>.</summary>
+    public float ScrollOffset
+    {
+        get => _scroll;
+        set => _scroll = Math.Clamp(value, 0, MaxScroll);
+    }
+
+    /// <summary>The height of all rows with their spacing and padding.</summary>
+    public float ContentHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return _contentHeight;
+        }
+    }
+
+    /// <summary>The largest scroll offset.</summary>
+    public float MaxScroll => MathF.Max(0, ContentHeight - Element.Size.Y);
+
+    /// <inheritdoc />
+    public bool ClipsChildren => true;
+
+    /// <inheritdoc />
+    public override bool IsPointerTarget => true;
+
+    /// <summary>Asks for a new layout, for when a row changed its height.</summary>
+    public void MarkLayoutDirty() => _dirty = true;
+
+    /// <summary>Scrolls the least distance that brings <paramref name="row"/> fully into view.</summary>
+    public void ScrollIntoView(Element row)
+    {
+        EnsureLayout();
+        int i = IndexOf(row);
+        if (i < 0) return;
+        float top = _tops[i], bottom = top + row.Size.Y;
+        if (top < _scroll) ScrollOffset = top - Padding;
+        else if (bottom > _scroll + Element.Size.Y) ScrollOffset = bottom + Padding - Element.Size.Y;
+        PlaceVisible();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnAttached() => Element.ChildrenChanged += OnChildrenChanged;
+
+    /// <inheritdoc />
+    protected internal override void OnCopied(CopyMap map)
+    {
+        _tops = [];
+        _dirty = true;
+        Element.ChildrenChanged += OnChildrenChanged;
+    }
+
+    private void OnChildrenChanged(Element _) => _dirty = true;
+
+    /// <inheritdoc />
+    public void GetVisibleChildren(out int first, out int end)
+    {
+        EnsureLayout();
+        _scroll = Math.Clamp(_scroll, 0, MaxScroll);
+        FindRange(out first, out end);
+        Place(first, end);
+    }
+
+    private void PlaceVisible()
+    {
+        FindRange(out int first, out int end);
+        Place(first, end);
+    }
+
+    private void FindRange(out int first, out int end)
+    {
+        int count = Element.Children.Count;
+        if (count == 0 || _tops.Length < count)
+        {
+            first = end = 0;
+            return;
+        }
+        float viewTop = _scroll, viewBottom = _scroll + Element.Size.Y;
+        // The first row whose bottom is below the top of the view.
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_tops[mid] + Element.Children[mid].Size.Y < viewTop) lo = mid + 1;
+            else hi = mid;
+        }
+        first = lo;
+        end = first;
+        while (end < count && _tops[end] <= viewBottom) end++;
+    }
+
+    // Rows keep their content position; only those in view are moved to where they are drawn.
+    private void Place(int first, int end)
+    {
+        var children = Element.Children;
+        for (int i = first; i < end; i++)
+        {
+            var child = children[i];
+            var target = new Vector2(Padding, _tops[i] - _scroll);
+            if (child.Position != target || child.Pivot != Vector2.Zero)
+            {
+                child.Pivot = Vector2.Zero;
+                child.Position = target;
+            }
+        }
+    }
+
+    private void EnsureLayout()
+    {
+        var children = Element.Children;
+        if (!_dirty && _tops.Length == children.Count) return;
+        _dirty = false;
+        if (_tops.Length != children.Count) _tops = new float[children.Count];
+        float y = Padding, width = Element.Size.X - 2 * Padding;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (StretchWidth && child.Size.X != width) child.Size = child.Size with { X = width };
+            _tops[i] = y;
+            child.Pivot = Vector2.Zero;
+            child.Position = new Vector2(Padding, y - _scroll);
+            // Inactive rows (a hidden template, say) take no room.
+            if (child.Active) y += child.Size.Y + Spacing;
+        }
+        _contentHeight = children.Count == 0 ? 0 : y - Spacing + Padding;
+    }
+
+    private int IndexOf(Element row)
+    {
+        var children = Element.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] == row) return i;
+        return -1;
+    }
+
+    /// <inheritdoc />
+    public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * WheelStep;
+
+    /// <inheritdoc />
+    public void OnBeginDrag(PointerEvent e) { }
+
+    /// <inheritdoc />
+    public void OnDrag(PointerEvent e) => ScrollOffset -= e.Delta.Y;
+
+    /// <inheritdoc />
+    public void OnEndDrag(PointerEvent e) { }
+}
