@@ -106,17 +106,17 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
             return;
         }
         float viewTop = _scroll, viewBottom = _scroll + Element.Size.Y;
-        // The first row whose bottom is below the top of the view.
+        // The first row whose bottom lies below the top of the view.
         int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_tops[mid] + Element.Children[mid].Size.Y < viewTop) lo = mid + 1;
+            if (_tops[mid] + Element.Children[mid].Size.Y <= viewTop) lo = mid + 1;
             else hi = mid;
         }
         first = lo;
         end = first;
-        while (end < count && _tops[end] <= viewBottom) end++;
+        while (end < count && _tops[end] < viewBottom) end++;
     }
 
     // Rows keep their content position; only those in view are moved to where they are drawn.

@@ -1,0 +1,43 @@
+using Microsoft.AspNetCore.Http.Features;
+using Tallora.StoreServer.Accounts;
+using Tallora.StoreServer.Identity;
+using Tallora.StoreServer.Mail;
+using Tallora.StoreServer.Storage;
+
+namespace Tallora.StoreServer.Hosting;
+
+/// <summary>The server's services, one instance each.</summary>
+internal static class StoreServices
+{
+    /// <summary>Registers storage, mail, sessions, accounts and the registry client for the given options.</summary>
+    public static IServiceCollection AddStoreServices(this IServiceCollection services, StoreServerOptions options, string databasePath, string? outbox)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton<ServerAddress>();
+        services.AddSingleton(new SqliteStoreStorage(databasePath));
+        services.AddSingleton<IStoreStorage>(s => s.GetRequiredService<SqliteStoreStorage>());
+        if (outbox is null)
+        {
+            services.AddSingleton<IMailSender, SmtpMailSender>();
+        }
+        else
+        {
+            services.AddSingleton<IMailSender>(s => new OutboxMailSender(outbox, options, s.GetRequiredService<ILogger<OutboxMailSender>>()));
+        }
+
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<SessionService>();
+        services.AddSingleton<AccountMail>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<RecoveryPages>();
+        services.AddSingleton<RegistryClient>();
+        services.AddSingleton(RegistrySeed.Shipped());
+        services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 64;
+            form.MultipartBodyLengthLimit = 1 << 20;
+        });
+        return services;
+    }
+}

@@ -1,0 +1,43 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tallora.StoreServer;
+
+/// <summary>A started store server; disposing it stops it and releases its database file.</summary>
+public sealed class RunningStoreServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private int disposed;
+
+    internal RunningStoreServer(WebApplication app, Uri baseAddress, string databasePath, string? outboxDirectory)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+        DatabasePath = databasePath;
+        OutboxDirectory = outboxDirectory;
+    }
+
+    /// <summary>Where the server answers, e.g. http://127.0.0.1:PORT/ with a trailing slash; store, character service and deletion paths all sit under it.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>Full path of the SQLite database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>Folder that receives mail when no SMTP host is configured; null when mail goes through SMTP.</summary>
+    public string? OutboxDirectory { get; }
+
+    /// <summary>Completes when the server has stopped.</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
+
+    /// <summary>Stops the server, waiting for requests in flight.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
+        await app.StopAsync();
+        await app.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,115 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging.Console;
+using Tallora.StoreServer.Accounts;
+using Tallora.StoreServer.Characters;
+using Tallora.StoreServer.Hosting;
+using Tallora.StoreServer.Http;
+using Tallora.StoreServer.Identity;
+using Tallora.StoreServer.Products;
+using Tallora.StoreServer.Profile;
+using Tallora.StoreServer.Storage;
+
+namespace Tallora.StoreServer;
+
+/// <summary>Starts store servers, standalone or inside the desktop client.</summary>
+public static class StoreServerHost
+{
+    /// <summary>File name of the database inside the data directory.</summary>
+    public const string DatabaseFileName = "tallora-store.db";
+
+    /// <summary>
+    /// Starts a server with the given options and returns once it accepts requests. Nothing is written to standard output:
+    /// unless <see cref="StoreServerOptions.ConfigureLogging"/> says otherwise, log lines go to standard error.
+    /// </summary>
+    public static async Task<RunningStoreServer> StartAsync(StoreServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataDirectory = Path.GetFullPath(options.DataDirectory);
+        Directory.CreateDirectory(dataDirectory);
+        var databasePath = Path.Combine(dataDirectory, DatabaseFileName);
+        var outbox = string.IsNullOrWhiteSpace(options.SmtpHost)
+            ? Path.GetFullPath(options.OutboxDirectory ?? Path.Combine(dataDirectory, "outbox"))
+            : null;
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            EnvironmentName = Environments.Production,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+
+        // The embedding process's own settings files and variables must not reconfigure this server.
+        builder.Configuration.Sources.Clear();
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 1 << 20;
+        });
+        ConfigureLogging(builder.Logging, options);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddStoreServices(options, databasePath, outbox);
+
+        var app = builder.Build();
+        app.UseStorePipeline();
+        app.MapAccountsApi();
+        app.MapProfileApi();
+        app.MapIdentityApi();
+        app.MapProductsApi();
+        app.MapCharactersApi();
+        app.MapRegistryStandInApi();
+
+        try
+        {
+            await app.Services.GetRequiredService<IStoreStorage>().InitializeAsync(ct);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
+        var baseAddress = ListeningAddress(app);
+        app.Services.GetRequiredService<ServerAddress>().Listening = baseAddress;
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallora.StoreServer");
+        log.LogInformation("Store server listening on {Address}, database {Database}", baseAddress, databasePath);
+        if (outbox is not null)
+        {
+            log.LogInformation("No SMTP server configured: mail is written to the outbox folder {Outbox}", outbox);
+        }
+
+        return new RunningStoreServer(app, baseAddress, databasePath, outbox);
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, StoreServerOptions options)
+    {
+        logging.ClearProviders();
+        logging.SetMinimumLevel(LogLevel.Information);
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (options.ConfigureLogging is { } configure)
+        {
+            configure(logging);
+            return;
+        }
+
+        logging.AddSimpleConsole(console => console.SingleLine = true);
+        logging.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
+    }
+
+    // Kestrel reports the port it picked; a wildcard host is reached through loopback.
+    private static Uri ListeningAddress(WebApplication app)
+    {
+        var reported = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        var uri = new UriBuilder(reported.Replace("://+:", "://[::]:", StringComparison.Ordinal).Replace("://*:", "://[::]:", StringComparison.Ordinal));
+        uri.Host = uri.Host switch
+        {
+            "0.0.0.0" => "127.0.0.1",
+            "[::]" or "::" => "[::1]",
+            var host => host,
+        };
+        return ServerAddress.WithTrailingSlash(uri.Uri);
+    }
+}

@@ -1,0 +1,99 @@
+using Tallora.Merchant.Shell.Platform;
+
+namespace Tallora.Merchant.Tests.Shell.Platform;
+
+public sealed class CredentialStoreTests : IDisposable
+{
+    private const string Password = "Gizli şifre & 123=xyz";
+
+    private readonly TempDirectory _data = new();
+    private readonly AppLog _log;
+
+    public CredentialStoreTests()
+    {
+        _log = AppLog.InDataDirectoryQuietly(_data.Path);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _data.Dispose();
+    }
+
+    [NeedsSecretStoreFact]
+    public async Task With_a_secret_store_on_the_bus_the_password_is_kept_there_and_nowhere_in_the_data_directory()
+    {
+        await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true);
+        new FileSettingsStore(_data.Path, _log).Set("username", "ayse");
+
+        var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address);
+        Assert.IsType<SecretServiceCredentialStore>(store);
+        Assert.True(await store.SetAsync("password", Password));
+
+        Assert.Equal(Password, await LookUpWithSecretToolAsync(bus));
+        var nextRun = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address);
+        Assert.Equal(Password, await nextRun.GetAsync("password"));
+        Assert.Null(await nextRun.GetAsync("other"));
+        SecretForms.AssertAbsent(Password, _data.AllFileContents());
+        Assert.All(_log.Lines, l => Assert.Equal(AppLogLevel.Information, l.Level));
+        Assert.Equal(2, _log.Lines.Count(l => l.Message == "The remembered password is kept in the desktop secret store (org.freedesktop.secrets)."));
+
+        Assert.True(await nextRun.DeleteAsync("password"));
+        Assert.Null(await store.GetAsync("password"));
+        Assert.Equal("", await LookUpWithSecretToolAsync(bus));
+    }
+
+    [NeedsSecretStoreFact]
+    public async Task A_password_left_in_the_fallback_file_moves_into_the_secret_store_once_there_is_one()
+    {
+        Assert.True(await new FileCredentialStore(_data.Path, _log).SetAsync("password", Password));
+        await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true);
+
+        var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address);
+
+        Assert.Equal(Password, await store.GetAsync("password"));
+        Assert.Equal(Password, await LookUpWithSecretToolAsync(bus));
+        Assert.False(File.Exists(_data.File(FileCredentialStore.FileName)));
+        SecretForms.AssertAbsent(Password, _data.AllFileContents());
+    }
+
+    public static TheoryData<string> Unusable => new() { "no bus", "unreachable bus", "bus without a secret service" };
+
+    [NeedsSessionBusTheory]
+    [MemberData(nameof(Unusable))]
+    public async Task Without_a_secret_store_the_password_goes_to_a_0600_file_announced_by_one_line(string situation)
+    {
+        await using var bus = situation == "bus without a secret service" ? await PrivateSessionBus.StartAsync(withKeyring: false) : null;
+        var address = situation switch
+        {
+            "no bus" => "",
+            "unreachable bus" => "unix:path=" + _data.File("no-such-socket"),
+            _ => bus!.Address,
+        };
+        var settings = new FileSettingsStore(_data.Path, _log);
+        settings.Set("username", "ayse");
+
+        var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, address);
+        Assert.True(await store.SetAsync("password", Password));
+        settings.Set("Account", "ayse");
+
+        var file = _data.File(FileCredentialStore.FileName);
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(AppLogLevel.Information, line.Level);
+        Assert.StartsWith("No desktop secret store is reachable (", line.Message);
+        Assert.EndsWith($"); the remembered password is kept in {file}, protected by file permissions alone.", line.Message);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.Equal(Password, await new FileCredentialStore(_data.Path, _log).GetAsync("password"));
+        SecretForms.AssertAbsent(Password, _data.AllFileContents().Where(f => f.File != file));
+
+        Assert.True(await store.DeleteAsync("password"));
+        Assert.Null(await store.GetAsync("password"));
+        Assert.Single(_log.Lines);
+    }
+
+    private async Task<string> LookUpWithSecretToolAsync(PrivateSessionBus bus)
+    {
+        var (_, output) = await bus.RunAsync("secret-tool", "lookup", "application", "tallora-merchant", "profile", Path.GetFullPath(_data.Path), "key", "password");
+        return output;
+    }
+}

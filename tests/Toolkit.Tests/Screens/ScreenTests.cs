@@ -1,0 +1,92 @@
+using Tallora.Toolkit.Hosting;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Screens;
+
+namespace Tallora.Toolkit.Tests.Screens;
+
+public class ScreenTests
+{
+    private sealed class OpenCounter : Component
+    {
+        public int Opens;
+        protected override void OnScreenOpen() => Opens++;
+    }
+
+    [Fact]
+    public void Opening_by_name_replaces_the_current_screen_at_once_and_tells_its_controllers()
+    {
+        var host = new HeadlessHost();
+        var screens = host.Root.Screens;
+        OpenCounter? last = null;
+        screens.Register("A", () => new Element("A"));
+        screens.Register("B", () =>
+        {
+            var root = new Element("B");
+            last = root.AddChild("c").Add(new OpenCounter());
+            return root;
+        });
+        screens.Open("A");
+        screens.Open("B");
+        Assert.Equal("B", screens.Current!.Name);
+        Assert.Equal(1, last!.Opens);
+        var first = last;
+        screens.Open("B");
+        Assert.NotSame(first, last);
+        Assert.Throws<InvalidOperationException>(() => screens.Open("Nowhere"));
+    }
+
+    [Fact]
+    public void An_element_kept_across_screens_survives_the_change()
+    {
+        var host = new HeadlessHost();
+        var screens = host.Root.Screens;
+        Element kept = null!;
+        screens.Register("A", () =>
+        {
+            var root = new Element("A");
+            kept = root.AddChild("keeper").Place(30, 40, 10, 10);
+            return root;
+        });
+        screens.Register("B", () => new Element("B"));
+        screens.Open("A");
+        host.Root.KeepAcrossScreens(kept);
+        screens.Open("B");
+        host.RunFrame();
+        Assert.Same(host.Root, kept.Root);
+        Assert.Equal(new(30, 40), kept.WorldPosition);
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_0_9_until_allowed_and_switches_in_a_later_frame()
+    {
+        var host = new HeadlessHost();
+        var screens = host.Root.Screens;
+        var gate = new TaskCompletionSource();
+        IProgress<float>? reporter = null;
+        screens.Register("Loading", () => new Element("Loading"));
+        screens.Register(new ScreenDefinition("Main", () => new Element("Main"), progress =>
+        {
+            reporter = progress;
+            return gate.Task;
+        }));
+        screens.Open("Loading");
+        var load = screens.LoadInBackground("Main");
+
+        reporter!.Report(0.5f);
+        host.RunFrame();
+        Assert.Equal(0.45f, load.Progress, 3);
+
+        gate.SetResult();
+        Assert.True(new Driving.UiDriver(host).StepUntil(() => load.Progress >= 0.9f, 100));
+        for (int i = 0; i < 10; i++) host.RunFrame();
+        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.Equal("Loading", screens.Current!.Name);
+        Assert.False(load.IsDone);
+
+        load.AllowSwitch = true;
+        Assert.Equal("Loading", screens.Current!.Name);
+        host.RunFrame();
+        Assert.Equal("Main", screens.Current!.Name);
+        Assert.True(load.IsDone);
+    }
+}
