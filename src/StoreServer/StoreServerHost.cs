@@ -42,6 +42,7 @@ public static class StoreServerHost
 
         // The embedding process's own settings files and variables must not reconfigure this server.
         builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -11,7 +11,7 @@ public sealed class CredentialStoreTests : IDisposable
 
     public CredentialStoreTests()
     {
-        _log = AppLog.InDataDirectoryQuietly(_data.Path);
+        _log = new AppLog(_data.File(AppLog.FileName), TextWriter.Null);
     }
 
     public void Dispose()
