@@ -1,1 +1,1 @@
-Console.WriteLine("tallora");
+return Tallora.Merchant.Shell.MerchantApp.Run(args);

@@ -21,7 +21,7 @@ internal sealed class OutboxMailSender(string folder, StoreServerOptions options
             .Append("Content-Type: text/plain; charset=utf-8\r\n")
             .Append("Content-Transfer-Encoding: 8bit\r\n")
             .Append("\r\n")
-            .Append(mail.Body.ReplaceLineEndings("\r\n"));
+            .Append(mail.Body.ReplaceLineEndings("\r\n")).Append("\r\n");
         var temporary = file + ".tmp";
         await File.WriteAllTextAsync(temporary, text.ToString(), new UTF8Encoding(false), ct);
         File.Move(temporary, file);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
@@ -151,8 +152,11 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
         if (WidgetInspector.TextOf(e) is { } text) entry["text"] = text;
         if (WidgetInspector.ValueOf(e) is { } value) entry["value"] = value;
         if (WidgetInspector.FillOf(e) is { } fill) entry["fill"] = fill;
-        return JsonSerializer.Serialize(entry);
+        return JsonSerializer.Serialize(entry, DumpJson);
     }
+
+    // Dumps are read by people: letters such as "ş" stay as they are.
+    private static readonly JsonSerializerOptions DumpJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static TimeSpan Timeout(IReadOnlyList<string> args, int index) =>
         args.Count > index ? TimeSpan.FromSeconds(double.Parse(args[index], CultureInfo.InvariantCulture)) : DefaultWait;

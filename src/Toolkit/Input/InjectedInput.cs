@@ -12,6 +12,7 @@ public sealed class InjectedInput : IInputSource
     private Vector2 _pointer;
     private bool _down;
     private bool _pointerUsed;
+    private bool _shiftHeld, _controlHeld;
 
     /// <summary>Whether steps are waiting.</summary>
     public bool HasPending => _steps.Count > 0;
@@ -36,11 +37,11 @@ public sealed class InjectedInput : IInputSource
     public void Wheel(float delta) => _steps.Enqueue((_, f) => f.Wheel += delta);
 
     /// <summary>Queues one key press, optionally with Shift or Control held for that frame.</summary>
-    public void PressKey(Key key, bool shift = false, bool control = false) => _steps.Enqueue((_, f) =>
+    public void PressKey(Key key, bool shift = false, bool control = false) => _steps.Enqueue((s, f) =>
     {
         f.KeysPressed.Add(key);
-        f.Shift |= shift;
-        f.Control |= control;
+        if (shift && !f.Shift) f.Shift = s._shiftHeld = true;
+        if (control && !f.Control) f.Control = s._controlHeld = true;
     });
 
     /// <summary>Queues typed text: its characters arrive in one frame.</summary>
@@ -55,6 +56,9 @@ public sealed class InjectedInput : IInputSource
     /// <inheritdoc />
     public void Poll(InputFrame frame)
     {
+        // Modifiers held for one step are let go in the next frame.
+        if (_shiftHeld) frame.Shift = _shiftHeld = false;
+        if (_controlHeld) frame.Control = _controlHeld = false;
         if (_steps.TryDequeue(out var step)) step(this, frame);
         if (_pointerUsed)
         {

@@ -20,12 +20,13 @@ public sealed class ScreenLoadOperation
     /// <summary>When true, the loaded screen replaces the current one in the next frame after it is ready.</summary>
     public bool AllowSwitch { get; set; }
 
-    /// <summary>True once the loaded screen is shown (or the load failed).</summary>
+    /// <summary>True once the loaded screen is shown, or the load failed or was dropped because the screen that asked for it was replaced.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>The failure that ended the load, if any.</summary>
     public Exception? Error { get; internal set; }
 
+    internal Screen? Origin;
     internal float PrepareProgress;
     internal bool Prepared;
     internal Screen? Built;

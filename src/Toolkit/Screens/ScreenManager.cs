@@ -45,7 +45,7 @@ public sealed class ScreenManager
     public ScreenLoadOperation LoadInBackground(string name)
     {
         var definition = Definition(name);
-        var load = new ScreenLoadOperation(name);
+        var load = new ScreenLoadOperation(name) { Origin = Current };
         _loads.Add(load);
         if (definition.Prepare == null)
         {
@@ -65,9 +65,13 @@ public sealed class ScreenManager
 
     // Runs at the start of each frame's pump: first switch to screens allowed in an earlier frame,
     // then build the ones whose preparation has finished, so a screen that becomes ready shows 0.9
-    // for at least one frame before it replaces the current one.
+    // for at least one frame before it replaces the current one. A load belongs to the screen that
+    // asked for it: once that screen has been replaced, the load is dropped without switching.
     internal void AdvanceLoads()
     {
+        foreach (var load in _loads)
+            if (load.Origin != Current) load.IsDone = true;
+        _loads.RemoveAll(l => l.IsDone);
         for (int i = 0; i < _loads.Count; i++)
         {
             var load = _loads[i];
@@ -131,6 +135,8 @@ public sealed class ScreenManager
         foreach (var element in screen.Root.SelfAndDescendants())
             foreach (var component in element.Components)
             {
+                // A controller may open another screen from here (a redirect); the rest of this one is then moot.
+                if (Current != screen) return screen;
                 try { component.OnScreenOpen(); }
                 catch (Exception e) { _root.ReportError(e); }
             }

@@ -89,4 +89,21 @@ public class ScreenTests
         Assert.Equal("Main", screens.Current!.Name);
         Assert.True(load.IsDone);
     }
+
+    [Fact]
+    public void A_load_is_dropped_when_the_screen_that_asked_for_it_is_replaced()
+    {
+        var host = new HeadlessHost();
+        var screens = host.Root.Screens;
+        screens.Register("Loading", () => new Element("Loading"));
+        screens.Register("Other", () => new Element("Other"));
+        screens.Register("Main", () => new Element("Main"));
+        screens.Open("Loading");
+        var load = screens.LoadInBackground("Main");
+        load.AllowSwitch = true;
+        screens.Open("Other");
+        for (int i = 0; i < 5; i++) host.RunFrame();
+        Assert.Equal("Other", screens.Current!.Name);
+        Assert.True(load.IsDone);
+    }
 }

@@ -9,7 +9,7 @@ namespace Tallora.Merchant.Shell.Platform;
 /// credential store needs, over a session of the "plain" algorithm: the secret crosses the
 /// user's own session bus socket, which only the user can reach.
 /// </summary>
-internal sealed class SecretServiceConnection : IDisposable
+internal sealed partial class SecretServiceConnection : IDisposable
 {
     public const string ServiceName = "org.freedesktop.secrets";
 
@@ -118,7 +118,7 @@ internal sealed class SecretServiceConnection : IDisposable
     {
         foreach (var item in await UnlockedItemsAsync(attributes).ConfigureAwait(false))
         {
-            var prompt = await CallAsync(item, ItemInterface, "Delete", null, _ => { }, ReadObjectPath).ConfigureAwait(false);
+            var prompt = await CallAsync(item, ItemInterface, "Delete", null, (ref MessageWriter _) => { }, ReadObjectPath).ConfigureAwait(false);
             if ((await PromptAsync(prompt).ConfigureAwait(false)).Dismissed)
             {
                 throw new InvalidOperationException("deleting was refused at the secret store's prompt");
@@ -127,181 +127,4 @@ internal sealed class SecretServiceConnection : IDisposable
     }
 
     public void Dispose() => _bus.Dispose();
-
-    private static async Task<bool> HasServiceAsync(DBusConnection bus)
-    {
-        if (await CallBusAsync(bus, "NameHasOwner", "s", w => w.WriteString(ServiceName), m => m.GetBodyReader().ReadBool()).ConfigureAwait(false))
-        {
-            return true;
-        }
-
-        var activatable = await CallBusAsync(bus, "ListActivatableNames", null, _ => { }, m => m.GetBodyReader().ReadArrayOfString()).ConfigureAwait(false);
-        return activatable.Contains(ServiceName);
-    }
-
-    private static Task<T> CallBusAsync<T>(DBusConnection bus, string member, string? signature, Action<MessageWriter> write, Func<Message, T> read)
-    {
-        using var writer = bus.GetMessageWriter();
-        writer.WriteMethodCallHeader("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", member, signature);
-        write(writer);
-        return bus.CallMethodAsync(writer.CreateMessage(), (message, _) => read(message));
-    }
-
-    private static Task<string> OpenSessionAsync(DBusConnection bus)
-    {
-        using var writer = bus.GetMessageWriter();
-        writer.WriteMethodCallHeader(ServiceName, ServicePath, ServiceInterface, "OpenSession", "sv");
-        writer.WriteString("plain");
-        writer.WriteVariantString("");
-        return bus.CallMethodAsync(writer.CreateMessage(), (message, _) =>
-        {
-            var reader = message.GetBodyReader();
-            reader.ReadVariantValue();
-            return reader.ReadObjectPathAsString();
-        });
-    }
-
-    private Task<string> ReadDefaultCollectionAsync() =>
-        CallAsync(ServicePath, ServiceInterface, "ReadAlias", "s", w => w.WriteString("default"), ReadObjectPath);
-
-    private async Task<string[]> UnlockedItemsAsync(IReadOnlyDictionary<string, string> attributes)
-    {
-        var (unlocked, locked) = await CallAsync(
-            ServicePath,
-            ServiceInterface,
-            "SearchItems",
-            "a{ss}",
-            w => WriteAttributes(w, attributes),
-            message =>
-            {
-                var reader = message.GetBodyReader();
-                return (reader.ReadArrayOfObjectPath().Select(p => p.ToString()).ToArray(), reader.ReadArrayOfObjectPath().Select(p => p.ToString()).ToArray());
-            }).ConfigureAwait(false);
-        if (locked.Length == 0)
-        {
-            return unlocked;
-        }
-
-        return [.. unlocked, .. await UnlockAsync(locked).ConfigureAwait(false)];
-    }
-
-    // Unlocking may need the user: the secret store then shows its own prompt.
-    private async Task<string[]> UnlockAsync(string[] objects)
-    {
-        var (unlocked, prompt) = await CallAsync(
-            ServicePath,
-            ServiceInterface,
-            "Unlock",
-            "ao",
-            w => w.WriteArray(objects.Select(o => new ObjectPath(o)).ToArray()),
-            message =>
-            {
-                var reader = message.GetBodyReader();
-                return (reader.ReadArrayOfObjectPath().Select(p => p.ToString()).ToArray(), reader.ReadObjectPathAsString());
-            }).ConfigureAwait(false);
-        if (prompt == NoObject)
-        {
-            return unlocked;
-        }
-
-        var answer = await PromptAsync(prompt).ConfigureAwait(false);
-        return answer.Dismissed ? [] : answer.Result.GetArray<ObjectPath>().Select(p => p.ToString()).ToArray();
-    }
-
-    private Task<byte[]> GetSecretAsync(string item) =>
-        CallAsync(item, ItemInterface, "GetSecret", "o", w => w.WriteObjectPath(_session), message =>
-        {
-            var reader = message.GetBodyReader();
-            reader.AlignStruct();
-            reader.ReadObjectPath();
-            reader.ReadArrayOfByte();
-            return reader.ReadArrayOfByte();
-        });
-
-    private Task<string> CreateItemAsync(string collection, string label, IReadOnlyDictionary<string, string> attributes, byte[] value) =>
-        CallAsync(collection, CollectionInterface, "CreateItem", "a{sv}(oayays)b", writer =>
-        {
-            var properties = writer.WriteDictionaryStart();
-            writer.WriteDictionaryEntryStart();
-            writer.WriteString("org.freedesktop.Secret.Item.Label");
-            writer.WriteVariantString(label);
-            writer.WriteDictionaryEntryStart();
-            writer.WriteString("org.freedesktop.Secret.Item.Attributes");
-            writer.WriteSignature("a{ss}");
-            WriteAttributes(writer, attributes);
-            writer.WriteDictionaryEnd(properties);
-
-            writer.WriteStructureStart();
-            writer.WriteObjectPath(_session);
-            writer.WriteArray(Array.Empty<byte>());
-            writer.WriteArray(value);
-            writer.WriteString("text/plain; charset=utf8");
-
-            writer.WriteBool(true);
-        }, message =>
-        {
-            var reader = message.GetBodyReader();
-            reader.ReadObjectPath();
-            return reader.ReadObjectPathAsString();
-        });
-
-    // Runs a prompt of the secret store and waits for the user's answer.
-    private async Task<(bool Dismissed, VariantValue Result)> PromptAsync(string prompt)
-    {
-        if (prompt == NoObject)
-        {
-            return (false, default);
-        }
-
-        var completed = new TaskCompletionSource<(bool Dismissed, VariantValue Result)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var watch = await _bus.WatchSignalAsync<(bool Dismissed, VariantValue Result)>(
-            ServiceName,
-            prompt,
-            PromptInterface,
-            "Completed",
-            (message, _) =>
-            {
-                var reader = message.GetBodyReader();
-                var dismissed = reader.ReadBool();
-                return (Dismissed: dismissed, Result: reader.ReadVariantValue());
-            },
-            notification =>
-            {
-                if (notification.HasValue)
-                {
-                    completed.TrySetResult(notification.Value);
-                }
-                else if (notification.IsCompletion)
-                {
-                    completed.TrySetException(notification.CompletionReason ?? new InvalidOperationException("the secret store went away during its prompt"));
-                }
-            },
-            ObserverFlags.EmitOnConnectionClosed | ObserverFlags.EmitOnConnectionFailed,
-            false).ConfigureAwait(false);
-        await CallAsync(prompt, PromptInterface, "Prompt", "s", w => w.WriteString(""), _ => 0).ConfigureAwait(false);
-        return await completed.Task.ConfigureAwait(false);
-    }
-
-    private Task<T> CallAsync<T>(string path, string @interface, string member, string? signature, Action<MessageWriter> write, Func<Message, T> read)
-    {
-        using var writer = _bus.GetMessageWriter();
-        writer.WriteMethodCallHeader(ServiceName, path, @interface, member, signature);
-        write(writer);
-        return _bus.CallMethodAsync(writer.CreateMessage(), (message, _) => read(message));
-    }
-
-    private static string ReadObjectPath(Message message) => message.GetBodyReader().ReadObjectPathAsString();
-
-    private static void WriteAttributes(MessageWriter writer, IReadOnlyDictionary<string, string> attributes)
-    {
-        var start = writer.WriteDictionaryStart();
-        foreach (var (name, value) in attributes)
-        {
-            writer.WriteDictionaryEntryStart();
-            writer.WriteString(name);
-            writer.WriteString(value);
-        }
-
-        writer.WriteDictionaryEnd(start);
-    }
 }

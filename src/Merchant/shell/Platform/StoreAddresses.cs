@@ -52,6 +52,13 @@ public sealed record StoreAddresses(Uri? BaseAddress, Uri? CharacterServiceAddre
         return new StoreAddresses(Read(BaseAddressKey), Read(CharacterServiceAddressKey), Read(ProductDeletionAddressKey)) { Rejected = rejected };
     }
 
+    /// <summary>Two values are equal when their three addresses are; <see cref="Rejected"/> is only a diagnostic.</summary>
+    public bool Equals(StoreAddresses? other) =>
+        other is not null && BaseAddress == other.BaseAddress && CharacterServiceAddress == other.CharacterServiceAddress && ProductDeletionAddress == other.ProductDeletionAddress;
+
+    /// <inheritdoc />
+    public override int GetHashCode() => HashCode.Combine(BaseAddress, CharacterServiceAddress, ProductDeletionAddress);
+
     /// <summary>Writes one error line for each address that is not configured, naming its key.</summary>
     public void LogMissing(IAppLog log)
     {

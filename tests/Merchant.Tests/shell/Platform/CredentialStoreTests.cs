@@ -2,6 +2,7 @@ using Tallora.Merchant.Shell.Platform;
 
 namespace Tallora.Merchant.Tests.Shell.Platform;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class CredentialStoreTests : IDisposable
 {
     private const string Password = "Gizli şifre & 123=xyz";
@@ -27,7 +28,7 @@ public sealed class CredentialStoreTests : IDisposable
         new FileSettingsStore(_data.Path, _log).Set("username", "ayse");
 
         var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address);
-        Assert.IsType<SecretServiceCredentialStore>(store);
+        Assert.True(store is SecretServiceCredentialStore, string.Join("\n", _log.Lines.Select(l => l.Message)));
         Assert.True(await store.SetAsync("password", Password));
 
         Assert.Equal(Password, await LookUpWithSecretToolAsync(bus));

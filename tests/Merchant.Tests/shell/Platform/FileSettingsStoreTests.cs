@@ -2,6 +2,7 @@ using Tallora.Merchant.Shell.Platform;
 
 namespace Tallora.Merchant.Tests.Shell.Platform;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class FileSettingsStoreTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

@@ -1,0 +1,23 @@
+using Tallora.Merchant.Shell;
+using Tallora.Toolkit.Screens;
+
+namespace Tallora.Merchant.Screens;
+
+/// <summary>The screen configuration: every screen of the app, registered by name.</summary>
+public static class ScreenCatalog
+{
+    /// <summary>Registers all screens with their controllers and services.</summary>
+    public static void RegisterAll(ScreenManager screens, AppServices services)
+    {
+        screens.Register(ScreenNames.Loading, LoadingScreen.Build);
+        screens.Register(ScreenNames.Redirect, RedirectScreen.Build);
+        screens.Register(ScreenNames.Main, () => MainScreen.Build(services));
+        screens.Register(ScreenNames.Login, () => PlaceholderScreens.Build(ScreenNames.Login, "Sign in to your characters."));
+        screens.Register(ScreenNames.CharacterSelection,
+            () => PlaceholderScreens.Build(ScreenNames.CharacterSelection, "Your characters will be listed here."));
+        screens.Register(ScreenNames.Demo, DemoScreen.Build);
+    }
+
+    /// <summary>The screen the app opens first.</summary>
+    public const string First = ScreenNames.Loading;
+}

@@ -1,0 +1,85 @@
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Theming;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Merchant.Screens;
+
+/// <summary>
+/// Short forms for laying out screens on the reference canvas: each adds a named child with one
+/// widget styled by the theme and returns the widget.
+/// </summary>
+public static class ScreenKit
+{
+    /// <summary>The theme every screen is laid out with.</summary>
+    public static Theme Theme => Theme.Default;
+
+    /// <summary>A screen root covering the canvas, with the background colour.</summary>
+    public static Element NewScreen(string name)
+    {
+        var root = new Element(name).Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        root.Add(new Panel { Color = Theme.Background, CornerRadius = 0, BlocksPointer = false });
+        return root;
+    }
+
+    /// <summary>A header bar across the top of the screen with a title.</summary>
+    public static Label Header(this Element parent, string title)
+    {
+        var bar = parent.AddChild("Header").Place(0, 0, Theme.CanvasWidth, 88);
+        bar.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
+        return bar.Text("Title", Theme.SpacingLarge, 0, 800, 88, title, Theme.FontHeader, color: Theme.OnPrimary);
+    }
+
+    /// <summary>A rounded card.</summary>
+    public static Element Card(this Element parent, string name, float x, float y, float w, float h)
+    {
+        var card = parent.AddChild(name).Place(x, y, w, h);
+        card.Add(new Panel { Border = Theme.Border });
+        return card;
+    }
+
+    /// <summary>A label.</summary>
+    public static Label Text(this Element parent, string name, float x, float y, float w, float h, string text,
+        float? size = null, TextAlignment align = TextAlignment.Left, Color? color = null, bool wrap = false) =>
+        parent.AddChild(name).Place(x, y, w, h).Add(new Label
+        {
+            Text = text, FontSize = size, Alignment = align, Color = color, Wrap = wrap,
+        });
+
+    /// <summary>A button with a centred caption; <paramref name="onClick"/> is bound to its click.</summary>
+    public static Button Button(this Element parent, string name, float x, float y, float w, float h, string caption,
+        Action? onClick = null)
+    {
+        var e = parent.AddChild(name).Place(x, y, w, h);
+        var button = e.Add(new Button());
+        e.Text("Text", 0, 0, w, h, caption, Theme.FontBody, TextAlignment.Center, Theme.OnPrimary);
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A single-line text field.</summary>
+    public static TextField Field(this Element parent, string name, float x, float y, float w, float h,
+        string placeholder = "", bool password = false) =>
+        parent.AddChild(name).Place(x, y, w, h).Add(new TextField { Placeholder = placeholder, IsPassword = password });
+
+    /// <summary>A caption above a field, and the field.</summary>
+    public static TextField LabelledField(this Element parent, string name, float x, float y, float w, string caption,
+        string placeholder = "", bool password = false)
+    {
+        parent.Text(name + "Caption", x, y, w, 24, caption, Theme.FontSmall, color: Theme.MutedText);
+        return parent.Field(name, x, y + 26, w, 44, placeholder, password);
+    }
+
+    /// <summary>An on/off switch with a caption to its right.</summary>
+    public static Toggle Switch(this Element parent, string name, float x, float y, float w, string caption)
+    {
+        var e = parent.AddChild(name).Place(x, y, w, 32);
+        var toggle = e.Add(new Toggle());
+        e.Text("Text", 40, 0, w - 40, 32, caption, Theme.FontSmall);
+        return toggle;
+    }
+
+    /// <summary>A read-only bar showing a value from 0 to 1.</summary>
+    public static Slider Bar(this Element parent, string name, float x, float y, float w, float h) =>
+        parent.AddChild(name).Place(x, y, w, h).Add(new Slider { Interactable = false, ShowHandle = false });
+}

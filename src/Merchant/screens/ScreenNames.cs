@@ -1,0 +1,18 @@
+namespace Tallora.Merchant.Screens;
+
+/// <summary>The names of the app's screens.</summary>
+public static class ScreenNames
+{
+    /// <summary>The merchant main screen.</summary>
+    public const string Main = "Main";
+    /// <summary>The character roster's login and registration.</summary>
+    public const string Login = "Login";
+    /// <summary>The character roster.</summary>
+    public const string CharacterSelection = "Character Selection";
+    /// <summary>The loading screen that loads "Main" with a progress bar.</summary>
+    public const string Loading = "Loading";
+    /// <summary>The redirect screen that opens "Main" at once.</summary>
+    public const string Redirect = "Redirect";
+    /// <summary>A screen that shows the toolkit's widgets.</summary>
+    public const string Demo = "Demo";
+}

@@ -1,0 +1,18 @@
+using Tallora.Merchant.Shell.Platform;
+
+namespace Tallora.Merchant.Shell;
+
+/// <summary>The platform services the screens' controllers are given.</summary>
+/// <param name="Settings">Stored settings.</param>
+/// <param name="Credentials">Protected credential storage.</param>
+/// <param name="Log">The log.</param>
+/// <param name="Http">The shared HTTP client.</param>
+/// <param name="Device">Browser, quit, clock and random numbers.</param>
+/// <param name="Paths">The store server, character service and deletion addresses.</param>
+public sealed record AppServices(
+    ISettingsStore Settings,
+    ICredentialStore Credentials,
+    IAppLog Log,
+    IStoreHttpClient Http,
+    IDeviceServices Device,
+    StorePaths Paths);

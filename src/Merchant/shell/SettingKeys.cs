@@ -1,0 +1,14 @@
+namespace Tallora.Merchant.Shell;
+
+/// <summary>The stored-settings keys the app uses.</summary>
+public static class SettingKeys
+{
+    /// <summary>The login name of the merchant who signed in last, as typed in the sign-in window.</summary>
+    public const string Username = "username";
+
+    /// <summary>The login name sent in the last successful sign-in exchange.</summary>
+    public const string Account = "Account";
+
+    /// <summary>The protected-credential name of the remembered password.</summary>
+    public const string Password = "password";
+}

@@ -1,0 +1,93 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Tallora.Toolkit.Raylib;
+
+/// <summary>Finds a TrueType or OpenType font file with wide Unicode coverage on this system.</summary>
+public static class FontLocator
+{
+    // Asked of fontconfig in turn: the first answer Raylib can read wins.
+    private static readonly string[] Patterns = ["sans:fontformat=TrueType:lang=tr", "sans:fontformat=TrueType", "sans"];
+
+    // Where systems without fontconfig keep a broad font.
+    private static readonly string[] WellKnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    ];
+
+    /// <summary>Whether Raylib can load the file as a scalable font (by its extension).</summary>
+    public static bool IsLoadable(string path)
+    {
+        var ext = Path.GetExtension(path);
+        return (ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+            && File.Exists(path);
+    }
+
+    /// <summary>
+    /// The font to use: <paramref name="configured"/> when it names a loadable file, otherwise what
+    /// <c>fc-match</c> reports, otherwise a well-known system path; null when there is none.
+    /// <paramref name="problem"/> says what went wrong with a configured path that could not be used.
+    /// </summary>
+    public static string? Find(string? configured, out string? problem)
+    {
+        problem = null;
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            if (IsLoadable(configured)) return configured;
+            problem = $"the configured font '{configured}' is not a readable .ttf or .otf file";
+        }
+        foreach (var pattern in Patterns)
+        {
+            var found = AskFontconfig(pattern);
+            if (found != null && IsLoadable(found)) return found;
+        }
+        foreach (var path in WellKnownPaths)
+            if (IsLoadable(path)) return path;
+        return null;
+    }
+
+    private static string? AskFontconfig(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var process = Process.Start(info);
+            if (process == null) return null;
+            // Read both pipes so fc-match never blocks on a full one.
+            var stderr = process.StandardError.ReadToEndAsync();
+            string output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(10_000))
+            {
+                process.Kill();
+                return null;
+            }
+            stderr.Wait(1000);
+            output = output.Trim();
+            return process.ExitCode == 0 && output.Length > 0 ? output : null;
+        }
+        catch (Win32Exception)
+        {
+            // fontconfig is not installed.
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}

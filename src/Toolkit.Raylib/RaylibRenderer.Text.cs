@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Color = Tallora.Toolkit.Geometry.Color;
+
+namespace Tallora.Toolkit.Raylib;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>The height of a line as a share of the font size; the glyphs sit centred in it.</summary>
+    public const float LineHeightRatio = 1.2f;
+
+    private readonly GlyphFont _font;
+
+    /// <inheritdoc />
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.Length == 0 || fontSize <= 0) return 0;
+        _font.Ensure(text, _flush);
+        float scale = fontSize / _font.BaseSize;
+        float spacing = fontSize * _font.SpacingRatio;
+        float width = 0;
+        int count = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            if (GlyphFont.IsInvisible(rune)) continue;
+            width += _font.Find(rune.Value).Advance * scale + spacing;
+            count++;
+        }
+        return count > 0 ? width - spacing : 0;
+    }
+
+    /// <inheritdoc />
+    public float LineHeight(float fontSize) => fontSize * LineHeightRatio;
+
+    /// <inheritdoc />
+    public void DrawText(string text, int start, int length, Vector2 position, float fontSize, Color color)
+    {
+        if (length <= 0 || color.A == 0 || fontSize <= 0) return;
+        var span = text.AsSpan(start, length);
+        _font.Ensure(span, _flush);
+        float scale = fontSize / _font.BaseSize;
+        float spacing = fontSize * _font.SpacingRatio;
+        float x = position.X;
+        float top = position.Y + fontSize * (LineHeightRatio - 1f) / 2f;
+        var tint = new Raylib_cs.Color(color.R, color.G, color.B, color.A);
+        var atlas = _font.Texture;
+        Push();
+        for (int i = 0; i < span.Length;)
+        {
+            Rune.DecodeFromUtf16(span[i..], out var rune, out int used);
+            i += used;
+            if (GlyphFont.IsInvisible(rune)) continue;
+            var glyph = _font.Find(rune.Value);
+            if (glyph.Missing && !Rune.IsWhiteSpace(rune))
+            {
+                DrawMissingBox(x, top, fontSize, tint);
+            }
+            else if (glyph.HasImage)
+            {
+                var dest = new Rectangle(x + glyph.OffsetX * scale, top + glyph.OffsetY * scale,
+                    glyph.Source.Width * scale, glyph.Source.Height * scale);
+                RL.DrawTexturePro(atlas, glyph.Source, dest, Vector2.Zero, 0f, tint);
+            }
+            x += glyph.Advance * scale + spacing;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Whether the font can draw <paramref name="codepoint"/> (its glyph is loaded on demand first);
+    /// false means it is drawn as a missing-glyph box.
+    /// </summary>
+    public bool HasGlyph(int codepoint)
+    {
+        if (!Rune.IsValid(codepoint)) return false;
+        Span<char> buffer = stackalloc char[2];
+        int n = new Rune(codepoint).EncodeToUtf16(buffer);
+        _font.Ensure(buffer[..n], _flush);
+        return _font.Has(codepoint);
+    }
+
+    // A hollow box where the font has no glyph, so the gap is visible and measurable.
+    private static void DrawMissingBox(float x, float top, float fontSize, Raylib_cs.Color tint)
+    {
+        float w = fontSize * (Glyph.MissingAdvanceRatio - 0.15f), h = fontSize * 0.75f;
+        var box = new Rectangle(x + fontSize * 0.075f, top + fontSize * 0.1f, w, h);
+        RL.DrawRectangleLinesEx(box, MathF.Max(1f, fontSize * 0.07f), tint);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Tallora.Toolkit.Raylib;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Initial width of the window, in window units.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Initial height of the window, in window units.</summary>
+    public int Height { get; init; } = 800;
+
+    /// <summary>A .ttf or .otf file to draw text with (from settings); null asks fontconfig.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Whether to ask for 4× multisampling (smoother shape edges).</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Whether the user can resize the window.</summary>
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Whether to draw at the display's full pixel density.</summary>
+    public bool HighDpi { get; init; } = true;
+
+    /// <summary>The frame rate the host paces itself to.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
+    public int GlyphPixelSize { get; init; }
+}

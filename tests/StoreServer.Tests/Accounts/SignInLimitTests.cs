@@ -1,0 +1,66 @@
+using Tallora.StoreServer.Tests.Support;
+
+namespace Tallora.StoreServer.Tests.Accounts;
+
+public sealed class SignInLimitTests
+{
+    private const string Throttled = "Too many failed sign-ins for this user name. Please try again later.";
+
+    [Fact]
+    public async Task After_five_failures_even_the_right_password_is_refused_for_that_name_until_the_window_passes()
+    {
+        var clock = new ManualClock();
+        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
+        {
+            DataDirectory = dir,
+            PasswordHashIterations = 1_000,
+            ConfigureLogging = l => l.AddProvider(log),
+            Clock = clock,
+        });
+        var app = store.NewClient();
+        await app.SignUpAsync("ann");
+        await app.SignUpAsync("bob");
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal("Wrong user name or password.", (await app.PostAsync("Tallora/login.php", ("user", "ann"), ("password", "guess" + i))).Body);
+        }
+
+        Assert.Equal(Throttled, (await app.PostAsync("Tallora/login.php", ("user", "ann"), ("password", StoreClient.Password))).Body);
+        Assert.Equal("false", (await app.PostAsync("Tallora//login.php", ("name", "ann"), ("password", StoreClient.Password))).Body);
+        await app.SignInAsync("bob");
+
+        clock.Advance(TimeSpan.FromMinutes(16));
+        await app.SignInAsync("ann");
+    }
+
+    [Fact]
+    public async Task A_successful_sign_in_clears_the_count_of_failures()
+    {
+        await using var store = await TestStore.StartAsync();
+        var app = store.NewClient();
+        await app.SignUpAsync("ann");
+
+        for (var round = 0; round < 2; round++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                await app.PostAsync("Tallora/login.php", ("user", "ann"), ("password", "guess"));
+            }
+
+            await app.SignInAsync("ann");
+        }
+    }
+
+    [Fact]
+    public async Task Unknown_names_are_limited_too_so_the_refusal_does_not_reveal_which_names_exist()
+    {
+        await using var store = await TestStore.StartAsync();
+        var app = store.NewClient();
+        for (var i = 0; i < 5; i++)
+        {
+            await app.PostAsync("Tallora/login.php", ("user", "ghost"), ("password", "guess"));
+        }
+
+        Assert.Equal(Throttled, (await app.PostAsync("Tallora/login.php", ("user", "ghost"), ("password", "guess"))).Body);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Tallora.StoreServer.Tests.Support;
+
+namespace Tallora.StoreServer.Tests.Identity;
+
+public sealed class RegistryTests
+{
+    private const string Namespace = "http://tckimlik.nvi.gov.tr/WS";
+
+    private static string Envelope(string number, string name, string surname, string year) => string.Join(
+        "\r\n",
+        "<?xml version=\"1.0\" encoding=\"utf-8\"?>",
+        "            <soap:Envelope xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\" xmlns:soap=\"http://schemas.xmlsoap.org/soap/envelope/\">",
+        "                <soap:Body>",
+        $"                    <TCKimlikNoDogrula xmlns=\"{Namespace}\">",
+        $"                        <TCKimlikNo>{number}</TCKimlikNo>",
+        $"                        <Ad>{name}</Ad>",
+        $"                        <Soyad>{surname}</Soyad>",
+        $"                        <DogumYili>{year}</DogumYili>",
+        "                    </TCKimlikNoDogrula>",
+        "                </soap:Body>",
+        "            </soap:Envelope>");
+
+    private static Task<Reply> PostSoapAsync(StoreClient client, string body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "Service/KPSPublic.asmx")
+        {
+            Content = new StringContent(body, Encoding.UTF8, "text/xml"),
+        };
+        request.Headers.TryAddWithoutValidation("SOAPAction", Namespace + "/TCKimlikNoDogrula");
+        return client.SendAsync(request);
+    }
+
+    [Theory]
+    [InlineData("10000000146", "Ayşe", "Yılmaz", "1985", "True")]
+    [InlineData("10000000146", "AYŞE", "YILMAZ", "1985", "True")]
+    [InlineData("10000000146", " ayşe ", "yılmaz", "1985", "True")]
+    [InlineData("37465028140", "irem", "koç", "2001", "True")] // Turkish capitals: i → İ
+    [InlineData("51290346774", "John", "Doe", "1990", "True")]
+    [InlineData("10000000146", "Ayşe", "Yılmaz", "1986", "False")]
+    [InlineData("10000000146", "Ayse", "Yilmaz", "1985", "False")]
+    [InlineData("12345678950", "Ayşe", "Yılmaz", "1985", "False")]
+    [InlineData("12345678901", "John", "Doe", "1990", "False")] // fails the checksum: the registry is not asked
+    public async Task The_proxy_asks_the_registry_stand_in_over_http_and_answers_True_or_False(string identity, string name, string surname, string year, string reply)
+    {
+        await using var store = await TestStore.StartAsync();
+
+        var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", identity), ("name", name), ("surname", surname), ("year", year));
+
+        Assert.Equal((HttpStatusCode.OK, reply), (answer.Status, answer.Body));
+    }
+
+    [Fact]
+    public async Task A_registry_that_cannot_be_reached_gives_a_plain_502()
+    {
+        var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
+        {
+            DataDirectory = dir,
+            PasswordHashIterations = 1_000,
+            ConfigureLogging = l => l.AddProvider(log),
+            RegistryAddress = new Uri($"http://127.0.0.1:{port}/Service/KPSPublic.asmx"),
+        });
+
+        var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "1985"));
+
+        Assert.Equal((HttpStatusCode.BadGateway, "The identity registry could not be reached."), (answer.Status, answer.Body));
+    }
+
+    [Fact]
+    public async Task A_non_numeric_year_is_bad_input()
+    {
+        await using var store = await TestStore.StartAsync();
+
+        var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "nineteen"));
+
+        Assert.Equal((HttpStatusCode.BadRequest, "year must be a number."), (answer.Status, answer.Body));
+    }
+
+    [Theory]
+    [InlineData("10000000146", "AYŞE", "YILMAZ", "1985", "true")]
+    [InlineData("10000000146", "AYŞE", "YILMAZ", "1984", "false")]
+    [InlineData("12345678901", "John", "Doe", "1990", "false")]
+    public async Task The_stand_in_answers_a_soap_request_with_its_verdict(string number, string name, string surname, string year, string verdict)
+    {
+        await using var store = await TestStore.StartAsync();
+
+        var answer = await PostSoapAsync(store.NewClient(), Envelope(number, name, surname, year));
+
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        Assert.StartsWith("text/xml", answer.ContentType);
+        Assert.Contains($"<TCKimlikNoDogrulaResponse xmlns=\"{Namespace}\"><TCKimlikNoDogrulaResult>{verdict}</TCKimlikNoDogrulaResult></TCKimlikNoDogrulaResponse>", answer.Body);
+        Assert.Equal(verdict == "true", answer.Body.Contains("true", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> MalformedEnvelopes() =>
+    [
+        "not xml at all",
+        "<a/>",
+        "<soap:Envelope xmlns:soap=\"http://schemas.xmlsoap.org/soap/envelope/\"></soap:Envelope>",
+        "<soap:Envelope xmlns:soap=\"http://www.w3.org/2003/05/soap-envelope\"><soap:Body><TCKimlikNoDogrula xmlns=\"" + Namespace + "\"/></soap:Body></soap:Envelope>",
+        Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace("TCKimlikNoDogrula", "KisiVeCuzdanDogrula"),
+        Envelope("10000000146", "AYŞE", "YILMAZ", "nineteen"),
+        Envelope("ten", "AYŞE", "YILMAZ", "1985"),
+        Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace("<Ad>AYŞE</Ad>", string.Empty),
+        Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace(Namespace, "http://true.example/WS"),
+        "<?xml version=\"1.0\"?><!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><x>&e;</x>",
+        string.Empty,
+    ];
+
+    [Theory]
+    [MemberData(nameof(MalformedEnvelopes))]
+    public async Task A_malformed_envelope_gets_a_soap_client_fault_that_never_reads_as_true(string body)
+    {
+        await using var store = await TestStore.StartAsync();
+
+        var answer = await PostSoapAsync(store.NewClient(), body);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, answer.Status);
+        Assert.StartsWith("text/xml", answer.ContentType);
+        Assert.Contains("<soap:Fault><faultcode>soap:Client</faultcode>", answer.Body);
+        Assert.DoesNotContain("true", answer.Body);
+        Assert.DoesNotContain("root:", answer.Body);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Net;
+using Tallora.StoreServer.Tests.Support;
+
+namespace Tallora.StoreServer.Tests.Server;
+
+public sealed class RestartTests
+{
+    [Fact]
+    public async Task Accounts_profiles_products_and_characters_survive_a_restart_of_the_server()
+    {
+        await using var store = await TestStore.StartAsync();
+        var before = store.NewClient();
+        await before.SignUpAsync("ann");
+        await before.PostAsync(
+            "Tallora/userdata.php",
+            ("user", "ann"), ("userName", "Ann"), ("lastName", "Lee"), ("BirthDay", "5/3/1990"), ("nationalID", "10000000146"),
+            ("age", "34"), ("country", "Turkey"), ("phoneNumber", "555"), ("storeName", "Çay Evi"));
+        await before.PostAsync("Tallora/itemmanager.php", ("table_name", "ann_Items"), ("name", "Tea"), ("price", "12.5"), ("stock", "40"));
+        await before.PostAsync(
+            "Scripts/createnewcharacter.php",
+            ("Username", "ann"), ("charNumb", "0"), ("name", "Aria"), ("gender", "1"), ("race", "Human"), ("faction", "Faction 2"), ("role", "Mage"));
+        var listBefore = (await before.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body;
+        var charactersBefore = (await before.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body;
+
+        await store.RestartAsync();
+        var after = store.NewClient();
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await after.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Status);
+        await after.SignInAsync("ann");
+        Assert.Equal(listBefore, (await after.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body);
+        Assert.Equal(charactersBefore, (await after.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body);
+        Assert.Equal("ann|Ann|Lee|10000000146|5/3/1990|34|Turkey|555|Çay Evi", (await after.GetAsync("Tallora/loaduserdata.php?user=ann")).Body);
+        Assert.Contains("in use", (await after.PostAsync("Tallora/register.php", ("user", "ann"), ("email", "a@example.com"), ("password", "x"))).Body);
+    }
+}

@@ -1,0 +1,76 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tallora.StoreServer.Tests.Support;
+
+/// <summary>A real server on 127.0.0.1 with a free port and its own temporary data folder, removed afterwards.</summary>
+public sealed class TestStore : IAsyncDisposable
+{
+    private readonly Func<string, CapturedLog, StoreServerOptions> makeOptions;
+    private readonly List<StoreClient> clients = [];
+
+    private TestStore(string dataDirectory, Func<string, CapturedLog, StoreServerOptions> makeOptions)
+    {
+        DataDirectory = dataDirectory;
+        this.makeOptions = makeOptions;
+    }
+
+    public string DataDirectory { get; }
+
+    public RunningStoreServer Server { get; private set; } = null!;
+
+    public CapturedLog Log { get; private set; } = new();
+
+    public string Outbox => Server.OutboxDirectory!;
+
+    /// <summary>Fast hashes for tests (the count is stored with each hash); every other setting as given.</summary>
+    public static StoreServerOptions Defaults(string dataDirectory, CapturedLog log) => new()
+    {
+        DataDirectory = dataDirectory,
+        PasswordHashIterations = 1_000,
+        ConfigureLogging = logging => logging.AddProvider(log),
+    };
+
+    public static Task<TestStore> StartAsync() => StartAsync(Defaults);
+
+    public static async Task<TestStore> StartAsync(Func<string, CapturedLog, StoreServerOptions> makeOptions)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "tallora-store-tests", Guid.NewGuid().ToString("N"));
+        var store = new TestStore(directory, makeOptions);
+        await store.BootAsync();
+        return store;
+    }
+
+    public StoreClient NewClient()
+    {
+        var client = new StoreClient(Server.BaseAddress);
+        clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Stops the server and starts a new one on the same data folder (on a new port).</summary>
+    public async Task RestartAsync()
+    {
+        await Server.DisposeAsync();
+        await BootAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        clients.ForEach(c => c.Dispose());
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private async Task BootAsync()
+    {
+        Log = new CapturedLog();
+        Server = await StoreServerHost.StartAsync(makeOptions(DataDirectory, Log));
+    }
+}
