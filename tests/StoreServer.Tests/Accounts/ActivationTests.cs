@@ -8,13 +8,7 @@ public sealed class ActivationTests
     [Fact]
     public async Task With_activation_required_an_account_signs_in_only_after_its_mailed_link_is_opened_once()
     {
-        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
-        {
-            DataDirectory = dir,
-            PasswordHashIterations = 1_000,
-            ConfigureLogging = l => l.AddProvider(log),
-            RequireActivation = true,
-        });
+        await using var store = await TestStore.StartAsync(requireActivation: true);
         var app = store.NewClient();
 
         var registered = await app.PostAsync("Tallora/register.php", ("user", "ann"), ("email", "ann@example.com"), ("password", "pw"));

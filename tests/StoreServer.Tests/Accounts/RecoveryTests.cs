@@ -83,13 +83,7 @@ public sealed class RecoveryTests
     public async Task A_link_older_than_an_hour_no_longer_works()
     {
         var clock = new ManualClock();
-        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
-        {
-            DataDirectory = dir,
-            PasswordHashIterations = 1_000,
-            ConfigureLogging = l => l.AddProvider(log),
-            Clock = clock,
-        });
+        await using var store = await TestStore.StartAsync(clock: clock);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
         var browser = store.NewClient();
         await browser.PostAsync("Tallora//recoverPassword.php", ("email", "ann@example.com"));
@@ -106,16 +100,7 @@ public sealed class RecoveryTests
     public async Task With_smtp_settings_the_link_goes_through_the_smtp_server_and_no_outbox_is_used()
     {
         await using var smtp = new FakeSmtpServer();
-        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
-        {
-            DataDirectory = dir,
-            PasswordHashIterations = 1_000,
-            ConfigureLogging = l => l.AddProvider(log),
-            SmtpHost = "127.0.0.1",
-            SmtpPort = smtp.Port,
-            SmtpUseTls = false,
-            MailFrom = "shop@example.com",
-        });
+        await using var store = await TestStore.StartAsync(smtpPort: smtp.Port);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
 
         Assert.Equal("true", (await store.NewClient().PostAsync("Tallora//recoverPassword.php", ("email", "ann@example.com"))).Body);

@@ -10,13 +10,7 @@ public sealed class SignInLimitTests
     public async Task After_five_failures_even_the_right_password_is_refused_for_that_name_until_the_window_passes()
     {
         var clock = new ManualClock();
-        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
-        {
-            DataDirectory = dir,
-            PasswordHashIterations = 1_000,
-            ConfigureLogging = l => l.AddProvider(log),
-            Clock = clock,
-        });
+        await using var store = await TestStore.StartAsync(clock: clock);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         await app.SignUpAsync("bob");

@@ -59,13 +59,7 @@ public sealed class RegistryTests
         closed.Start();
         var port = ((IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
-        await using var store = await TestStore.StartAsync((dir, log) => new StoreServerOptions
-        {
-            DataDirectory = dir,
-            PasswordHashIterations = 1_000,
-            ConfigureLogging = l => l.AddProvider(log),
-            RegistryAddress = new Uri($"http://127.0.0.1:{port}/Service/KPSPublic.asmx"),
-        });
+        await using var store = await TestStore.StartAsync(registryAddress: new Uri($"http://127.0.0.1:{port}/Service/KPSPublic.asmx"));
 
         var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "1985"));
 

@@ -48,7 +48,9 @@ public sealed class BadInputTests
         {
             var reply = await app.PostAsync(path, [.. fields.Where(f => f != missing).Select(f => (f, Valid(f)))]);
 
-            Assert.Equal((HttpStatusCode.BadRequest, $"Missing field \"{missing}\"."), (reply.Status, reply.Body));
+            // A sign-in with neither "user" nor "name" is read as the "Login" screen's form.
+            var named = path.EndsWith("login.php", StringComparison.Ordinal) && missing == "name" ? "user" : missing;
+            Assert.Equal((HttpStatusCode.BadRequest, $"Missing field \"{named}\"."), (reply.Status, reply.Body));
             Assert.StartsWith("text/plain", reply.ContentType);
         }
     }

@@ -22,17 +22,23 @@ public sealed class TestStore : IAsyncDisposable
 
     public string Outbox => Server.OutboxDirectory!;
 
-    /// <summary>Fast hashes for tests (the count is stored with each hash); every other setting as given.</summary>
-    public static StoreServerOptions Defaults(string dataDirectory, CapturedLog log) => new()
-    {
-        DataDirectory = dataDirectory,
-        PasswordHashIterations = 1_000,
-        ConfigureLogging = logging => logging.AddProvider(log),
-    };
+    /// <summary>A server with test defaults; the named settings change only what a test is about.</summary>
+    public static Task<TestStore> StartAsync(TimeProvider? clock = null, bool requireActivation = false, int? smtpPort = null, Uri? registryAddress = null) =>
+        StartAsync((dir, log) => new StoreServerOptions
+        {
+            DataDirectory = dir,
+            PasswordHashIterations = 1_000,
+            ConfigureLogging = logging => logging.AddProvider(log),
+            Clock = clock ?? TimeProvider.System,
+            RequireActivation = requireActivation,
+            SmtpHost = smtpPort is null ? null : "127.0.0.1",
+            SmtpPort = smtpPort ?? 587,
+            SmtpUseTls = false,
+            MailFrom = "shop@example.com",
+            RegistryAddress = registryAddress,
+        });
 
-    public static Task<TestStore> StartAsync() => StartAsync(Defaults);
-
-    public static async Task<TestStore> StartAsync(Func<string, CapturedLog, StoreServerOptions> makeOptions)
+    private static async Task<TestStore> StartAsync(Func<string, CapturedLog, StoreServerOptions> makeOptions)
     {
         var directory = Path.Combine(Path.GetTempPath(), "tallora-store-tests", Guid.NewGuid().ToString("N"));
         var store = new TestStore(directory, makeOptions);

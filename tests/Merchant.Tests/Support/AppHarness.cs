@@ -1,0 +1,60 @@
+using Tallora.Merchant.Screens;
+using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Toolkit.Driving;
+using Tallora.Toolkit.Hosting;
+
+namespace Tallora.Merchant.Tests.Support;
+
+/// <summary>
+/// The app's screens on a headless host with real services: settings and credentials in memory or
+/// in a data directory, the shared HTTP client, a log kept in memory, and recording device services.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    public AppHarness(Uri? storeAddress = null, ISettingsStore? settings = null, ICredentialStore? credentials = null)
+    {
+        Log = new AppLog(null, TextWriter.Null);
+        Settings = settings ?? new MemorySettingsStore();
+        Credentials = credentials ?? new MemoryCredentialStore();
+        Http = new StoreHttpClient();
+        var addresses = new StoreAddresses(storeAddress, storeAddress, storeAddress);
+        Services = new AppServices(Settings, Credentials, Log, Http, Device, new StorePaths(addresses));
+        Host = new HeadlessHost();
+        Host.Root.Error += e => Log.Error("Unexpected failure: " + e);
+        ScreenCatalog.RegisterAll(Host.Root.Screens, Services);
+        Driver = new UiDriver(Host);
+    }
+
+    public AppLog Log { get; }
+    public ISettingsStore Settings { get; }
+    public ICredentialStore Credentials { get; }
+    public StoreHttpClient Http { get; }
+    public TestDevice Device { get; } = new();
+    public AppServices Services { get; }
+    public HeadlessHost Host { get; }
+    public UiDriver Driver { get; }
+
+    /// <summary>Opens a screen and runs one frame.</summary>
+    public void Open(string screen)
+    {
+        Host.Root.Screens.Open(screen);
+        Driver.Step();
+    }
+
+    /// <summary>Runs frames until the condition holds, within ten seconds of wall-clock time (network replies).</summary>
+    public void WaitFor(Func<bool> condition, string what)
+    {
+        if (!Driver.WaitUntil(condition, TimeSpan.FromSeconds(10)))
+            throw new Xunit.Sdk.XunitException("Timed out waiting for " + what + ". Log: " +
+                string.Join(" | ", Log.Lines.Select(l => l.Message)));
+    }
+
+    public IEnumerable<string> LogMessages => Log.Lines.Select(l => l.Message);
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Log.Dispose();
+    }
+}
