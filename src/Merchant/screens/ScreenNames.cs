@@ -13,6 +13,8 @@ public static class ScreenNames
     public const string Loading = "Loading";
     /// <summary>The redirect screen that opens "Main" at once.</summary>
     public const string Redirect = "Redirect";
+    /// <summary>The sign-in screen with the account windows.</summary>
+    public const string SignIn = "Sign In";
     /// <summary>A screen that shows the toolkit's widgets.</summary>
     public const string Demo = "Demo";
 }

@@ -26,8 +26,9 @@ public sealed partial class Dropdown
         var root = Root;
         if (IsOpen || !_interactable || !IsActive || root == null || _options.Count == 0) return;
         var theme = root.Theme;
+        // The catcher is the list's sibling, not its parent, so presses on the list do not reach it.
         var popup = new Element(Element.Name + " list") { Modal = true }.Place(0, 0, theme.CanvasWidth, theme.CanvasHeight);
-        popup.Add(new DropdownBlocker(this));
+        popup.AddChild("Catcher").Place(0, 0, theme.CanvasWidth, theme.CanvasHeight).Add(new DropdownBlocker(this));
         var list = popup.AddChild("Entries").Add(new DropdownList(this, root.Input.Pointer));
         _popup = popup;
         _list = list;

@@ -215,7 +215,7 @@ public class DropdownTests
         var f = Build(options: 100);
         f.Driver.Click("choice");
         Assert.Equal(Enumerable.Range(0, 5).Select(i => "Item " + i), f.DrawnRows());
-        var list = f.Host.Root.Overlay.Children.Single().Children.Single();
+        var list = f.Host.Root.Overlay.Children.Single().Child("Entries")!;
         Assert.Contains(f.Renderer.Clips, c => c.Y > list.WorldBounds.Y && c.Bottom < list.WorldBounds.Bottom && c.Height == 5 * 40);
 
         f.Host.Injected.MovePointer(list.WorldBounds.Center);
@@ -247,5 +247,35 @@ public class DropdownTests
         Assert.Equal(3, f.Dropdown.Options.Count);
         Assert.Equal(0, f.Dropdown.Value);
         Assert.Equal("Damson", copy.CaptionText);
+    }
+
+    [Fact]
+    public void An_open_list_allocates_nothing_more_per_frame_than_an_empty_screen()
+    {
+        static long AllocatedOver(HeadlessHost host, int frames)
+        {
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var empty = new HeadlessHost();
+        TestScreens.Show(empty, _ => { });
+        var host = new HeadlessHost();
+        Dropdown dropdown = null!;
+        TestScreens.Show(host, root =>
+        {
+            dropdown = root.AddChild("choice").Place(100, 100, 200, 40).Add(new Dropdown());
+            for (int i = 0; i < 50; i++) dropdown.AddOption("Item " + i);
+            dropdown.RefreshShownValue();
+        });
+        var driver = new UiDriver(host);
+        driver.Click("choice");
+        host.Injected.MovePointer(new Vector2(200, 200));
+        driver.Flush();
+
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal(AllocatedOver(empty, 120), AllocatedOver(host, 120));
     }
 }

@@ -343,4 +343,30 @@ public class TextFieldTests
         f.Play("Left");
         Assert.True(CaretDrawn());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_idle_field_being_edited_allocates_nothing_more_per_frame_than_an_empty_screen(bool password)
+    {
+        static long AllocatedOver(HeadlessHost host, int frames)
+        {
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var empty = new HeadlessHost();
+        TestScreens.Show(empty, _ => { });
+        var host = new HeadlessHost();
+        TextField field = null!;
+        TestScreens.Show(host, root => field = root.AddChild("field").Place(100, 100, 200, 40).Add(new TextField { IsPassword = password }));
+        var driver = new UiDriver(host);
+        driver.Type("field", new string('w', 50));
+        driver.Press(Key.Left, shift: true);
+
+        Assert.True(field.IsEditing);
+        Assert.Equal(AllocatedOver(empty, 120), AllocatedOver(host, 120));
+    }
 }

@@ -28,7 +28,7 @@ public sealed class CredentialStoreTests : IDisposable
         new FileSettingsStore(_data.Path, _log).Set("username", "ayse");
 
         var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address);
-        Assert.True(store is SecretServiceCredentialStore, string.Join("\n", _log.Lines.Select(l => l.Message)));
+        Assert.True(store is SecretServiceCredentialStore, string.Join(" | ", _log.Lines.Select(l => l.Message)));
         Assert.True(await store.SetAsync("password", Password));
 
         Assert.Equal(Password, await LookUpWithSecretToolAsync(bus));
@@ -58,19 +58,21 @@ public sealed class CredentialStoreTests : IDisposable
         SecretForms.AssertAbsent(Password, _data.AllFileContents());
     }
 
-    public static TheoryData<string> Unusable => new() { "no bus", "unreachable bus", "bus without a secret service" };
+    [Theory]
+    [InlineData("")]
+    [InlineData("unix:path=/nonexistent/tallora-test-bus")]
+    public Task Without_a_session_bus_the_password_goes_to_a_0600_file_announced_by_one_line(string address) =>
+        AssertFallbackToFileAsync(address);
 
-    [NeedsSessionBusTheory]
-    [MemberData(nameof(Unusable))]
-    public async Task Without_a_secret_store_the_password_goes_to_a_0600_file_announced_by_one_line(string situation)
+    [NeedsSessionBusFact]
+    public async Task On_a_bus_without_a_secret_service_the_password_goes_to_a_0600_file_announced_by_one_line()
     {
-        await using var bus = situation == "bus without a secret service" ? await PrivateSessionBus.StartAsync(withKeyring: false) : null;
-        var address = situation switch
-        {
-            "no bus" => "",
-            "unreachable bus" => "unix:path=" + _data.File("no-such-socket"),
-            _ => bus!.Address,
-        };
+        await using var bus = await PrivateSessionBus.StartAsync(withKeyring: false);
+        await AssertFallbackToFileAsync(bus.Address);
+    }
+
+    private async Task AssertFallbackToFileAsync(string address)
+    {
         var settings = new FileSettingsStore(_data.Path, _log);
         settings.Set("username", "ayse");
 

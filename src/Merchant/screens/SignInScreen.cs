@@ -1,0 +1,105 @@
+using Tallora.Merchant.Accounts.AccountWindows;
+using Tallora.Merchant.Shell;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Screens.NotificationPanelLayout;
+using static Tallora.Merchant.Screens.ScreenKit;
+
+namespace Tallora.Merchant.Screens;
+
+/// <summary>
+/// The sign-in screen with the account windows: sign-in, registration and password recovery, one
+/// shown at a time, their notification panel, and a way to the character roster's "Login" screen.
+/// </summary>
+public static class SignInScreen
+{
+    /// <summary>Builds the screen.</summary>
+    public static Element Build(AppServices services, AccountWindowSettings settings)
+    {
+        var root = NewScreen(ScreenNames.SignIn);
+        var brand = root.AddChild("Brand").Place(0, 0, 520, Theme.CanvasHeight);
+        brand.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
+        brand.Text("Name", 60, 300, 400, 60, "Tallora Merchant", Theme.FontHeader, color: Theme.OnPrimary);
+        brand.Text("Tagline", 60, 370, 400, 60, "Your shop, your products, your QR codes.", Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+
+        var card = root.Card("Card", 640, 100, 520, 600);
+        var signIn = card.AddChild("SignInWindow").Place(0, 0, 520, 600);
+        var register = card.AddChild("RegisterWindow").Place(0, 0, 520, 600);
+        var recover = card.AddChild("RecoverWindow").Place(0, 0, 520, 600);
+        void Show(Element window)
+        {
+            signIn.Active = window == signIn;
+            register.Active = window == register;
+            recover.Active = window == recover;
+        }
+
+        var notification = NotificationPanelLayout.Add(root);
+        BuildSignIn(signIn, services, settings, notification, () => Show(register), () => Show(recover));
+        BuildRegister(register, services, settings, notification, () => Show(signIn));
+        BuildRecover(recover, services, settings, notification, () => Show(signIn));
+        Show(signIn);
+        Link(root, "RosterLogin", 640, 720, 520, "Character roster sign-in", () => root.Root!.Screens.Open(ScreenNames.Login));
+        // The notification is added first for the windows' references, but it must draw on top.
+        notification.Element.SetSiblingIndex(root.Children.Count);
+        return root;
+    }
+
+    private static void BuildSignIn(Element w, AppServices services, AccountWindowSettings settings,
+        NotificationPanel notification, Action toRegister, Action toRecover)
+    {
+        w.Text("Title", 40, 32, 440, 44, "Sign in", Theme.FontTitle, color: Theme.Primary);
+        var user = w.LabelledField("UserName", 40, 100, 440, "User name");
+        var password = w.LabelledField("Password", 40, 190, 440, "Password", password: true);
+        var remember = w.Switch("RememberMe", 40, 280, 440, "Remember me");
+        var button = w.Button("SignInButton", 40, 330, 440, 56, "Sign in");
+        var busy = Busy(w, 40, 394, 440, "Signing in…");
+        var window = w.Add(new SignInWindow(services, settings)
+        {
+            userName = user, password = password, rememberMe = remember, signInButton = button,
+            busyIndicator = busy, notification = notification,
+        });
+        button.OnClick.AddListener(window.SignIn);
+        w.Add(new FormKeys { Fields = { user, password }, Submit = window.SignIn, Notification = notification });
+        Link(w, "ToRegister", 40, 440, 440, "Create an account", toRegister);
+        Link(w, "ToRecover", 40, 480, 440, "Forgot your password?", toRecover);
+    }
+
+    private static void BuildRegister(Element w, AppServices services, AccountWindowSettings settings,
+        NotificationPanel notification, Action toSignIn)
+    {
+        w.Text("Title", 40, 24, 440, 44, "Create an account", Theme.FontTitle, color: Theme.Primary);
+        var user = w.LabelledField("UserName", 40, 76, 440, "User name");
+        var password = w.LabelledField("Password", 40, 150, 440, "Password", password: true);
+        var confirm = w.LabelledField("ConfirmPassword", 40, 224, 440, "Confirm password", password: true);
+        var email = w.LabelledField("Email", 40, 298, 440, "E-mail", "name@example.com");
+        var terms = w.Switch("TermsOfUse", 40, 376, 440, "I accept the terms of use");
+        var button = w.Button("RegisterButton", 40, 420, 440, 56, "Create account");
+        var busy = Busy(w, 40, 482, 440, "Creating your account…");
+        var window = w.Add(new RegistrationWindow(services, settings)
+        {
+            userName = user, password = password, confirmPassword = confirm, email = email, termsOfUse = terms,
+            registerButton = button, busyIndicator = busy, notification = notification, created = toSignIn,
+        });
+        button.OnClick.AddListener(window.Register);
+        w.Add(new FormKeys { Fields = { user, password, confirm, email }, Submit = window.Register, Notification = notification });
+        Link(w, "ToSignIn", 40, 530, 440, "Back to sign in", toSignIn);
+    }
+
+    private static void BuildRecover(Element w, AppServices services, AccountWindowSettings settings,
+        NotificationPanel notification, Action toSignIn)
+    {
+        w.Text("Title", 40, 32, 440, 44, "Recover your password", Theme.FontTitle, color: Theme.Primary);
+        w.Text("Hint", 40, 86, 440, 60, "Enter the e-mail address of your account; we will send you a link.", Theme.FontSmall,
+            color: Theme.MutedText, wrap: true);
+        var email = w.LabelledField("Email", 40, 160, 440, "E-mail", "name@example.com");
+        var button = w.Button("RecoverButton", 40, 250, 440, 56, "Send");
+        var busy = Busy(w, 40, 314, 440, "Sending…");
+        var window = w.Add(new RecoveryWindow(services, settings)
+        {
+            email = email, recoverButton = button, busyIndicator = busy, notification = notification,
+        });
+        button.OnClick.AddListener(window.Recover);
+        w.Add(new FormKeys { Fields = { email }, Submit = window.Recover, Notification = notification });
+        Link(w, "ToSignIn", 40, 360, 440, "Back to sign in", toSignIn);
+    }
+}
