@@ -10,13 +10,22 @@ public static class FrameBenchmarks
 {
     private const int WarmupFrames = 300;
     private const int MeasuredFrames = 3000;
+    private const int Rounds = 12;
 
     public static void Run(TextWriter output)
     {
         // Goal: a frame over a list of 10,000 rows costs at most 1.5 times one over 10 rows,
         // because only the rows in view are updated, drawn and hit.
-        double small = MicrosecondsPerFrame(BuildList(10));
-        double large = MicrosecondsPerFrame(BuildList(10_000));
+        var smallList = BuildList(10);
+        var largeList = BuildList(10_000);
+        // The two are measured in turns and the best round of each is kept, so that tiered
+        // compilation and a busy machine treat them alike.
+        double small = double.MaxValue, large = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            small = Math.Min(small, MicrosecondsPerFrame(smallList));
+            large = Math.Min(large, MicrosecondsPerFrame(largeList));
+        }
         output.WriteLine($"list frame, 10 rows: {small:0.00} us");
         output.WriteLine($"list frame, 10000 rows: {large:0.00} us");
         output.WriteLine($"ratio 10000/10: {large / small:0.00} (goal <= 1.5)");
@@ -50,16 +59,9 @@ public static class FrameBenchmarks
 
     private static double MicrosecondsPerFrame(HeadlessHost host)
     {
-        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-        // Best of five runs, to keep the figure steady on a busy machine.
-        double best = double.MaxValue;
-        for (int run = 0; run < 5; run++)
-        {
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
-            best = Math.Min(best, clock.Elapsed.TotalMicroseconds / MeasuredFrames);
-        }
-        return best;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
+        return clock.Elapsed.TotalMicroseconds / MeasuredFrames;
     }
 
     private static double BytesPerIdleFrame()

@@ -80,8 +80,10 @@ public sealed partial class UiRoot
         {
             FrameCount++;
             DeltaTime = deltaSeconds;
-            Guard(() => Input.Dispatch(input));
-            Guard(Screens.AdvanceLoads);
+            try { Input.Dispatch(input); }
+            catch (Exception e) { ReportError(e); }
+            try { Screens.AdvanceLoads(); }
+            catch (Exception e) { ReportError(e); }
             Scheduler.Pump(Time);
             UpdateComponents(deltaSeconds);
             if (renderer != null) Draw(renderer);
@@ -99,11 +101,5 @@ public sealed partial class UiRoot
     {
         if (Error != null) Error(e);
         else Console.Error.WriteLine(e);
-    }
-
-    private void Guard(Action step)
-    {
-        try { step(); }
-        catch (Exception e) { ReportError(e); }
     }
 }

@@ -22,7 +22,8 @@ public static class MainScreen
 
         var actions = root.Card("Actions", 240, 140, 800, 600);
         actions.Text("Heading", 32, 20, 736, 40, "What would you like to do?", Theme.FontTitle);
-        actions.Text("Empty", 32, 84, 736, 40, "Your shop tools will appear here.", Theme.FontBody, color: Theme.MutedText);
+        var changePassword = ChangePasswordLayout.Add(root, services, user);
+        actions.Button("ChangePasswordButton", 32, 84, 736, 56, "Change password", () => changePassword.Active = true);
         return root;
     }
 }

@@ -1,3 +1,4 @@
+using Tallora.Merchant.Accounts.AccountWindows;
 using Tallora.Merchant.Shell;
 using Tallora.Toolkit.Screens;
 
@@ -7,8 +8,10 @@ namespace Tallora.Merchant.Screens;
 public static class ScreenCatalog
 {
     /// <summary>Registers all screens with their controllers and services.</summary>
-    public static void RegisterAll(ScreenManager screens, AppServices services)
+    public static void RegisterAll(ScreenManager screens, AppServices services, AccountWindowSettings? accountWindows = null)
     {
+        var windows = accountWindows ?? new AccountWindowSettings();
+        screens.Register(ScreenNames.SignIn, () => SignInScreen.Build(services, windows));
         screens.Register(ScreenNames.Loading, LoadingScreen.Build);
         screens.Register(ScreenNames.Redirect, RedirectScreen.Build);
         screens.Register(ScreenNames.Main, () => MainScreen.Build(services));
@@ -19,5 +22,5 @@ public static class ScreenCatalog
     }
 
     /// <summary>The screen the app opens first.</summary>
-    public const string First = ScreenNames.Loading;
+    public const string First = ScreenNames.SignIn;
 }

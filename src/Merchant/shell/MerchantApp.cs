@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
+using Tallora.Merchant.Accounts.AccountWindows;
 using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Driving;
@@ -83,7 +85,9 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var app = new MerchantApp(settings, log, services, host);
         if (server != null) app._owned.Add(server);
         app._owned.Add(new DisposeAction(http.Dispose));
-        ScreenCatalog.RegisterAll(host.Root.Screens, services);
+        var accountWindows = configuration.Values.GetSection(AccountWindowSettings.Section).Get<AccountWindowSettings>()
+            ?? new AccountWindowSettings();
+        ScreenCatalog.RegisterAll(host.Root.Screens, services, accountWindows);
         host.Root.Screens.Open(ScreenCatalog.First);
         return app;
     }

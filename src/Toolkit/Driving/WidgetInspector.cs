@@ -29,6 +29,7 @@ public static class WidgetInspector
             {
                 case Slider s: return s.Value.ToString(CultureInfo.InvariantCulture);
                 case Toggle t: return t.IsOn ? "true" : "false";
+                case Dropdown d: return d.Value.ToString(CultureInfo.InvariantCulture);
             }
         }
         return null;

@@ -1,0 +1,53 @@
+using Tallora.Merchant.Accounts;
+using Tallora.Merchant.Shell;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Screens.ScreenKit;
+
+namespace Tallora.Merchant.Screens;
+
+/// <summary>Lays out the password change window as a modal panel over "Main".</summary>
+public static class ChangePasswordLayout
+{
+    /// <summary>Adds the window (hidden) to the screen root; <paramref name="user"/> is the label that shows the signed-in name.</summary>
+    public static Element Add(Element root, AppServices services, Label user)
+    {
+        var e = root.AddChild("ChangePassword").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        e.Modal = true;
+        e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
+        var card = e.Card("Card", 390, 130, 500, 540);
+        card.Text("Title", 32, 24, 436, 44, "Change password", Theme.FontTitle, color: Theme.Primary);
+        card.Text("AccountCaption", 32, 76, 140, 32, "Account:", Theme.FontBody, color: Theme.MutedText);
+        var name = card.Text("usernameInput", 172, 76, 296, 32, "", Theme.FontBody);
+        var password = card.LabelledField("newPasswordInput", 32, 120, 436, "New password", password: true);
+        var confirm = card.LabelledField("ConfirmPassword", 32, 200, 436, "Confirm the new password", password: true);
+        var busy = NotificationPanelLayout.Busy(card, 32, 290, 436, "Changing the password…");
+        var result = card.Text("resultText", 32, 320, 436, 60, "", Theme.FontBody, TextAlignment.Center, wrap: true);
+        var window = e.Add(new ChangePasswordWindow(services)
+        {
+            newPasswordInput = password, ConfirmPassword = confirm, loadingIndicator = busy,
+            usernameInput = name, resultText = result,
+        });
+        card.Button("ChangeButton", 32, 400, 436, 56, "Change password", window.ChangePasswordButton);
+        card.Button("CloseButton", 32, 468, 436, 48, "Close", () => e.Active = false);
+        // The window shows the name "Main" shows, each time it is opened.
+        e.Add(new Opener { Show = () => name.Text = user.Text });
+        e.Active = false;
+        return e;
+    }
+
+    /// <summary>Fills the window when it becomes shown.</summary>
+    private sealed class Opener : Component
+    {
+        public Action? Show;
+        private bool _wasActive;
+
+        protected override void Update(float deltaSeconds)
+        {
+            if (!_wasActive) Show?.Invoke();
+            _wasActive = true;
+        }
+
+        protected override void OnScreenOpen() => _wasActive = false;
+    }
+}
