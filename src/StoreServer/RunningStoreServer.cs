@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tallora.StoreServer;
 
 /// <summary>A started store server; disposing it stops it and releases its database file.</summary>
@@ -38,6 +36,5 @@ public sealed class RunningStoreServer : IAsyncDisposable
 
         await app.StopAsync();
         await app.DisposeAsync();
-        SqliteConnection.ClearAllPools();
     }
 }

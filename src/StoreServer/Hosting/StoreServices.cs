@@ -14,7 +14,7 @@ internal static class StoreServices
     {
         services.AddSingleton(options);
         services.AddSingleton<ServerAddress>();
-        services.AddSingleton(new SqliteStoreStorage(databasePath));
+        services.AddSingleton(_ => new SqliteStoreStorage(databasePath));
         services.AddSingleton<IStoreStorage>(s => s.GetRequiredService<SqliteStoreStorage>());
         if (outbox is null)
         {

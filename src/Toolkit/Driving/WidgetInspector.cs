@@ -7,9 +7,11 @@ namespace Tallora.Toolkit.Driving;
 /// <summary>Reads what an element shows (its text, value, fill) for scripts, tests and dumps.</summary>
 public static class WidgetInspector
 {
-    /// <summary>The text the element shows: a field's text, a label's, a dropdown's caption, or a button's caption label.</summary>
+    /// <summary>The text the element shows: a field's text (masked for a password), a label's, a dropdown's caption, or a button's caption label.</summary>
     public static string? TextOf(Element element)
     {
+        // A password is read as drawn, masked, so that no script, test or dump shows it.
+        if (element.Get<TextField>() is { IsPassword: true } secret) return secret.DisplayText;
         // Editable and chosen texts come before a label on the same element.
         foreach (var c in element.Components)
             if (c is ITextContent and not Label) return ((ITextContent)c).Text;

@@ -63,7 +63,6 @@ public sealed class TestStore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         clients.ForEach(c => c.Dispose());
-        foreach (var l in Log.Lines.Where(l => l.StartsWith("Error"))) File.AppendAllText("/tmp/store-errors.txt", l + "\n");
         await Server.DisposeAsync();
         try
         {

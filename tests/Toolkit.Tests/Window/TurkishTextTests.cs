@@ -51,12 +51,11 @@ public sealed class TurkishTextTests
             var shot = PngReader.Decode(bytes);
             var background = host.Root.Theme.Background;
             var fieldBackground = host.Root.Theme.Field;
-            var box = Ink(host, shot, MissingRect, background);
-            Assert.True(Count(box) > 50, "The missing-glyph box was not drawn.");
+            Assert.True(Count(Ink(host, shot, MissingRect, background)) > 50, "The missing-glyph box was not drawn.");
 
             // Every letter of the typed text, in the field and in the label, is a real glyph.
-            AssertGlyphsAreNotBoxes(host, shot, FieldRect.X + host.Root.Theme.SpacingSmall, FieldRect, fieldBackground, box);
-            AssertGlyphsAreNotBoxes(host, shot, GreetingRect.X, GreetingRect, background, box);
+            AssertGlyphsAreNotBoxes(host, shot, FieldRect.X + host.Root.Theme.SpacingSmall, FieldRect, fieldBackground);
+            AssertGlyphsAreNotBoxes(host, shot, GreetingRect.X, GreetingRect, background);
 
             // Each Turkish letter, drawn alone, has its own shape, unlike the box and unlike the others.
             var cells = new bool[Letters.Length][,];
@@ -105,7 +104,7 @@ public sealed class TurkishTextTests
         Assert.Empty(errors);
     }
 
-    private static void AssertGlyphsAreNotBoxes(WindowHost host, PixelImage shot, float textLeft, RectF line, Color background, bool[,] box)
+    private static void AssertGlyphsAreNotBoxes(WindowHost host, PixelImage shot, float textLeft, RectF line, Color background)
     {
         var r = host.Renderer;
         float boxAdvance = r.MeasureWidth(NoGlyph, Size);
