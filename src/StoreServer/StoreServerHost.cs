@@ -21,7 +21,7 @@ public static class StoreServerHost
 
     /// <summary>
     /// Starts a server with the given options and returns once it accepts requests. Nothing is written to standard output:
-    /// unless <see cref="StoreServerOptions.ConfigureLogging"/> says otherwise, log lines go to standard error.
+    /// log lines go to standard error unless <see cref="StoreServerOptions.ConfigureLogging"/> replaces that provider.
     /// </summary>
     public static async Task<RunningStoreServer> StartAsync(StoreServerOptions options, CancellationToken ct = default)
     {
@@ -90,14 +90,9 @@ public static class StoreServerHost
         logging.ClearProviders();
         logging.SetMinimumLevel(LogLevel.Information);
         logging.AddFilter("Microsoft", LogLevel.Warning);
-        if (options.ConfigureLogging is { } configure)
-        {
-            configure(logging);
-            return;
-        }
-
         logging.AddSimpleConsole(console => console.SingleLine = true);
         logging.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
+        options.ConfigureLogging?.Invoke(logging);
     }
 
     // Kestrel reports the port it picked; a wildcard host is reached through loopback.

@@ -56,6 +56,9 @@ public sealed class StoreServerOptions
     /// <summary>Clock used for sessions, links and the sign-in limit.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Replaces the default logging (console, all lines to standard error); the server never writes to standard output.</summary>
+    /// <summary>
+    /// Adjusts the server's logging after its defaults: information and up, every line to standard error, never to
+    /// standard output. Change the level here, or call ClearProviders and add your own providers.
+    /// </summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

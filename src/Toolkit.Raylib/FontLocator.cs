@@ -30,11 +30,11 @@ public static class FontLocator
     }
 
     /// <summary>
-    /// The font to use: <paramref name="configured"/> when it names a loadable file, otherwise what
-    /// <c>fc-match</c> reports, otherwise a well-known system path; null when there is none.
-    /// <paramref name="problem"/> says what went wrong with a configured path that could not be used.
+    /// The font to use: <paramref name="configured"/> when it names a loadable file, otherwise (when
+    /// <paramref name="searchSystem"/>) what <c>fc-match</c> reports, or a well-known system path;
+    /// null when there is none. <paramref name="problem"/> says what was wrong with a configured path.
     /// </summary>
-    public static string? Find(string? configured, out string? problem)
+    public static string? Find(string? configured, bool searchSystem, out string? problem)
     {
         problem = null;
         if (!string.IsNullOrWhiteSpace(configured))
@@ -42,6 +42,7 @@ public static class FontLocator
             if (IsLoadable(configured)) return configured;
             problem = $"the configured font '{configured}' is not a readable .ttf or .otf file";
         }
+        if (!searchSystem) return null;
         foreach (var pattern in Patterns)
         {
             var found = AskFontconfig(pattern);

@@ -45,18 +45,10 @@ internal static class RaylibInput
         for (int codepoint = RL.GetCharPressed(); codepoint != 0; codepoint = RL.GetCharPressed())
         {
             if (!Rune.IsValid(codepoint)) continue;
-            var rune = new Rune(codepoint);
-            if (rune.IsBmp)
-            {
-                frame.Characters.Add((char)rune.Value);
-            }
-            else
-            {
-                // Characters beyond the BMP arrive as a surrogate pair, as .NET strings hold them.
-                int v = rune.Value - 0x10000;
-                frame.Characters.Add((char)(0xD800 + (v >> 10)));
-                frame.Characters.Add((char)(0xDC00 + (v & 0x3FF)));
-            }
+            // Characters beyond the BMP become a surrogate pair, as .NET strings hold them.
+            Span<char> units = stackalloc char[2];
+            int n = new Rune(codepoint).EncodeToUtf16(units);
+            for (int i = 0; i < n; i++) frame.Characters.Add(units[i]);
         }
     }
 }

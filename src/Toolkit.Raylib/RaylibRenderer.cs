@@ -27,12 +27,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Creates a renderer. The font is <paramref name="fontPath"/> when it names a readable .ttf or
-    /// .otf file, else the one fontconfig (<c>fc-match</c>) reports, else Raylib's built-in font;
-    /// <paramref name="logError"/> receives one line when the built-in font has to be used.
+    /// .otf file, else (when <paramref name="searchSystemFonts"/>) the one fontconfig
+    /// (<c>fc-match</c>) reports, else Raylib's built-in font; <paramref name="logError"/> receives
+    /// one line when the built-in font has to be used.
     /// Glyphs are rasterised at <paramref name="glyphPixelSize"/> pixels (default: 64 times the
     /// window's DPI scale) and scaled down for smaller text.
     /// </summary>
-    public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0)
+    public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0, bool searchSystemFonts = true)
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("A Raylib window must be open before a renderer is made.");
         if (glyphPixelSize <= 0)
@@ -40,11 +41,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var dpi = RL.GetWindowScaleDPI();
             glyphPixelSize = (int)MathF.Round(64f * Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 2f));
         }
-        var path = FontLocator.Find(fontPath, out var problem);
+        var path = FontLocator.Find(fontPath, searchSystemFonts, out var problem);
         if (path == null)
         {
             logError?.Invoke((problem != null ? $"Font: {problem}, and no" : "Font: no")
-                + " TrueType font was found on this system (fc-match); text is drawn with Raylib's built-in font, which lacks most letters beyond ASCII.");
+                + (searchSystemFonts ? " TrueType font was found on this system (fc-match)" : " other font may be searched for")
+                + "; text is drawn with Raylib's built-in font, which lacks most letters beyond Latin-1.");
         }
         else if (problem != null)
         {
@@ -163,15 +165,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             plainUv = new Vector2((r.X + r.Width / 2) / texture.Width, (r.Y + r.Height / 2) / texture.Height);
         }
         int triangles = points.Length - 2;
-        Rlgl.CheckRenderBatchLimit(triangles * 3);
+        Rlgl.CheckRenderBatchLimit(triangles * 4);
         Push();
+        // Quads with the last corner repeated, as Raylib's own fans: rlBegin with another mode would
+        // start a new draw call on the default texture and lose the one set here.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i <= triangles; i++)
         {
             Vertex(points, uvs, textured, plainUv, 0);
             Vertex(points, uvs, textured, plainUv, i);
+            Vertex(points, uvs, textured, plainUv, i + 1);
             Vertex(points, uvs, textured, plainUv, i + 1);
         }
         Rlgl.End();

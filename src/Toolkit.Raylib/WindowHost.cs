@@ -52,7 +52,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
             RL.SetTargetFPS(options.TargetFps);
             RL.SetWindowMinSize(320, 200);
             Root = new UiRoot(theme);
-            _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize);
+            _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts);
             Root.TextMeasurer = _renderer;
             Root.Clipboard = new RaylibClipboard();
             UpdateFit();
@@ -180,12 +180,10 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
 
     private void UpdateFit()
     {
-        float w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         // A minimised window reports no size; keep the last fit so the pointer mapping stays finite.
-        if (w <= 0 || h <= 0) return;
-        float cw = Root.Theme.CanvasWidth, ch = Root.Theme.CanvasHeight;
-        float scale = MathF.Min(w / cw, h / ch);
-        _canvasToWindow = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation((w - cw * scale) / 2, (h - ch * scale) / 2);
+        if (window.X <= 0 || window.Y <= 0) return;
+        _canvasToWindow = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
     }
 

@@ -12,6 +12,9 @@ public sealed record WindowOptions
     /// <summary>A .ttf or .otf file to draw text with (from settings); null asks fontconfig.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>Whether to look for a system font (fontconfig, well-known paths) when <see cref="FontPath"/> gives none.</summary>
+    public bool SearchSystemFonts { get; init; } = true;
+
     /// <summary>Whether to ask for 4× multisampling (smoother shape edges).</summary>
     public bool Msaa { get; init; } = true;
 

@@ -112,11 +112,12 @@ public sealed partial class MerchantApp : IAsyncDisposable
     }
 
     /// <summary>Runs a parsed script; returns 0 when every step passed, 1 at the first failure.</summary>
-    public int RunScript(IReadOnlyList<ScriptLine> script)
+    public int RunScript(IReadOnlyList<ScriptLine> script, TextWriter? output = null, TextWriter? errors = null)
     {
         var driver = new UiDriver(Host);
         driver.Step();
-        var runner = new ScriptRunner(driver, new MerchantScriptServices(Services.Settings, Log), Console.Out, Console.Error);
+        var runner = new ScriptRunner(driver, new MerchantScriptServices(Services.Settings, Log),
+            output ?? Console.Out, errors ?? Console.Error);
         return runner.Run(script);
     }
 

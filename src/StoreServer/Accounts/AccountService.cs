@@ -84,12 +84,15 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         await storage.DeleteSessionsAsync(accountId, keepSession, ct);
     }
 
-    /// <summary>Mails a reset link to every account registered with the address; nothing tells the caller whether there was one.</summary>
-    public async Task SendResetLinksAsync(string email, CancellationToken ct)
+    /// <summary>Mails a reset link to every account registered with the address; returns how many there were.</summary>
+    public async Task<int> SendResetLinksAsync(string email, CancellationToken ct)
     {
-        foreach (var account in await storage.FindAccountsByEmailAsync(email, ct))
+        var accounts = await storage.FindAccountsByEmailAsync(email, ct);
+        foreach (var account in accounts)
         {
             await mail.SendResetLinkAsync(account, ct);
         }
+
+        return accounts.Count;
     }
 }

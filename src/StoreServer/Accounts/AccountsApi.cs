@@ -84,7 +84,7 @@ internal static class AccountsApi
             : AccountReplies.PackageFalse);
     }
 
-    // Answers "true" for every well-formed address, so the reply never tells whether an account uses it.
+    // The account window tells "no corresponding account" apart from a sent link, so the reply says which.
     private static async Task<IResult> RecoverPassword(HttpContext http, AccountService accounts)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
@@ -98,8 +98,8 @@ internal static class AccountsApi
             return Plain.Text(AccountReplies.PackageFalse);
         }
 
-        await accounts.SendResetLinksAsync(email, http.RequestAborted);
-        return Plain.Text(AccountReplies.PackageTrue);
+        var sent = await accounts.SendResetLinksAsync(email, http.RequestAborted);
+        return Plain.Text(sent > 0 ? AccountReplies.PackageTrue : AccountReplies.PackageFalse);
     }
 
     // Without a mailed token this is only allowed to the signed-in owner of the account.

@@ -4,13 +4,21 @@ using System.Security.Cryptography;
 namespace Tallora.StoreServer.Accounts;
 
 /// <summary>Salted PBKDF2-SHA256 password hashes, stored as "pbkdf2-sha256$iterations$salt$hash".</summary>
-internal sealed class PasswordHasher(StoreServerOptions options)
+internal sealed class PasswordHasher
 {
     private const string Scheme = "pbkdf2-sha256";
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
-    private readonly Lazy<string> decoy = new(() => new PasswordHasher(options).Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))));
+    private readonly StoreServerOptions options;
+    private readonly Lazy<string> decoy;
+
+    /// <summary>A hasher using the configured iteration count.</summary>
+    public PasswordHasher(StoreServerOptions options)
+    {
+        this.options = options;
+        decoy = new Lazy<string>(() => Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))));
+    }
 
     /// <summary>A new hash of the password with a fresh salt.</summary>
     public string Hash(string password)

@@ -60,8 +60,8 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
                 driver.Type(a[0], a[1]);
                 return null;
             case "key":
-                var (key, shift) = ScriptKeys.Parse(a[0])!.Value;
-                driver.Press(key, shift);
+                var (key, shift, control) = ScriptKeys.Parse(a[0])!.Value;
+                driver.Press(key, shift, control);
                 return null;
             case "pointer":
                 Pointer(a[0], new Vector2(Float(a[1]), Float(a[2])));

@@ -64,9 +64,9 @@ public sealed class AccountPackageTests
     }
 
     [Theory]
-    [InlineData("nobody@example.com", "true")]
+    [InlineData("nobody@example.com", "false")]
     [InlineData("not-an-address", "false")]
-    public async Task Recovery_for_an_address_without_account_tells_nothing_and_mails_nothing(string email, string reply)
+    public async Task Recovery_for_an_address_without_account_is_refused_and_mails_nothing(string email, string reply)
     {
         await using var store = await TestStore.StartAsync();
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");

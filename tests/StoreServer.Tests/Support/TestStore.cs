@@ -28,7 +28,7 @@ public sealed class TestStore : IAsyncDisposable
         {
             DataDirectory = dir,
             PasswordHashIterations = 1_000,
-            ConfigureLogging = logging => logging.AddProvider(log),
+            ConfigureLogging = logging => logging.ClearProviders().AddProvider(log),
             Clock = clock ?? TimeProvider.System,
             RequireActivation = requireActivation,
             SmtpHost = smtpPort is null ? null : "127.0.0.1",
@@ -57,6 +57,7 @@ public sealed class TestStore : IAsyncDisposable
     public async Task RestartAsync()
     {
         await Server.DisposeAsync();
+        Assert.DoesNotContain(Log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
         await BootAsync();
     }
 
@@ -72,6 +73,9 @@ public sealed class TestStore : IAsyncDisposable
         {
             // A leftover temp folder is harmless.
         }
+
+        // Whatever a test sent, no request may have faulted inside the server.
+        Assert.DoesNotContain(Log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
     }
 
     private async Task BootAsync()

@@ -16,23 +16,28 @@ public sealed class DisplayFixture : IDisposable
     public DisplayFixture()
     {
         if (!DisplayAvailability.NeedsOwnServer || DisplayAvailability.XvfbPath == null) return;
-        var info = new ProcessStartInfo(DisplayAvailability.XvfbPath)
+        // Xvfb runs under a small shell that kills it as soon as its standard input closes: on
+        // Dispose, or when the test process dies for any reason, so no server is left behind.
+        var info = new ProcessStartInfo("/bin/sh")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("-c");
         // -displayfd: Xvfb chooses a free display and writes its number once it is ready for clients.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
-            info.ArgumentList.Add(arg);
+        info.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x800x24 -nolisten tcp & x=$!; read _; kill $x; wait $x");
+        info.ArgumentList.Add(DisplayAvailability.XvfbPath);
         _xvfb = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-        _xvfb.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
         _xvfb.BeginErrorReadLine();
         var line = _xvfb.StandardOutput.ReadLineAsync();
         if (!line.Wait(StartBound) || string.IsNullOrWhiteSpace(line.Result))
         {
             Stop();
-            throw new InvalidOperationException($"Xvfb did not report a display within {StartBound.TotalSeconds} s.");
+            throw new InvalidOperationException($"Xvfb did not report a display within {StartBound.TotalSeconds} s: " + string.Join(" / ", errors));
         }
         Display = ":" + line.Result.Trim();
         // GLFW reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -56,11 +61,9 @@ public sealed class DisplayFixture : IDisposable
     {
         try
         {
-            if (!_xvfb!.HasExited)
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(10_000);
-            }
+            // Closing the shell's input makes it stop Xvfb and wait for it.
+            _xvfb!.StandardInput.Close();
+            if (!_xvfb.WaitForExit(10_000)) _xvfb.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)
         {

@@ -43,7 +43,7 @@ public sealed class TransformTests
         caption.Add(new Label { Text = "HHHHHHHHHHHHHH", FontSize = 40, Color = Color.Black, Alignment = TextAlignment.Center });
         Show(host, root);
         Step(host, 2);
-        var shot = host.CaptureFrame(); Tallora.Toolkit.Raylib.PngFile.Write(shot, $"/tmp/rot{width}x{height}_{degrees}.png");
+        var shot = host.CaptureFrame();
 
         // Around the bar, every point well inside its turned rectangle is red, every point well outside is not.
         float turn = -degrees * MathF.PI / 180f; // visually counter-clockwise on a canvas whose y grows downwards

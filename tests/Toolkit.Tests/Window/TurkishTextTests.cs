@@ -71,7 +71,7 @@ public sealed class TurkishTextTests
         }
         finally
         {
-            File.Copy(png, "/tmp/demo.png", true); Directory.Delete(Path.GetDirectoryName(png)!, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(png)!, recursive: true);
         }
     }
 

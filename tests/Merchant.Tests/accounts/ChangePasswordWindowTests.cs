@@ -1,0 +1,77 @@
+using Tallora.Merchant.Accounts;
+using Tallora.Merchant.Screens;
+using Tallora.Merchant.Shell;
+using Tallora.Merchant.Tests.Support;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Merchant.Tests.Accounts;
+
+public class ChangePasswordWindowTests
+{
+    private static ChangePasswordWindow OpenWindow(AppHarness app, string user)
+    {
+        app.Settings.Set(SettingKeys.Username, user);
+        app.Open(ScreenNames.Main);
+        app.Driver.Click("Actions/ChangePasswordButton");
+        Assert.True(app.Driver.Find("ChangePassword").IsActiveInHierarchy);
+        Assert.Equal(user, app.Driver.TextOf("ChangePassword/Card/usernameInput"));
+        return app.Driver.Find("ChangePassword").Require<ChangePasswordWindow>();
+    }
+
+    private static void Type(AppHarness app, string password, string confirm)
+    {
+        app.Driver.Find("ChangePassword/Card/newPasswordInput").Require<TextField>().Text = password;
+        app.Driver.Find("ChangePassword/Card/ConfirmPassword").Require<TextField>().Text = confirm;
+    }
+
+    [Fact]
+    public async Task The_new_password_is_sent_for_the_signed_in_account_and_then_signs_in()
+    {
+        await using var store = await ReferenceStore.StartAsync();
+        using var app = new AppHarness(store.Address);
+        var create = await app.Http.PostFormAsync(app.Services.Paths.CreateAccount,
+            [new("name", "ayse"), new("password", "eski-1"), new("email", "ayse@example.com")]);
+        Assert.Contains("true", create.Text);
+        var signIn = await app.Http.PostFormAsync(app.Services.Paths.SignIn, [new("name", "ayse"), new("password", "eski-1")]);
+        Assert.Contains("true", signIn.Text);
+
+        OpenWindow(app, "ayse");
+        Type(app, "yeni şifre-2", "yeni şifre-2");
+        app.Driver.Click("ChangePassword/Card/ChangeButton");
+        Assert.True(app.Driver.Find("ChangePassword/Card/Busy").IsActiveInHierarchy);
+        app.WaitFor(() => app.Driver.TextOf("ChangePassword/Card/resultText") != "", "the result");
+
+        Assert.Equal("Password changed successfully!", app.Driver.TextOf("ChangePassword/Card/resultText"));
+        Assert.False(app.Driver.Find("ChangePassword/Card/Busy").IsActiveInHierarchy);
+        Assert.Contains("Password changed successfully!", app.LogMessages);
+        var again = await app.Http.PostFormAsync(app.Services.Paths.SignIn, [new("name", "ayse"), new("password", "yeni şifre-2")]);
+        Assert.Contains("true", again.Text);
+    }
+
+    [Fact]
+    public void With_no_connection_the_result_and_the_log_show_the_error()
+    {
+        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        OpenWindow(app, "ayse");
+        Type(app, "", "");
+        app.Driver.Click("ChangePassword/Card/ChangeButton");
+        app.WaitFor(() => app.Driver.TextOf("ChangePassword/Card/resultText") != "", "the result");
+        var text = app.Driver.TextOf("ChangePassword/Card/resultText")!;
+        Assert.StartsWith("Error: ", text);
+        Assert.Contains("127.0.0.1:9", text);
+        Assert.Contains(app.Log.Lines, l => l.Message == text && l.Level == Tallora.Merchant.Shell.Platform.AppLogLevel.Error);
+    }
+
+    [Fact]
+    public void A_confirmation_that_differs_sends_nothing()
+    {
+        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        OpenWindow(app, "ayse");
+        Type(app, "one", "two");
+        app.Driver.Click("ChangePassword/Card/ChangeButton");
+        app.Driver.Step(3);
+        Assert.Equal(ChangePasswordWindow.MismatchText, app.Driver.TextOf("ChangePassword/Card/resultText"));
+        Assert.False(app.Driver.Find("ChangePassword/Card/Busy").IsActiveInHierarchy);
+        Assert.Empty(app.Log.Lines);
+    }
+}
