@@ -42,11 +42,11 @@ internal static class RaylibInput
         foreach (var (raylibKey, key) in Keys)
             if (RL.IsKeyPressed(raylibKey) || RL.IsKeyPressedRepeat(raylibKey))
                 frame.KeysPressed.Add(key);
+        Span<char> units = stackalloc char[2];
         for (int codepoint = RL.GetCharPressed(); codepoint != 0; codepoint = RL.GetCharPressed())
         {
             if (!Rune.IsValid(codepoint)) continue;
             // Characters beyond the BMP become a surrogate pair, as .NET strings hold them.
-            Span<char> units = stackalloc char[2];
             int n = new Rune(codepoint).EncodeToUtf16(units);
             for (int i = 0; i < n; i++) frame.Characters.Add(units[i]);
         }

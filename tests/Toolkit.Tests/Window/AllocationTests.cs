@@ -58,5 +58,7 @@ public sealed class AllocationTests(ITestOutputHelper output)
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - frameBefore) / frames;
         output.WriteLine($"Renderer calls: {allocated} bytes over {frames} frames; whole window frame: {perFrame} bytes per frame.");
         Assert.Equal(0, allocated);
+        // The whole idle frame (input, toolkit frame, drawing) allocates nothing either.
+        Assert.Equal(0, perFrame);
     }
 }
