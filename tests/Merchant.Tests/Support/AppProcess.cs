@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Tallora.Merchant.Shell;
+
+namespace Tallora.Merchant.Tests.Support;
+
+/// <summary>Runs the built app as a process of its own, headless, with a script.</summary>
+public static class AppProcess
+{
+    public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(string dataDirectory, string script)
+    {
+        var scriptFile = Path.Combine(dataDirectory, "..", Path.GetRandomFileName() + ".txt");
+        await File.WriteAllTextAsync(scriptFile, script);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { typeof(MerchantApp).Assembly.Location, "--headless", "--data-dir", dataDirectory, "--script", scriptFile })
+            start.ArgumentList.Add(arg);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(limit.Token);
+        File.Delete(scriptFile);
+        return (process.ExitCode, await output, await errors);
+    }
+}
