@@ -79,7 +79,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         IUiHost? host = null;
         var device = new DesktopDeviceServices(log, () => host?.RequestQuit());
         var services = new AppServices(store, credentials, log, http, device, new StorePaths(addresses));
-        host = headless ? new HeadlessHost() : CreateWindowHost(log);
+        host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey]);
         host.Root.Error += e => log.Error("Unexpected failure: " + e.Message);
 
         var app = new MerchantApp(settings, log, services, host);
