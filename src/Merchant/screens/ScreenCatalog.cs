@@ -15,9 +15,8 @@ public static class ScreenCatalog
         screens.Register(ScreenNames.Loading, LoadingScreen.Build);
         screens.Register(ScreenNames.Redirect, RedirectScreen.Build);
         screens.Register(ScreenNames.Main, () => MainScreen.Build(services));
-        screens.Register(ScreenNames.Login, () => PlaceholderScreens.Build(ScreenNames.Login, "Sign in to your characters."));
-        screens.Register(ScreenNames.CharacterSelection,
-            () => PlaceholderScreens.Build(ScreenNames.CharacterSelection, "Your characters will be listed here."));
+        screens.Register(ScreenNames.Login, () => LoginScreen.Build(services));
+        screens.Register(ScreenNames.CharacterSelection, CharacterSelectionScreen.Build);
         screens.Register(ScreenNames.Demo, DemoScreen.Build);
     }
 

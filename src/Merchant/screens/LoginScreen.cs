@@ -1,0 +1,108 @@
+using Brindle;
+using Tallora.Merchant.Accounts;
+using Tallora.Merchant.Shell;
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Screens.ScreenKit;
+
+namespace Tallora.Merchant.Screens;
+
+/// <summary>
+/// The "Login" screen of the character roster: a login group and a registration group on one card
+/// place, shown one at a time, the server selection, and the message panel on top.
+/// </summary>
+public static class LoginScreen
+{
+    /// <summary>Builds the screen.</summary>
+    public static Element Build(AppServices services)
+    {
+        var root = NewScreen(ScreenNames.Login);
+        var controller = root.AddChild("DatabaseInteractor").Add(new DatabaseInteractor(services));
+
+        var brand = root.AddChild("Brand").Place(0, 0, 520, Theme.CanvasHeight);
+        brand.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
+        brand.Text("Name", 60, 200, 400, 60, "Tallora", Theme.FontHeader, color: Theme.OnPrimary);
+        brand.Text("Tagline", 60, 270, 400, 90, "Your characters are waiting. Log in, or register a new account.",
+            Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+
+        var login = root.Card("LoginCard", 640, 100, 520, 560);
+        var register = root.Card("RegisterCard", 640, 100, 520, 560);
+        BuildLogin(login, controller);
+        BuildRegister(register, controller);
+        controller.LoginThings.Add(login);
+        controller.RegisterThings.Add(register);
+        register.Active = false;
+
+        BuildServerSelection(root, services);
+        controller._message = MessagePanelLayout.Add(root);
+        return root;
+    }
+
+    private static void BuildLogin(Element card, DatabaseInteractor controller)
+    {
+        card.Text("Title", 40, 32, 440, 44, "Log in", Theme.FontTitle, color: Theme.Primary);
+        card.Text("Hint", 40, 80, 440, 28, "Use your Tallora account to reach your characters.", Theme.FontSmall,
+            color: Theme.MutedText);
+        controller.LuserText = card.LabelledField("LuserText", 40, 124, 440, "User name", "Your user name");
+        controller.LpasswordText = card.LabelledField("LpasswordText", 40, 214, 440, "Password", "Your password", password: true);
+        controller.LuserText.OnValueChanged.AddListener(_ => controller.LSetUserName());
+        controller.LpasswordText.OnValueChanged.AddListener(_ => controller.LSetPassword());
+        card.Button("LoginButton", 40, 312, 440, 56, "Login", controller.LoginButton);
+        Link(card, "ForgotPasswordButton", 40, 384, 440, "Forgot password?", controller.ForgotPassword);
+        Link(card, "ToRegisterButton", 40, 424, 440, "Register", controller.FromLoginToRegister);
+        var quit = card.Button("QuitButton", 40, 484, 440, 48, "Quit", controller.QuitButton);
+        quit.Normal = Theme.Border;
+        quit.Hover = Theme.Disabled;
+        quit.Element.Child("Text")!.Require<Label>().Color = Theme.Text;
+    }
+
+    private static void BuildRegister(Element card, DatabaseInteractor controller)
+    {
+        card.Text("Title", 40, 24, 440, 44, "Register", Theme.FontTitle, color: Theme.Primary);
+        controller.RuserText = card.LabelledField("RuserText", 40, 76, 440, "User name (letters and digits)", "Choose a user name");
+        controller.RemailText = card.LabelledField("RemailText", 40, 160, 440, "E-mail", "name@example.com");
+        controller.RpasswordText = card.LabelledField("RpasswordText", 40, 244, 440, "Password", "Choose a password", password: true);
+        controller.RrePassText = card.LabelledField("RrePassText", 40, 328, 440, "Repeat password", "Type it again", password: true);
+        controller.RuserText.OnValueChanged.AddListener(_ => controller.RSetUserName());
+        controller.RemailText.OnValueChanged.AddListener(_ => controller.RSetEmail());
+        controller.RpasswordText.OnValueChanged.AddListener(_ => controller.RSetPassword());
+        controller.RrePassText.OnValueChanged.AddListener(_ => controller.RSetRePassword());
+        card.Button("RegisterButton", 40, 424, 440, 56, "Register", controller.RegisterButton);
+        Link(card, "ToLoginButton", 40, 496, 440, "Back to login", controller.FromRegisterToLogin);
+    }
+
+    // Two servers to choose from and a button that connects; once connected the choice gives way
+    // to a line saying so. The manager's own panel rides along with it across screens.
+    private static void BuildServerSelection(Element root, AppServices services)
+    {
+        var card = root.Card("ServerCard", 60, 560, 400, 176);
+        card.Text("Title", 24, 16, 352, 28, "Server", Theme.FontBody, color: Theme.Primary);
+        var server = card.Text("ServerTX", 24, 46, 352, 24, "Server: " + NetworkManager.PlaceholderServer, Theme.FontSmall,
+            color: Theme.MutedText);
+
+        var holder = root.AddChild("NetworkManager").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var manager = holder.Add(new NetworkManager { serverTX = server });
+        manager._message = MessagePanelLayout.Add(holder, "NetworkMessage");
+
+        string storeHost = services.Paths.Base?.Host ?? NetworkManager.PlaceholderServer;
+        var local = card.Button("LocalServerButton", 24, 80, 170, 40, "This computer",
+            () => manager.SelectServer(NetworkManager.PlaceholderServer));
+        var store = card.Button("StoreServerButton", 206, 80, 170, 40, "Store server", () => manager.SelectServer(storeHost));
+        var connect = card.Button("ConnectButton", 24, 128, 352, 36, "Connect", manager.SelectionServerContinue);
+        var connected = card.Text("ConnectedTX", 24, 80, 352, 40, "Connected.", Theme.FontBody, color: Theme.Primary);
+        connected.Element.Active = false;
+        manager.ToEnableWhenConnect.Add(connected.Element);
+        manager.ToDisableWhenConnect.AddRange([local.Element, store.Element, connect.Element]);
+    }
+
+    private static Button Link(Element parent, string name, float x, float y, float w, string caption, Action onClick)
+    {
+        var button = parent.Button(name, x, y, w, 32, caption, onClick);
+        button.Normal = Color.Transparent;
+        button.Hover = Theme.Field;
+        button.Pressed = Theme.Border;
+        button.Element.Child("Text")!.Require<Label>().Color = Theme.Primary;
+        return button;
+    }
+}

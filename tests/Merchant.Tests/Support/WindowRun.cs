@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Tallora.Merchant.Shell;
+
+namespace Tallora.Merchant.Tests.Support;
+
+/// <summary>Runs the built app in a real window: on the display in DISPLAY, or under its own Xvfb through xvfb-run.</summary>
+public static class WindowRun
+{
+    public static string? SkipReason =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || File.Exists("/usr/bin/xvfb-run")
+            ? null
+            : "No display and no xvfb-run (Debian package xvfb): window tests are skipped.";
+
+    public static async Task<(int ExitCode, string Errors)> RunAsync(string workingDirectory, string dataDirectory, string scriptFile)
+    {
+        bool own = Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 };
+        var start = new ProcessStartInfo(own ? "/usr/bin/xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        if (own)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { typeof(MerchantApp).Assembly.Location, "--data-dir", dataDirectory, "--script", scriptFile })
+            start.ArgumentList.Add(a);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await process.WaitForExitAsync(limit.Token);
+        await output;
+        return (process.ExitCode, await errors);
+    }
+}
