@@ -28,6 +28,9 @@ internal static unsafe class RaylibLog
     {
         try
         {
+            // Raylib warns for every glyph taller than the nominal size (accents stacked high,
+            // combining marks); they are packed and drawn all the same, so the warning is noise.
+            if (StartsWith(format, "FONT: Character [")) return;
             string message;
             if (s_vsnprintf != null)
             {
@@ -47,6 +50,13 @@ internal static unsafe class RaylibLog
         {
             // An exception must never unwind into native code.
         }
+    }
+
+    private static bool StartsWith(sbyte* text, string prefix)
+    {
+        for (int i = 0; i < prefix.Length; i++)
+            if (text[i] != prefix[i]) return false;
+        return true;
     }
 
     private static string LevelName(int level) => (TraceLogLevel)level switch

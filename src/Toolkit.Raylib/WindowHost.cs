@@ -38,6 +38,8 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         try
         {
             options ??= new WindowOptions();
+            using var probe = DisplayProbe.Open(out var problem);
+            if (problem != null) throw new InvalidOperationException($"The window could not be opened: {problem}.");
             RaylibLog.Install();
             var flags = (ConfigFlags)0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

@@ -12,7 +12,11 @@ public sealed partial class UiRoot
 
     internal void OnComponentAttached(Component component)
     {
-        if (component.HasUpdate && _updatingSet.Add(component)) _updating.Add(component);
+        if (!component.HasUpdate || !_updatingSet.Add(component)) return;
+        // A component moved within one frame (detached, then attached again) still has its old entry.
+        if (component.InUpdateList) return;
+        component.InUpdateList = true;
+        _updating.Add(component);
     }
 
     internal void OnSubtreeAttached(Element top)
@@ -60,7 +64,12 @@ public sealed partial class UiRoot
         }
         if (_updatingDirty)
         {
-            _updating.RemoveAll(c => !_updatingSet.Contains(c));
+            _updating.RemoveAll(c =>
+            {
+                if (_updatingSet.Contains(c)) return false;
+                c.InUpdateList = false;
+                return true;
+            });
             _updatingDirty = false;
         }
     }

@@ -42,7 +42,15 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCopied(CopyMap map) { }
 
-    internal Component ShallowCopy() => (Component)MemberwiseClone();
+    // Whether the root's list of updating components holds this one (possibly waiting to be compacted out).
+    internal bool InUpdateList;
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.InUpdateList = false;
+        return copy;
+    }
 
     internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,

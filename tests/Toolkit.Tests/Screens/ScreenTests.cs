@@ -106,4 +106,32 @@ public class ScreenTests
         Assert.Equal("Other", screens.Current!.Name);
         Assert.True(load.IsDone);
     }
+
+    private sealed class UpdateCounter : Component
+    {
+        public int Updates;
+        protected override void Update(float deltaSeconds) => Updates++;
+    }
+
+    [Fact]
+    public void An_element_moved_to_the_kept_layer_updates_once_per_frame()
+    {
+        var host = new HeadlessHost();
+        Element kept = null!;
+        UpdateCounter counter = null!;
+        host.Root.Screens.Register("A", () =>
+        {
+            var root = new Element("A");
+            kept = root.AddChild("keeper");
+            counter = kept.Add(new UpdateCounter());
+            return root;
+        });
+        host.Root.Screens.Open("A");
+        host.RunFrame();
+        host.Root.KeepAcrossScreens(kept);
+        counter.Updates = 0;
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(2, counter.Updates);
+    }
 }
