@@ -15,9 +15,9 @@ internal sealed unsafe class GlyphFont : IDisposable
     private const int BlockShift = 7;
     private const int BlockCount = 0x110000 >> BlockShift;
 
-    // ASCII, Latin-1, Latin Extended-A (Turkish Ş ş Ğ ğ İ ı), Greek, Cyrillic, general punctuation
-    // and currency signs (€, ₺).
-    private static readonly int[] InitialBlocks = [0x00, 0x01, 0x02, 0x07, 0x08, 0x09, 0x40, 0x41];
+    // ASCII, Latin-1, Latin Extended-A (Turkish Ş ş Ğ ğ İ ı) and -B, IPA, combining marks (the dot of
+    // a decomposed İ), Greek, Cyrillic, general punctuation and currency signs (€, ₺).
+    private static readonly int[] InitialBlocks = [0x00, 0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x40, 0x41];
 
     private readonly bool[] _requested = new bool[BlockCount];
     private readonly byte[]? _fileData;
@@ -181,10 +181,14 @@ internal sealed unsafe class GlyphFont : IDisposable
             var rec = _font.Recs[i];
             // Raylib leaves codepoints the file lacks as empty glyphs with no advance.
             bool missing = rec.Width <= 0 && info.AdvanceX == 0;
+            // The built-in font gives no advances (the glyph's width stands for it); a TTF's zero
+            // advance is real, as for combining marks drawn over the letter before them.
+            float advance = missing ? _font.BaseSize * Glyph.MissingAdvanceRatio
+                : info.AdvanceX != 0 || IsTrueType ? info.AdvanceX : rec.Width;
             _glyphs[i] = new Glyph(
                 new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
                 info.OffsetX - pad, info.OffsetY - pad,
-                missing ? _font.BaseSize * Glyph.MissingAdvanceRatio : info.AdvanceX != 0 ? info.AdvanceX : rec.Width,
+                advance,
                 rec.Width > 0, missing);
             _index.TryAdd(info.Value, i);
         }

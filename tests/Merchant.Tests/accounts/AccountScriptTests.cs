@@ -3,6 +3,8 @@ using Tallora.Merchant.Tests.Support;
 
 namespace Tallora.Merchant.Tests.Accounts;
 
+// Runs the "Login" screen too, whose signed-in account lives for the process.
+[Collection(LoginScreenState.Name)]
 public class AccountScriptTests
 {
     [Fact]
@@ -14,7 +16,7 @@ public class AccountScriptTests
             foreach (var script in new[]
                      {
                          "accounts/1-register.txt", "accounts/2-sign-in.txt", "accounts/3-restart-filled.txt",
-                         "accounts/4-wrong-password.txt", "accounts/6-change-password.txt",
+                         "accounts/4-wrong-password.txt", "accounts/5-login-screen.txt", "accounts/6-change-password.txt",
                      })
             {
                 var (code, _, errors) = await ScriptedRun.RunAsync(script, data.FullName);
