@@ -133,7 +133,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (color.A == 0 || thickness <= 0) return;
         Push();
-        RL.DrawRectangleLinesEx(ToRectangle(rect), thickness, ToRaylib(color));
+        RL.DrawRectangleLinesEx(ToRectangle(rect), Hairline(thickness), ToRaylib(color));
         Rlgl.PopMatrix();
     }
 
@@ -142,7 +142,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (color.A == 0 || thickness <= 0) return;
         Push();
-        RL.DrawLineEx(from, to, thickness, ToRaylib(color));
+        RL.DrawLineEx(from, to, Hairline(thickness), ToRaylib(color));
         Rlgl.PopMatrix();
     }
 
@@ -262,6 +262,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         fixed (float* m = _matrix) Rlgl.MultMatrixf(m);
     }
+
+    // Lines thinner than a window pixel (a 1-unit border in a small window) would drop out in
+    // places; they are kept one pixel wide.
+    private float Hairline(float thickness) => _pixelsPerUnit > 0 ? MathF.Max(thickness, 1f / _pixelsPerUnit) : thickness;
 
     private static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 
