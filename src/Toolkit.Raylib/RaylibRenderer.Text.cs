@@ -84,10 +84,10 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // A hollow box where the font has no glyph, so the gap is visible and measurable.
-    private static void DrawMissingBox(float x, float top, float fontSize, Raylib_cs.Color tint)
+    private void DrawMissingBox(float x, float top, float fontSize, Raylib_cs.Color tint)
     {
         float w = fontSize * (Glyph.MissingAdvanceRatio - 0.15f), h = fontSize * 0.75f;
         var box = new Rectangle(x + fontSize * 0.075f, top + fontSize * 0.1f, w, h);
-        RL.DrawRectangleLinesEx(box, MathF.Max(1f, fontSize * 0.07f), tint);
+        RL.DrawRectangleLinesEx(box, Hairline(fontSize * 0.07f), tint);
     }
 }

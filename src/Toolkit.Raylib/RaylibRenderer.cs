@@ -44,9 +44,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var path = FontLocator.Find(fontPath, searchSystemFonts, out var problem);
         if (path == null)
         {
-            logError?.Invoke((problem != null ? $"Font: {problem}, and no" : "Font: no")
-                + (searchSystemFonts ? " TrueType font was found on this system (fc-match)" : " other font may be searched for")
-                + "; text is drawn with Raylib's built-in font, which lacks most letters beyond Latin-1.");
+            const string none = "no TrueType font was found on this system (fc-match)";
+            string reason = problem == null ? none : searchSystemFonts ? $"{problem}, and {none}" : problem;
+            logError?.Invoke($"Font: {reason}; text is drawn with Raylib's built-in font, which lacks most letters beyond Latin-1.");
         }
         else if (problem != null)
         {
