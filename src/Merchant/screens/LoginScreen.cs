@@ -20,11 +20,7 @@ public static class LoginScreen
         var root = NewScreen(ScreenNames.Login);
         var controller = root.AddChild("DatabaseInteractor").Add(new DatabaseInteractor(services));
 
-        var brand = root.AddChild("Brand").Place(0, 0, 520, Theme.CanvasHeight);
-        brand.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
-        brand.Text("Name", 60, 200, 400, 60, "Tallora", Theme.FontHeader, color: Theme.OnPrimary);
-        brand.Text("Tagline", 60, 270, 400, 90, "Your characters are waiting. Log in, or register a new account.",
-            Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+        root.Brand("Tallora", 200, "Your characters are waiting. Log in, or register a new account.");
 
         var login = root.Card("LoginCard", 640, 100, 520, 560);
         var register = root.Card("RegisterCard", 640, 100, 520, 560);
@@ -49,8 +45,8 @@ public static class LoginScreen
         controller.LuserText.OnValueChanged.AddListener(_ => controller.LSetUserName());
         controller.LpasswordText.OnValueChanged.AddListener(_ => controller.LSetPassword());
         card.Button("LoginButton", 40, 312, 440, 56, "Login", controller.LoginButton);
-        Link(card, "ForgotPasswordButton", 40, 384, 440, "Forgot password?", controller.ForgotPassword);
-        Link(card, "ToRegisterButton", 40, 424, 440, "Register", controller.FromLoginToRegister);
+        card.Link("ForgotPasswordButton", 40, 384, 440, "Forgot password?", controller.ForgotPassword);
+        card.Link("ToRegisterButton", 40, 424, 440, "Register", controller.FromLoginToRegister);
         var quit = card.Button("QuitButton", 40, 484, 440, 48, "Quit", controller.QuitButton);
         quit.Normal = Theme.Border;
         quit.Hover = Theme.Disabled;
@@ -69,7 +65,7 @@ public static class LoginScreen
         controller.RpasswordText.OnValueChanged.AddListener(_ => controller.RSetPassword());
         controller.RrePassText.OnValueChanged.AddListener(_ => controller.RSetRePassword());
         card.Button("RegisterButton", 40, 424, 440, 56, "Register", controller.RegisterButton);
-        Link(card, "ToLoginButton", 40, 496, 440, "Back to login", controller.FromRegisterToLogin);
+        card.Link("ToLoginButton", 40, 496, 440, "Back to login", controller.FromRegisterToLogin);
     }
 
     // Two servers to choose from and a button that connects; once connected the choice gives way
@@ -94,15 +90,5 @@ public static class LoginScreen
         connected.Element.Active = false;
         manager.ToEnableWhenConnect.Add(connected.Element);
         manager.ToDisableWhenConnect.AddRange([local.Element, store.Element, connect.Element]);
-    }
-
-    private static Button Link(Element parent, string name, float x, float y, float w, string caption, Action onClick)
-    {
-        var button = parent.Button(name, x, y, w, 32, caption, onClick);
-        button.Normal = Color.Transparent;
-        button.Hover = Theme.Field;
-        button.Pressed = Theme.Border;
-        button.Element.Child("Text")!.Require<Label>().Color = Theme.Primary;
-        return button;
     }
 }

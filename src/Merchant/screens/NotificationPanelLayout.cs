@@ -1,5 +1,4 @@
 using Tallora.Merchant.Accounts.AccountWindows;
-using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Screens.ScreenKit;
@@ -31,16 +30,5 @@ public static class NotificationPanelLayout
         var label = parent.Text("Busy", x, y, w, 28, text, Theme.FontSmall, TextAlignment.Center, Theme.MutedText);
         label.Element.Active = false;
         return label.Element;
-    }
-
-    /// <summary>A text link: a button drawn as text only.</summary>
-    public static Button Link(Element parent, string name, float x, float y, float w, string caption, Action onClick)
-    {
-        var button = parent.Button(name, x, y, w, 32, caption, onClick);
-        button.Normal = Color.Transparent;
-        button.Hover = Theme.Field;
-        button.Pressed = Theme.Border;
-        button.Element.Child("Text")!.Require<Label>().Color = Theme.Primary;
-        return button;
     }
 }

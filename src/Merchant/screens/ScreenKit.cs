@@ -82,4 +82,25 @@ public static class ScreenKit
     /// <summary>A read-only bar showing a value from 0 to 1.</summary>
     public static Slider Bar(this Element parent, string name, float x, float y, float w, float h) =>
         parent.AddChild(name).Place(x, y, w, h).Add(new Slider { Interactable = false, ShowHandle = false });
+
+    /// <summary>A text link: a button drawn as its caption only.</summary>
+    public static Button Link(this Element parent, string name, float x, float y, float w, string caption, Action onClick)
+    {
+        var button = parent.Button(name, x, y, w, 32, caption, onClick);
+        button.Normal = Color.Transparent;
+        button.Hover = Theme.Field;
+        button.Pressed = Theme.Border;
+        button.Element.Child("Text")!.Require<Label>().Color = Theme.Primary;
+        return button;
+    }
+
+    /// <summary>The brand column down the left of the sign-in screens: a name and a tagline.</summary>
+    public static Element Brand(this Element root, string name, float nameY, string tagline)
+    {
+        var brand = root.AddChild("Brand").Place(0, 0, 520, Theme.CanvasHeight);
+        brand.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
+        brand.Text("Name", 60, nameY, 400, 60, name, Theme.FontHeader, color: Theme.OnPrimary);
+        brand.Text("Tagline", 60, nameY + 70, 400, 90, tagline, Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+        return brand;
+    }
 }

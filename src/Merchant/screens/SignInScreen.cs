@@ -17,10 +17,7 @@ public static class SignInScreen
     public static Element Build(AppServices services, AccountWindowSettings settings)
     {
         var root = NewScreen(ScreenNames.SignIn);
-        var brand = root.AddChild("Brand").Place(0, 0, 520, Theme.CanvasHeight);
-        brand.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
-        brand.Text("Name", 60, 300, 400, 60, "Tallora Merchant", Theme.FontHeader, color: Theme.OnPrimary);
-        brand.Text("Tagline", 60, 370, 400, 60, "Your shop, your products, your QR codes.", Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+        root.Brand("Tallora Merchant", 300, "Your shop, your products, your QR codes.");
 
         var card = root.Card("Card", 640, 100, 520, 600);
         var signIn = card.AddChild("SignInWindow").Place(0, 0, 520, 600);
@@ -38,7 +35,7 @@ public static class SignInScreen
         BuildRegister(register, services, settings, notification, () => Show(signIn));
         BuildRecover(recover, services, settings, notification, () => Show(signIn));
         Show(signIn);
-        Link(root, "RosterLogin", 640, 720, 520, "Character roster sign-in", () => root.Root!.Screens.Open(ScreenNames.Login));
+        root.Link("RosterLogin", 640, 720, 520, "Character roster sign-in", () => root.Root!.Screens.Open(ScreenNames.Login));
         // The notification is added first for the windows' references, but it must draw on top.
         notification.Element.SetSiblingIndex(root.Children.Count);
         return root;
@@ -60,8 +57,8 @@ public static class SignInScreen
         });
         button.OnClick.AddListener(window.SignIn);
         w.Add(new FormKeys { Fields = { user, password }, Submit = window.SignIn, Notification = notification });
-        Link(w, "ToRegister", 40, 440, 440, "Create an account", toRegister);
-        Link(w, "ToRecover", 40, 480, 440, "Forgot your password?", toRecover);
+        w.Link("ToRegister", 40, 440, 440, "Create an account", toRegister);
+        w.Link("ToRecover", 40, 480, 440, "Forgot your password?", toRecover);
     }
 
     private static void BuildRegister(Element w, AppServices services, AccountWindowSettings settings,
@@ -82,7 +79,7 @@ public static class SignInScreen
         });
         button.OnClick.AddListener(window.Register);
         w.Add(new FormKeys { Fields = { user, password, confirm, email }, Submit = window.Register, Notification = notification });
-        Link(w, "ToSignIn", 40, 530, 440, "Back to sign in", toSignIn);
+        w.Link("ToSignIn", 40, 530, 440, "Back to sign in", toSignIn);
     }
 
     private static void BuildRecover(Element w, AppServices services, AccountWindowSettings settings,
@@ -100,6 +97,6 @@ public static class SignInScreen
         });
         button.OnClick.AddListener(window.Recover);
         w.Add(new FormKeys { Fields = { email }, Submit = window.Recover, Notification = notification });
-        Link(w, "ToSignIn", 40, 360, 440, "Back to sign in", toSignIn);
+        w.Link("ToSignIn", 40, 360, 440, "Back to sign in", toSignIn);
     }
 }
