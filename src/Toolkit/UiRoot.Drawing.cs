@@ -86,12 +86,19 @@ public sealed partial class UiRoot
         return found ?? (screen == null ? null : FindModal(screen.Root));
     }
 
-    // The last active modal in drawing order is the one on top.
+    // The last active modal in drawing order is the one on top. Rows out of a list's view are not
+    // drawn, so they are not looked at either: a long list costs no more than the rows shown.
     private static Element? FindModal(Element element)
     {
         if (!element.Active || element.IsDestroyed) return null;
         var children = element.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        int first = 0, end = children.Count;
+        if (element.Get<IChildPresenter>() is { } presenter)
+        {
+            presenter.GetVisibleChildren(out first, out end);
+            end = Math.Min(end, children.Count);
+        }
+        for (int i = end - 1; i >= first; i--)
         {
             var found = FindModal(children[i]);
             if (found != null) return found;

@@ -27,7 +27,7 @@ public abstract class Component
     /// <summary>Called once when the component is added to an element.</summary>
     protected internal virtual void OnAttached() { }
 
-    /// <summary>Called when the screen holding this component opens.</summary>
+    /// <summary>Called when the screen holding this component opens, for every component of the screen, active or not.</summary>
     protected internal virtual void OnScreenOpen() { }
 
     /// <summary>Called once per frame with the frame delta in seconds, while active.</summary>

@@ -77,7 +77,7 @@ public class ScreenTests
         Assert.Equal(0.45f, load.Progress, 3);
 
         gate.SetResult();
-        Assert.True(new Driving.UiDriver(host).WaitUntil(() => load.Progress >= 0.9f, TimeSpan.FromSeconds(10)));
+        Assert.True(new Tallora.Toolkit.Driving.UiDriver(host).WaitUntil(() => load.Progress >= 0.9f, TimeSpan.FromSeconds(10)));
         for (int i = 0; i < 10; i++) host.RunFrame();
         Assert.Equal(0.9f, load.Progress, 3);
         Assert.Equal("Loading", screens.Current!.Name);

@@ -1,0 +1,47 @@
+using Tallora.Toolkit.Driving;
+
+namespace Tallora.Toolkit.Tests.Driving;
+
+public class ScriptParserTests
+{
+    [Theory]
+    [InlineData("type Card/Name Şişli ışık", "type", new[] { "Card/Name", "Şişli ışık" })]
+    [InlineData(@"type Note a\nb\tc\\d", "type", new[] { "Note", "a\nb\tc\\d" })]
+    [InlineData("expect Card/Name", "expect", new[] { "Card/Name", "" })]
+    [InlineData("wait Status Saved 2.5", "wait", new[] { "Status", "Saved", "2.5" })]
+    [InlineData("wait Status Saved", "wait", new[] { "Status", "Saved" })]
+    [InlineData("wait-screen Character Selection 5", "wait-screen", new[] { "Character Selection", "5" })]
+    [InlineData("open Character Selection", "open", new[] { "Character Selection" })]
+    [InlineData("pointer down 10 20.5", "pointer", new[] { "down", "10", "20.5" })]
+    [InlineData("key Shift+Tab", "key", new[] { "Shift+Tab" })]
+    [InlineData("  dump", "dump", new string[0])]
+    public void A_line_splits_into_its_verb_words_and_text(string line, string verb, string[] arguments)
+    {
+        var parsed = Assert.Single(ScriptParser.Parse([line]));
+        Assert.Equal(verb, parsed.Verb);
+        Assert.Equal(arguments, parsed.Arguments);
+    }
+
+    [Fact]
+    public void Blank_lines_and_comments_are_skipped_and_line_numbers_kept()
+    {
+        var parsed = ScriptParser.Parse(["# a comment", "", "   ", "frames 3", "  # indented comment", "dump"]);
+        Assert.Equal(new[] { 4, 6 }, parsed.Select(l => l.Number));
+    }
+
+    [Theory]
+    [InlineData("frobnicate now", "unknown command")]
+    [InlineData("click", "needs more arguments")]
+    [InlineData("frames -1", "whole number")]
+    [InlineData("pointer sideways 1 2", "down|move|up")]
+    [InlineData("key Hyper", "unknown key")]
+    [InlineData("expect-active Panel maybe", "true or false")]
+    [InlineData(@"type Name a\q", "unknown escape")]
+    [InlineData("dump everything", "unexpected")]
+    public void A_malformed_line_is_refused_with_its_number_and_the_reason(string line, string reason)
+    {
+        var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(["frames 1", line]));
+        Assert.StartsWith("line 2: " + line, e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+}
