@@ -3,7 +3,7 @@ using Tallora.Merchant.Tests.Support;
 
 namespace Tallora.Merchant.Tests.Window;
 
-public class DemoScreenshotTests : IDisposable
+public class WindowScriptTests : IDisposable
 {
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("tallora-window-");
 
@@ -38,5 +38,16 @@ public class DemoScreenshotTests : IDisposable
                 if (image.Data[i] < 100 && image.Data[i + 1] < 100 && image.Data[i + 2] < 100) dark++;
             }
         Assert.True(dark > 500, $"only {dark} dark pixels where the echoed text should be");
+    }
+
+    [WindowFact]
+    public async Task A_stored_name_shows_on_Main_after_the_loading_screen_in_a_real_window()
+    {
+        Directory.CreateDirectory(Path.Combine(_root.FullName, "docs", "screens"));
+        var (code, errors) = await WindowRun.RunAsync(_root.FullName, Path.Combine(_root.FullName, "data"),
+            ScriptedRun.PathOf("shell/main-shows-name.txt"));
+        Assert.True(code == 0, errors);
+        var png = File.ReadAllBytes(Path.Combine(_root.FullName, "docs", "screens", "main-ayse.png"));
+        Assert.Equal(1280, ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha).Width);
     }
 }
