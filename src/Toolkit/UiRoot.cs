@@ -96,6 +96,18 @@ public sealed partial class UiRoot
         }
     }
 
+    /// <summary>
+    /// Lets a task started from a controller run on; should it fail, the failure goes to
+    /// <see cref="Error"/> instead of being lost with the task.
+    /// </summary>
+    public void Observe(Task task)
+    {
+        if (task.IsCompletedSuccessfully) return;
+        task.ContinueWith(static (t, root) => ((UiRoot)root!).ReportError(t.Exception!.GetBaseException()), this,
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
     /// <summary>Passes a failure to <see cref="Error"/> listeners (or to standard error when there are none).</summary>
     public void ReportError(Exception e)
     {

@@ -38,7 +38,7 @@ public sealed class ChangePasswordWindow(AppServices services) : Component
             resultText.Text = MismatchText;
             return;
         }
-        _ = SendPasswordChangeRequest();
+        Root!.Observe(SendPasswordChangeRequest());
     }
 
     /// <summary>Sends the user name and the new password and reports how the exchange went.</summary>

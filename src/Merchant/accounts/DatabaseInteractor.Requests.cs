@@ -23,7 +23,7 @@ public sealed partial class DatabaseInteractor
         }
         ShowMessage(Message.ProcessingRequest);
         var request = Post(() => services.Paths.Login, [new("user", Luser), new("password", Lpassword)]);
-        Observe(loginFunc(request));
+        Root!.Observe(loginFunc(request));
     }
 
     /// <summary>Checks the registration fields in order (the first failing check is reported), then sends the registration.</summary>
@@ -42,7 +42,7 @@ public sealed partial class DatabaseInteractor
         }
         ShowMessage(Message.ProcessingRequest);
         var request = Post(() => services.Paths.Register, [new("user", Ruser), new("email", Remail), new("password", Rpassword)]);
-        Observe(registerFunc(request));
+        Root!.Observe(registerFunc(request));
     }
 
     /// <summary>
@@ -86,13 +86,5 @@ public sealed partial class DatabaseInteractor
             return Task.FromResult(ExchangeOutcome.Failure("no store server address is configured"));
         }
         return services.Http.PostFormAsync(uri, fields);
-    }
-
-    // A reply task that fails is reported to the toolkit, which logs it.
-    private void Observe(Task task)
-    {
-        var root = Root;
-        task.ContinueWith(t => root?.ReportError(t.Exception!.GetBaseException()), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -16,7 +16,7 @@ public sealed class SceneLoader : Component
     public string? sceneName { get; private set; }
 
     /// <inheritdoc />
-    protected override void OnScreenOpen() => _ = LoadSceneAsync("Main");
+    protected override void OnScreenOpen() => Root!.Observe(LoadSceneAsync("Main"));
 
     /// <summary>Loads <paramref name="sceneName"/> with progress, advancing once per frame until it is shown.</summary>
     public async Task LoadSceneAsync(string sceneName)

@@ -85,4 +85,22 @@ public class SchedulerTests
         Assert.Equal(new long[] { 1, 2, 3 }, frames);
         Assert.Equal("boom", Assert.Single(errors).Message);
     }
+
+    [Fact]
+    public void A_task_that_fails_after_an_await_is_reported_not_lost()
+    {
+        var host = new HeadlessHost();
+        TestScreens.Show(host, _ => { });
+        var errors = new List<Exception>();
+        host.Root.Error += e => { lock (errors) errors.Add(e); };
+        async Task FailLater()
+        {
+            await host.Root.Scheduler.NextFrame();
+            throw new InvalidOperationException("lost reply");
+        }
+        host.Root.Observe(FailLater());
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal("lost reply", Assert.Single(errors).Message);
+    }
 }

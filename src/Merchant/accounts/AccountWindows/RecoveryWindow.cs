@@ -28,7 +28,7 @@ public sealed class RecoveryWindow(AppServices services, AccountWindowSettings s
             notification.Show(settings.Notifications.InvalidEmail);
             return;
         }
-        _ = RecoverAsync(email.Text);
+        Root!.Observe(RecoverAsync(email.Text));
     }
 
     private async Task RecoverAsync(string address)

@@ -46,7 +46,7 @@ public sealed class RegistrationWindow(AppServices services, AccountWindowSettin
             notification.Show(refusal);
             return;
         }
-        _ = RegisterAsync(userName.Text, password.Text, email.Text);
+        Root!.Observe(RegisterAsync(userName.Text, password.Text, email.Text));
     }
 
     private async Task RegisterAsync(string name, string secret, string address)

@@ -34,7 +34,7 @@ public sealed class SignInWindow(AppServices services, AccountWindowSettings set
         busyIndicator.Active = false;
         userName.SetTextWithoutNotify(services.Settings.Get(SettingKeys.Username) ?? "");
         rememberMe.SetIsOnWithoutNotify(userName.Text.Length > 0);
-        _ = FillRememberedPasswordAsync();
+        Root!.Observe(FillRememberedPasswordAsync());
     }
 
     private async Task FillRememberedPasswordAsync()
@@ -48,7 +48,7 @@ public sealed class SignInWindow(AppServices services, AccountWindowSettings set
     public void SignIn()
     {
         if (!signInButton.Interactable) return;
-        _ = SignInAsync(userName.Text, password.Text);
+        Root!.Observe(SignInAsync(userName.Text, password.Text));
     }
 
     private async Task SignInAsync(string name, string secret)
