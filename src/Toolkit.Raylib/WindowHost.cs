@@ -19,6 +19,8 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
 
     private readonly InputFrame _frame = new();
     private readonly RaylibRenderer _renderer;
+    private readonly ChangeTrackingRenderer _tracker;
+    private readonly IdlePacer _pacer;
     private readonly List<string> _pendingScreenshots = new();
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
     private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
@@ -55,6 +57,8 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
             RL.SetWindowMinSize(320, 200);
             Root = new UiRoot(theme);
             _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts);
+            _tracker = new ChangeTrackingRenderer(_renderer);
+            _pacer = new IdlePacer(options.TargetFps, options.IdleFps, options.IdleAfterSeconds);
             Root.TextMeasurer = _renderer;
             Root.Clipboard = new RaylibClipboard();
             UpdateFit();
@@ -109,15 +113,18 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         RL.BeginDrawing();
         ClearBackground();
         _renderer.BeginFrame(_canvasToWindow);
+        _tracker.BeginFrame();
+        bool touched = _pacer.IsInput(_frame) || Injected.HasPending;
         _inFrame = true;
         try
         {
-            Root.RunFrame(_frame, RL.GetFrameTime(), _renderer);
+            Root.RunFrame(_frame, RL.GetFrameTime(), _tracker);
         }
         finally
         {
             _inFrame = false;
             _renderer.EndFrame();
+            if (_pacer.EndFrame(touched, _tracker.Signature) is { } fps) RL.SetTargetFPS(fps);
             if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
             RL.EndDrawing();
         }

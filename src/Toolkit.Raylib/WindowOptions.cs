@@ -27,6 +27,16 @@ public sealed record WindowOptions
     /// <summary>The frame rate the host paces itself to.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Frames per second while the window is idle: no input, and each frame draws exactly what the last
+    /// one drew for <see cref="IdleAfterSeconds"/>. Any input or change brings back <see cref="TargetFps"/>.
+    /// 0 keeps <see cref="TargetFps"/> always.
+    /// </summary>
+    public int IdleFps { get; init; } = 15;
+
+    /// <summary>How long a window must stay unchanged and untouched before it drops to <see cref="IdleFps"/>.</summary>
+    public double IdleAfterSeconds { get; init; } = 0.5;
+
     /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
     public int GlyphPixelSize { get; init; }
 }

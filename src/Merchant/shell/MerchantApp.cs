@@ -79,7 +79,9 @@ public sealed partial class MerchantApp : IAsyncDisposable
         IUiHost? host = null;
         var device = new DesktopDeviceServices(log, () => host?.RequestQuit());
         var services = new AppServices(store, credentials, log, http, device, new StorePaths(addresses));
-        host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey]);
+        host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey],
+            !string.Equals(configuration.Values[AntialiasingKey], "false", StringComparison.OrdinalIgnoreCase),
+            scripted: settings.ScriptPath != null);
         host.Root.Error += e => log.Error("Unexpected failure: " + e.Message);
 
         var app = new MerchantApp(settings, log, services, host);

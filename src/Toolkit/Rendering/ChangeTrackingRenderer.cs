@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tallora.Toolkit.Geometry;
+
+namespace Tallora.Toolkit.Rendering;
+
+/// <summary>
+/// Passes every call on to another renderer and folds its arguments into a signature of the frame,
+/// so a host can tell a frame that draws exactly what the last one drew (and slow down while idle).
+/// </summary>
+/// <remarks>
+/// Texts count by identity, pictures by identity and version: a label given a new string of the same
+/// letters counts as a change, which errs on the side of drawing.
+/// </remarks>
+public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
+{
+    private const ulong Prime = 1099511628211;
+    private ulong _hash;
+
+    /// <summary>The signature of what was drawn since <see cref="BeginFrame"/>.</summary>
+    public ulong Signature => _hash;
+
+    /// <summary>Starts a new signature.</summary>
+    public void BeginFrame() => _hash = 14695981039346656037;
+
+    private void Mix(ulong value) => _hash = (_hash ^ value) * Prime;
+    private void Mix(float value) => Mix((ulong)BitConverter.SingleToUInt32Bits(value));
+    private void Mix(Vector2 v) { Mix(v.X); Mix(v.Y); }
+    private void Mix(RectF r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
+    private void Mix(Color c) => Mix(((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A);
+    private void Mix(object? o) => Mix(o == null ? 0UL : (ulong)RuntimeHelpers.GetHashCode(o));
+
+    /// <inheritdoc />
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => inner.MeasureWidth(text, fontSize);
+
+    /// <inheritdoc />
+    public float LineHeight(float fontSize) => inner.LineHeight(fontSize);
+
+    /// <inheritdoc />
+    public void SetTransform(in Matrix3x2 localToCanvas)
+    {
+        Mix(1);
+        Mix(localToCanvas.M11); Mix(localToCanvas.M12); Mix(localToCanvas.M21);
+        Mix(localToCanvas.M22); Mix(localToCanvas.M31); Mix(localToCanvas.M32);
+        inner.SetTransform(localToCanvas);
+    }
+
+    /// <inheritdoc />
+    public void FillRect(RectF rect, Color color)
+    {
+        Mix(2); Mix(rect); Mix(color);
+        inner.FillRect(rect, color);
+    }
+
+    /// <inheritdoc />
+    public void FillRoundedRect(RectF rect, float radius, Color color)
+    {
+        Mix(3); Mix(rect); Mix(radius); Mix(color);
+        inner.FillRoundedRect(rect, radius, color);
+    }
+
+    /// <inheritdoc />
+    public void StrokeRect(RectF rect, float thickness, Color color)
+    {
+        Mix(4); Mix(rect); Mix(thickness); Mix(color);
+        inner.StrokeRect(rect, thickness, color);
+    }
+
+    /// <inheritdoc />
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        Mix(5); Mix(from); Mix(to); Mix(thickness); Mix(color);
+        inner.DrawLine(from, to, thickness, color);
+    }
+
+    /// <inheritdoc />
+    public void FillPolygon(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, PixelImage? image, Color color)
+    {
+        Mix(6);
+        foreach (var p in points) Mix(p);
+        foreach (var uv in uvs) Mix(uv);
+        Mix(image);
+        Mix((ulong)(image?.Version ?? 0));
+        Mix(color);
+        inner.FillPolygon(points, uvs, image, color);
+    }
+
+    /// <inheritdoc />
+    public void DrawImage(PixelImage image, RectF dest, RectF sourceUv, Color tint)
+    {
+        Mix(7); Mix(image); Mix((ulong)image.Version); Mix(dest); Mix(sourceUv); Mix(tint);
+        inner.DrawImage(image, dest, sourceUv, tint);
+    }
+
+    /// <inheritdoc />
+    public void DrawText(string text, int start, int length, Vector2 position, float fontSize, Color color)
+    {
+        Mix(8); Mix(text); Mix((ulong)start); Mix((ulong)length); Mix(position); Mix(fontSize); Mix(color);
+        inner.DrawText(text, start, length, position, fontSize, color);
+    }
+
+    /// <inheritdoc />
+    public void PushClip(RectF canvasRect)
+    {
+        Mix(9); Mix(canvasRect);
+        inner.PushClip(canvasRect);
+    }
+
+    /// <inheritdoc />
+    public void PopClip()
+    {
+        Mix(10);
+        inner.PopClip();
+    }
+}
