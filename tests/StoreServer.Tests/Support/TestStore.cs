@@ -74,8 +74,9 @@ public sealed class TestStore : IAsyncDisposable
             // A leftover temp folder is harmless.
         }
 
-        // Whatever a test sent, no request may have faulted inside the server.
-        Assert.DoesNotContain(Log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
+        // Whatever a test sent, no request may have faulted inside the server; a fault is shown whole.
+        var faults = Log.Lines.Where(line => line.StartsWith("Error", StringComparison.Ordinal)).ToList();
+        Assert.True(faults.Count == 0, "The server logged faults:\n" + string.Join("\n", faults));
     }
 
     private async Task BootAsync()
