@@ -65,8 +65,8 @@ public sealed class UiDriver(IUiHost host)
     public Element Find(string path)
     {
         var screen = Root.Screens.Current ?? throw new ElementNotFoundException("No screen is shown.");
-        return Walk(screen.Root, path, "screen \"" + screen.Name + "\"")
-            ?? Walk(Root.Persistent, path, null)
+        return screen.Root.Find(path)
+            ?? Root.Persistent.Find(path)
             ?? throw new ElementNotFoundException(DescribeMiss(screen.Root, path));
     }
 
@@ -121,8 +121,6 @@ public sealed class UiDriver(IUiHost host)
         if (element.Parent?.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(element);
         return element.WorldBounds.Center;
     }
-
-    private static Element? Walk(Element root, string path, string? _) => root.Find(path);
 
     private static string DescribeMiss(Element root, string path)
     {
