@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Color = Tallora.Toolkit.Geometry.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Tallora.Toolkit.Raylib;
 

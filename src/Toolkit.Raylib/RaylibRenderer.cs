@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Rendering;
+using Color = Tallora.Toolkit.Geometry.Color;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using Color = Tallora.Toolkit.Geometry.Color;
 
 namespace Tallora.Toolkit.Raylib;
 
