@@ -1,4 +1,4 @@
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -8,7 +8,7 @@ namespace Tallora.Merchant.Accounts;
 /// The password change window: sends the new password for the account whose name it shows and
 /// reports the outcome in its result label and the log.
 /// </summary>
-public sealed class ChangePasswordWindow(AppServices services) : Component
+public sealed class ChangePasswordWindow(IStoreHttpClient http, IAppLog log, StorePaths paths) : Component
 {
     /// <summary>The new password, sent as typed.</summary>
     public TextField newPasswordInput = null!;
@@ -51,17 +51,17 @@ public sealed class ChangePasswordWindow(AppServices services) : Component
         };
         _outstanding++;
         loadingIndicator.Active = true;
-        var outcome = await services.Http.PostFormAsync(services.Paths.ChangePassword, form);
+        var outcome = await http.PostFormAsync(paths.ChangePassword, form);
         if (--_outstanding == 0) loadingIndicator.Active = false;
         if (!outcome.Succeeded)
         {
             var message = "Error: " + outcome.Error;
-            services.Log.Error(message);
+            log.Error(message);
             resultText.Text = message;
             return;
         }
         const string done = "Password changed successfully!";
         resultText.Text = done;
-        services.Log.Information(done);
+        log.Information(done);
     }
 }

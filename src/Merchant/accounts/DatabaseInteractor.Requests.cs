@@ -22,7 +22,7 @@ public sealed partial class DatabaseInteractor
             return;
         }
         ShowMessage(Message.ProcessingRequest);
-        var request = Post(() => services.Paths.Login, [new("user", Luser), new("password", Lpassword)]);
+        var request = Post(() => paths.Login, [new("user", Luser), new("password", Lpassword)]);
         Root!.Observe(loginFunc(request));
     }
 
@@ -41,7 +41,7 @@ public sealed partial class DatabaseInteractor
             return;
         }
         ShowMessage(Message.ProcessingRequest);
-        var request = Post(() => services.Paths.Register, [new("user", Ruser), new("email", Remail), new("password", Rpassword)]);
+        var request = Post(() => paths.Register, [new("user", Ruser), new("email", Remail), new("password", Rpassword)]);
         Root!.Observe(registerFunc(request));
     }
 
@@ -85,6 +85,6 @@ public sealed partial class DatabaseInteractor
         {
             return Task.FromResult(ExchangeOutcome.Failure("no store server address is configured"));
         }
-        return services.Http.PostFormAsync(uri, fields);
+        return http.PostFormAsync(uri, fields);
     }
 }

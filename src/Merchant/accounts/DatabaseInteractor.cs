@@ -1,4 +1,4 @@
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -9,7 +9,7 @@ namespace Brindle;
 /// and the message panel that reports every outcome. The buttons check and send the string fields,
 /// which the field handlers keep up to date with their fields.
 /// </summary>
-public sealed partial class DatabaseInteractor(AppServices services) : Component
+public sealed partial class DatabaseInteractor(IStoreHttpClient http, StorePaths paths, IDeviceServices device) : Component
 {
     /// <summary>Registration user name, as last stored by <see cref="RSetUserName"/>.</summary>
     public string Ruser = "";
@@ -77,13 +77,13 @@ public sealed partial class DatabaseInteractor(AppServices services) : Component
     }
 
     /// <summary>Opens the store server's password-recovery page in the web browser.</summary>
-    public void ForgotPassword() => services.Device.OpenAddress(services.Paths.RecoverPasswordPage.AbsoluteUri);
+    public void ForgotPassword() => device.OpenAddress(paths.RecoverPasswordPage.AbsoluteUri);
 
     /// <summary>Forgets the account and quits the app.</summary>
     public void QuitButton()
     {
         Account.ResetValues();
-        services.Device.Quit();
+        device.Quit();
     }
 
     // Every message is given by showing the panel, then setting its text.

@@ -1,7 +1,7 @@
 using Brindle;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
 namespace Tallora.Merchant.Accounts;
 
@@ -17,10 +17,11 @@ public static class MessagePanelLayout
         var e = parent.AddChild(name).Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
-        e.AddChild("Box").Place(390, 250, 500, 300).Add(new Panel { Border = Theme.Border });
-        var text = e.Text("MessageTX", 422, 282, 436, 160, "", Theme.FontBody, TextAlignment.Center, wrap: true);
+        // Room for five lines of text (a transport error with its advice) above the button, and no more.
+        e.AddChild("Box").Place(400, 280, 480, 240).Add(new Panel { Border = Theme.Border, Shadow = true });
+        var text = e.Text("MessageTX", 428, 300, 424, 136, "", Theme.FontBody, TextAlignment.Center, wrap: true);
         var message = e.Add(new Message { _text = text });
-        e.Button("CloseButton", 540, 466, 200, 52, "Close", message.CloseButton);
+        e.Button("CloseButton", 550, 452, 180, 48, "Close", message.CloseButton);
         e.Active = false;
         return message;
     }

@@ -1,3 +1,4 @@
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 
 namespace Tallora.Merchant.Shell;
@@ -6,5 +7,5 @@ namespace Tallora.Merchant.Shell;
 public sealed class LoadMain_ : Component
 {
     /// <inheritdoc />
-    protected override void OnScreenOpen() => Root!.Screens.Open("Main");
+    protected override void OnScreenOpen() => Root!.Screens.Open(ScreenNames.Main);
 }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Accounts.AccountWindows;
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Driving;
 using Tallora.Toolkit.Hosting;
 
@@ -87,9 +87,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var app = new MerchantApp(settings, log, services, host);
         if (server != null) app._owned.Add(server);
         app._owned.Add(new DisposeAction(http.Dispose));
-        var accountWindows = configuration.Values.GetSection(AccountWindowSettings.Section).Get<AccountWindowSettings>()
-            ?? new AccountWindowSettings();
-        ScreenCatalog.RegisterAll(host.Root.Screens, services, accountWindows);
+        ScreenCatalog.RegisterAll(host.Root.Screens, services, configuration.Values);
         host.Root.Screens.Open(ScreenCatalog.First);
         return app;
     }

@@ -1,3 +1,4 @@
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -16,7 +17,7 @@ public sealed class SceneLoader : Component
     public string? sceneName { get; private set; }
 
     /// <inheritdoc />
-    protected override void OnScreenOpen() => Root!.Observe(LoadSceneAsync("Main"));
+    protected override void OnScreenOpen() => Root!.Observe(LoadSceneAsync(ScreenNames.Main));
 
     /// <summary>Loads <paramref name="sceneName"/> with progress, advancing once per frame until it is shown.</summary>
     public async Task LoadSceneAsync(string sceneName)

@@ -1,6 +1,6 @@
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell;
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Driving;
 using Tallora.Toolkit.Hosting;
 
@@ -22,7 +22,7 @@ public sealed class AppHarness : IDisposable
         Services = new AppServices(Settings, Credentials, Log, Http, Device, new StorePaths(addresses));
         Host = new HeadlessHost();
         Host.Root.Error += e => Log.Error("Unexpected failure: " + e);
-        ScreenCatalog.RegisterAll(Host.Root.Screens, Services);
+        Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services);
         Driver = new UiDriver(Host);
     }
 
@@ -33,6 +33,7 @@ public sealed class AppHarness : IDisposable
     public TestDevice Device { get; } = new();
     public AppServices Services { get; }
     public HeadlessHost Host { get; }
+    public FeatureRegistry Registry { get; }
     public UiDriver Driver { get; }
 
     /// <summary>Opens a screen and runs one frame.</summary>

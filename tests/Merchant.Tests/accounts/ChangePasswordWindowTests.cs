@@ -1,7 +1,8 @@
 using Tallora.Merchant.Accounts;
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Accounts;
@@ -12,7 +13,7 @@ public class ChangePasswordWindowTests
     {
         app.Settings.Set(SettingKeys.Username, user);
         app.Open(ScreenNames.Main);
-        app.Driver.Click("Actions/ChangePasswordButton");
+        app.Driver.Click("Tools/ChangePasswordButton");
         Assert.True(app.Driver.Find("ChangePassword").IsActiveInHierarchy);
         Assert.Equal(user, app.Driver.TextOf("ChangePassword/Card/usernameInput"));
         return app.Driver.Find("ChangePassword").Require<ChangePasswordWindow>();

@@ -1,6 +1,7 @@
 using Brindle;
-using Tallora.Merchant.Screens;
+using Tallora.Merchant.Accounts;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Driving;
 using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Widgets;

@@ -1,7 +1,8 @@
 using Brindle;
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 
 namespace Tallora.Merchant.Tests.Accounts;
 

@@ -1,5 +1,5 @@
 using Brindle;
-using Tallora.Merchant.Screens;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 
 namespace Tallora.Merchant.Tests.Accounts;

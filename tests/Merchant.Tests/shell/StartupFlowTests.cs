@@ -1,7 +1,7 @@
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Screens;
 using Tallora.Toolkit.Widgets;
 
@@ -15,7 +15,7 @@ public class StartupFlowTests
         var app = new AppHarness();
         var ready = new TaskCompletionSource();
         IProgress<float>? reporter = null;
-        app.Host.Root.Screens.Register(new ScreenDefinition(ScreenNames.Main, () => MainScreen.Build(app.Services), p =>
+        app.Host.Root.Screens.Register(new ScreenDefinition(ScreenNames.Main, () => MainScreen.Build(app.Settings, app.Registry.Tiles), p =>
         {
             reporter = p;
             return ready.Task;

@@ -1,11 +1,11 @@
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Accounts.AccountWindows;
 
 /// <summary>The password-recovery window: checks the e-mail address, then sends the recover-password exchange.</summary>
-public sealed class RecoveryWindow(AppServices services, AccountWindowSettings settings) : Component
+public sealed class RecoveryWindow(IStoreHttpClient http, IAppLog log, StorePaths paths, AccountWindowSettings settings) : Component
 {
     /// <summary>The e-mail field.</summary>
     public TextField email = null!;
@@ -35,7 +35,7 @@ public sealed class RecoveryWindow(AppServices services, AccountWindowSettings s
     {
         recoverButton.Interactable = false;
         busyIndicator.Active = true;
-        bool ok = await AccountExchange.SendAsync(services.Http, services.Log, services.Paths.RecoverPassword, ("email", address));
+        bool ok = await AccountExchange.SendAsync(http, log, paths.RecoverPassword, ("email", address));
         recoverButton.Interactable = true;
         busyIndicator.Active = false;
         notification.Show(ok ? settings.Notifications.RecoverySent : settings.Notifications.RecoveryRefused);

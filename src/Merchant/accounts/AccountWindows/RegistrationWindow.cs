@@ -1,11 +1,11 @@
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Accounts.AccountWindows;
 
 /// <summary>The registration window: checks the form, then sends the create-account exchange.</summary>
-public sealed class RegistrationWindow(AppServices services, AccountWindowSettings settings) : Component
+public sealed class RegistrationWindow(IStoreHttpClient http, IAppLog log, StorePaths paths, AccountWindowSettings settings) : Component
 {
     /// <summary>The user-name field.</summary>
     public TextField userName = null!;
@@ -53,7 +53,7 @@ public sealed class RegistrationWindow(AppServices services, AccountWindowSettin
     {
         registerButton.Interactable = false;
         busyIndicator.Active = true;
-        bool ok = await AccountExchange.SendAsync(services.Http, services.Log, services.Paths.CreateAccount,
+        bool ok = await AccountExchange.SendAsync(http, log, paths.CreateAccount,
             ("name", name), ("password", secret), ("email", address));
         registerButton.Interactable = true;
         busyIndicator.Active = false;
@@ -62,7 +62,7 @@ public sealed class RegistrationWindow(AppServices services, AccountWindowSettin
             notification.Show(settings.Notifications.CreationRefused);
             return;
         }
-        services.Log.Information("Account created for " + name + ".");
+        log.Information("Account created for " + name + ".");
         password.Text = "";
         confirmPassword.Text = "";
         notification.Show(settings.Notifications.AccountCreated);

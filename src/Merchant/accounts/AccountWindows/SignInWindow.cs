@@ -1,4 +1,4 @@
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -8,7 +8,9 @@ namespace Tallora.Merchant.Accounts.AccountWindows;
 /// The sign-in window: fills its fields from the last sign-in, sends the sign-in exchange, and on
 /// success stores the user name, remembers or forgets the password and opens the configured screen.
 /// </summary>
-public sealed class SignInWindow(AppServices services, AccountWindowSettings settings) : Component
+public sealed class SignInWindow(
+    ISettingsStore store, ICredentialStore credentials, IStoreHttpClient http, IAppLog log, StorePaths paths,
+    AccountWindowSettings settings) : Component
 {
     /// <summary>The user-name field.</summary>
     public TextField userName = null!;
@@ -32,14 +34,14 @@ public sealed class SignInWindow(AppServices services, AccountWindowSettings set
             return;
         }
         busyIndicator.Active = false;
-        userName.SetTextWithoutNotify(services.Settings.Get(SettingKeys.Username) ?? "");
+        userName.SetTextWithoutNotify(store.Get(SettingKeys.Username) ?? "");
         rememberMe.SetIsOnWithoutNotify(userName.Text.Length > 0);
         Root!.Observe(FillRememberedPasswordAsync());
     }
 
     private async Task FillRememberedPasswordAsync()
     {
-        var remembered = await services.Credentials.GetAsync(SettingKeys.Password);
+        var remembered = await credentials.GetAsync(SettingKeys.Password);
         // The user may have started typing meanwhile; their input wins.
         if (remembered != null && password.Text.Length == 0) password.SetTextWithoutNotify(remembered);
     }
@@ -55,7 +57,7 @@ public sealed class SignInWindow(AppServices services, AccountWindowSettings set
     {
         signInButton.Interactable = false;
         busyIndicator.Active = true;
-        bool ok = await AccountExchange.SendAsync(services.Http, services.Log, services.Paths.SignIn,
+        bool ok = await AccountExchange.SendAsync(http, log, paths.SignIn,
             ("name", name), ("password", secret));
         if (!ok)
         {
@@ -66,11 +68,11 @@ public sealed class SignInWindow(AppServices services, AccountWindowSettings set
             busyIndicator.Active = false;
             return;
         }
-        services.Settings.Set(SettingKeys.Account, name);
-        services.Settings.Set(SettingKeys.Username, userName.Text);
-        if (rememberMe.IsOn) await services.Credentials.SetAsync(SettingKeys.Password, secret);
-        else await services.Credentials.DeleteAsync(SettingKeys.Password);
-        services.Log.Information("Signed in as " + name + ".");
+        store.Set(SettingKeys.Account, name);
+        store.Set(SettingKeys.Username, userName.Text);
+        if (rememberMe.IsOn) await credentials.SetAsync(SettingKeys.Password, secret);
+        else await credentials.DeleteAsync(SettingKeys.Password);
+        log.Information("Signed in as " + name + ".");
         signInButton.Interactable = true;
         busyIndicator.Active = false;
         if (settings.OpenSceneAfterSignIn) Root?.Screens.Open(settings.SceneAfterSignIn);

@@ -1,5 +1,5 @@
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Accounts.AccountWindows;

@@ -1,6 +1,7 @@
-using Tallora.Merchant.Screens;
 using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Accounts.AccountWindows;

@@ -1,12 +1,12 @@
 using Brindle;
-using Tallora.Merchant.Accounts;
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Accounts;
 
 /// <summary>
 /// The "Login" screen of the character roster: a login group and a registration group on one card
@@ -18,7 +18,7 @@ public static class LoginScreen
     public static Element Build(AppServices services)
     {
         var root = NewScreen(ScreenNames.Login);
-        var controller = root.AddChild("DatabaseInteractor").Add(new DatabaseInteractor(services));
+        var controller = root.AddChild("DatabaseInteractor").Add(new DatabaseInteractor(services.Http, services.Paths, services.Device));
 
         root.Brand("Tallora", 200, "Your characters are waiting. Log in, or register a new account.");
 

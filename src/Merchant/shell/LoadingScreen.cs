@@ -1,9 +1,10 @@
 using Tallora.Merchant.Shell;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Shell;
 
 /// <summary>The loading screen: a title and the progress bar of <see cref="SceneLoader"/>.</summary>
 public static class LoadingScreen

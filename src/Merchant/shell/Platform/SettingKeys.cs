@@ -1,4 +1,4 @@
-namespace Tallora.Merchant.Shell;
+namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>The stored-settings keys the app uses.</summary>
 public static class SettingKeys

@@ -1,6 +1,6 @@
 using Tallora.Merchant.Shell.Platform;
 
-namespace Tallora.Merchant.Shell;
+namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>The platform services the screens' controllers are given.</summary>
 /// <param name="Settings">Stored settings.</param>

@@ -3,7 +3,7 @@ using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Theming;
 using Tallora.Toolkit.Widgets;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Ui;
 
 /// <summary>
 /// Short forms for laying out screens on the reference canvas: each adds a named child with one
@@ -30,11 +30,11 @@ public static class ScreenKit
         return bar.Text("Title", Theme.SpacingLarge, 0, 800, 88, title, Theme.FontHeader, color: Theme.OnPrimary);
     }
 
-    /// <summary>A rounded card.</summary>
+    /// <summary>A rounded card with a soft shadow.</summary>
     public static Element Card(this Element parent, string name, float x, float y, float w, float h)
     {
         var card = parent.AddChild(name).Place(x, y, w, h);
-        card.Add(new Panel { Border = Theme.Border });
+        card.Add(new Panel { Border = Theme.Border, Shadow = true });
         return card;
     }
 

@@ -1,4 +1,4 @@
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Ui;
 
 /// <summary>The names of the app's screens.</summary>
 public static class ScreenNames

@@ -1,11 +1,12 @@
 using Tallora.Merchant.Accounts.AccountWindows;
-using Tallora.Merchant.Shell;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.NotificationPanelLayout;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Accounts.NotificationPanelLayout;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Accounts;
 
 /// <summary>
 /// The sign-in screen with the account windows: sign-in, registration and password recovery, one
@@ -50,7 +51,7 @@ public static class SignInScreen
         var remember = w.Switch("RememberMe", 40, 280, 440, "Remember me");
         var button = w.Button("SignInButton", 40, 330, 440, 56, "Sign in");
         var busy = Busy(w, 40, 394, 440, "Signing in…");
-        var window = w.Add(new SignInWindow(services, settings)
+        var window = w.Add(new SignInWindow(services.Settings, services.Credentials, services.Http, services.Log, services.Paths, settings)
         {
             userName = user, password = password, rememberMe = remember, signInButton = button,
             busyIndicator = busy, notification = notification,
@@ -72,7 +73,7 @@ public static class SignInScreen
         var terms = w.Switch("TermsOfUse", 40, 376, 440, "I accept the terms of use");
         var button = w.Button("RegisterButton", 40, 420, 440, 56, "Create account");
         var busy = Busy(w, 40, 482, 440, "Creating your account…");
-        var window = w.Add(new RegistrationWindow(services, settings)
+        var window = w.Add(new RegistrationWindow(services.Http, services.Log, services.Paths, settings)
         {
             userName = user, password = password, confirmPassword = confirm, email = email, termsOfUse = terms,
             registerButton = button, busyIndicator = busy, notification = notification, created = toSignIn,
@@ -91,7 +92,7 @@ public static class SignInScreen
         var email = w.LabelledField("Email", 40, 160, 440, "E-mail", "name@example.com");
         var button = w.Button("RecoverButton", 40, 250, 440, 56, "Send");
         var busy = Busy(w, 40, 314, 440, "Sending…");
-        var window = w.Add(new RecoveryWindow(services, settings)
+        var window = w.Add(new RecoveryWindow(services.Http, services.Log, services.Paths, settings)
         {
             email = email, recoverButton = button, busyIndicator = busy, notification = notification,
         });

@@ -1,9 +1,9 @@
 using Tallora.Merchant.Accounts.AccountWindows;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Accounts;
 
 /// <summary>Lays out the modal notification panel: a scrim over the canvas, a card with title, text and "OK".</summary>
 public static class NotificationPanelLayout
@@ -14,12 +14,13 @@ public static class NotificationPanelLayout
         var e = root.AddChild("Notification").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
-        var card = e.Card("Card", 390, 250, 500, 300);
-        var title = card.Text("Title", 32, 24, 436, 44, "", Theme.FontTitle, color: Theme.Primary);
-        var text = card.Text("Text", 32, 80, 436, 120, "", Theme.FontBody, wrap: true);
+        // Sized for a title and up to four lines of text, so a short notice leaves no empty card behind it.
+        var card = e.Card("Card", 400, 280, 480, 240);
+        var title = card.Text("Title", 32, 20, 416, 40, "", Theme.FontTitle, color: Theme.Primary);
+        var text = card.Text("Text", 32, 68, 416, 96, "", Theme.FontBody, wrap: true);
         text.CenterVertically = false;
         var panel = e.Add(new NotificationPanel { Title = title, Text = text });
-        card.Button("OK", 318, 220, 150, 52, "OK", panel.Close);
+        card.Button("OK", 318, 172, 130, 48, "OK", panel.Close);
         e.Active = false;
         return panel;
     }

@@ -1,6 +1,6 @@
 using Tallora.Merchant.Shell.Platform;
 
-namespace Tallora.Merchant.Shell;
+namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>
 /// Every address the app sends to, built in one place from the three address settings. The

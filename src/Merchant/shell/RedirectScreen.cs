@@ -1,8 +1,9 @@
 using Tallora.Merchant.Shell;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Shell;
 
 /// <summary>The redirect screen: opens "Main" the moment it opens.</summary>
 public static class RedirectScreen

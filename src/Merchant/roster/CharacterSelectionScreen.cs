@@ -1,9 +1,10 @@
 using Brindle;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Roster;
 
 /// <summary>
 /// "Character Selection", for now a stand-in for the character roster: the account signed in on the

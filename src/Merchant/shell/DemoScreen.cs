@@ -1,8 +1,9 @@
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
-using static Tallora.Merchant.Screens.ScreenKit;
+using static Tallora.Merchant.Ui.ScreenKit;
 
-namespace Tallora.Merchant.Screens;
+namespace Tallora.Merchant.Shell;
 
 /// <summary>A screen that shows the toolkit at work: type a text, press the button, and it is echoed.</summary>
 public static class DemoScreen
