@@ -12,5 +12,21 @@ void Stop(PosixSignalContext context)
 
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-await using var server = await StoreServerHost.StartAsync(StandaloneOptions.Read(args));
-await stop.Task;
+RunningStoreServer server;
+try
+{
+    server = await StoreServerHost.StartAsync(StandaloneOptions.Read(args));
+}
+catch (StoreServerStartupException e)
+{
+    // One sentence for the operator; a trace would only bury it.
+    await Console.Error.WriteLineAsync(e.Message);
+    return 1;
+}
+
+await using (server)
+{
+    await stop.Task;
+}
+
+return 0;

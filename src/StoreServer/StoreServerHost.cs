@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -23,11 +24,15 @@ public static class StoreServerHost
     /// Starts a server with the given options and returns once it accepts requests. Nothing is written to standard output:
     /// log lines go to standard error unless <see cref="StoreServerOptions.ConfigureLogging"/> replaces that provider.
     /// </summary>
+    /// <exception cref="StoreServerStartupException">
+    /// The server cannot start: an unusable setting, data directory, outbox or database, or an address it cannot listen on.
+    /// The message is one sentence naming the setting or file and the cause; nothing was deleted or moved.
+    /// </exception>
     public static async Task<RunningStoreServer> StartAsync(StoreServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var dataDirectory = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
+        OptionsCheck.Validate(options);
+        var dataDirectory = DataFolders.Prepare(options.DataDirectory, "store data directory");
         var databasePath = Path.Combine(dataDirectory, DatabaseFileName);
         var outbox = string.IsNullOrWhiteSpace(options.SmtpHost)
             ? Path.GetFullPath(options.OutboxDirectory ?? Path.Combine(dataDirectory, "outbox"))
@@ -65,7 +70,13 @@ public static class StoreServerHost
         try
         {
             await app.Services.GetRequiredService<IStoreStorage>().InitializeAsync(ct);
-            await app.StartAsync(ct);
+            if (outbox is not null)
+            {
+                // After the database, so a server that refuses its database leaves no new folder behind.
+                DataFolders.Prepare(outbox, "mail outbox directory");
+            }
+
+            await ListenAsync(app, options, ct);
         }
         catch
         {
@@ -85,11 +96,32 @@ public static class StoreServerHost
         return new RunningStoreServer(app, baseAddress, databasePath, outbox);
     }
 
+    // Kestrel says "Failed to bind to address …" with the reason inside; the sentence names the setting instead.
+    private static async Task ListenAsync(WebApplication app, StoreServerOptions options, CancellationToken ct)
+    {
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            throw new StoreServerStartupException($"The server cannot listen on {options.Urls} (Server:Urls): the address is already in use.", e);
+        }
+        catch (IOException e)
+        {
+            var cause = (e.InnerException ?? e).Message.TrimEnd('.');
+            throw new StoreServerStartupException($"The server cannot listen on {options.Urls} (Server:Urls): {cause}.", e);
+        }
+    }
+
     private static void ConfigureLogging(ILoggingBuilder logging, StoreServerOptions options)
     {
         logging.ClearProviders();
         logging.SetMinimumLevel(LogLevel.Information);
         logging.AddFilter("Microsoft", LogLevel.Warning);
+
+        // A start that fails is reported once, by the exception StartAsync throws; the host's own line would repeat it with a trace.
+        logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         logging.AddSimpleConsole(console => console.SingleLine = true);
         logging.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         options.ConfigureLogging?.Invoke(logging);

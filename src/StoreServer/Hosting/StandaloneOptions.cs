@@ -1,38 +1,68 @@
+using System.Globalization;
+
 namespace Tallora.StoreServer.Hosting;
 
 /// <summary>Options of the standalone server from command line and environment ("--data-dir", "--urls", "Server:*" keys).</summary>
 internal static class StandaloneOptions
 {
-    /// <summary>Reads the options; <c>--data-dir</c> defaults to "store-data" in the current folder.</summary>
+    /// <summary>
+    /// Reads the options; <c>--data-dir</c> defaults to "store-data" in the current folder. A value that cannot be read
+    /// as its kind throws <see cref="StoreServerStartupException"/> naming the setting.
+    /// </summary>
     public static StoreServerOptions Read(string[] args)
     {
-        var configuration = new ConfigurationBuilder()
-            .AddEnvironmentVariables("TALLORA_")
-            .AddCommandLine(args, new Dictionary<string, string>
-            {
-                ["--data-dir"] = "Server:DataDirectory",
-                ["--urls"] = "Server:Urls",
-            })
-            .Build();
+        IConfiguration configuration;
+        try
+        {
+            configuration = new ConfigurationBuilder()
+                .AddEnvironmentVariables("TALLORA_")
+                .AddCommandLine(args, new Dictionary<string, string>
+                {
+                    ["--data-dir"] = "Server:DataDirectory",
+                    ["--urls"] = "Server:Urls",
+                    ["--database"] = "Server:Database",
+                })
+                .Build();
+        }
+        catch (FormatException e)
+        {
+            throw new StoreServerStartupException($"The command line cannot be read: {e.Message.TrimEnd('.')}.", e);
+        }
+
         var server = configuration.GetSection("Server");
         var defaults = new StoreServerOptions { DataDirectory = "store-data" };
         return new StoreServerOptions
         {
             DataDirectory = server["DataDirectory"] ?? defaults.DataDirectory,
             Urls = server["Urls"] ?? configuration["urls"] ?? "http://127.0.0.1:8080",
-            PublicAddress = server["PublicAddress"] is { Length: > 0 } publicAddress ? new Uri(publicAddress) : null,
-            RequireActivation = server.GetValue("RequireActivation", false),
+            PublicAddress = Address(server, "PublicAddress"),
+            RequireActivation = Flag(server, "RequireActivation", false),
             SmtpHost = server["Smtp:Host"],
-            SmtpPort = server.GetValue("Smtp:Port", defaults.SmtpPort),
-            SmtpUseTls = server.GetValue("Smtp:UseTls", defaults.SmtpUseTls),
+            SmtpPort = Number(server, "Smtp:Port", defaults.SmtpPort),
+            SmtpUseTls = Flag(server, "Smtp:UseTls", defaults.SmtpUseTls),
             SmtpUserName = server["Smtp:UserName"],
             SmtpPassword = server["Smtp:Password"],
             MailFrom = server["Smtp:From"] ?? defaults.MailFrom,
             OutboxDirectory = server["OutboxDirectory"],
-            RegistryAddress = server["RegistryAddress"] is { Length: > 0 } registry ? new Uri(registry) : null,
+            RegistryAddress = Address(server, "RegistryAddress"),
             RegistryNamespace = server["RegistryNamespace"] ?? defaults.RegistryNamespace,
-            MaxFailedSignIns = server.GetValue("MaxFailedSignIns", defaults.MaxFailedSignIns),
-            PasswordHashIterations = server.GetValue("PasswordHashIterations", defaults.PasswordHashIterations),
+            MaxFailedSignIns = Number(server, "MaxFailedSignIns", defaults.MaxFailedSignIns),
+            PasswordHashIterations = Number(server, "PasswordHashIterations", defaults.PasswordHashIterations),
         };
     }
+
+    private static int Number(IConfigurationSection section, string key, int fallback) =>
+        section[key] is not { } text ? fallback
+        : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value
+        : throw OptionsCheck.Bad($"Server:{key}", text, "a whole number is needed");
+
+    private static bool Flag(IConfigurationSection section, string key, bool fallback) =>
+        section[key] is not { } text ? fallback
+        : bool.TryParse(text, out var value) ? value
+        : throw OptionsCheck.Bad($"Server:{key}", text, "true or false is needed");
+
+    private static Uri? Address(IConfigurationSection section, string key) =>
+        section[key] is not { Length: > 0 } text ? null
+        : Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" ? address
+        : throw OptionsCheck.Bad($"Server:{key}", text, "an absolute http or https address is needed");
 }

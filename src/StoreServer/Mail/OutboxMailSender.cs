@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tallora.StoreServer.Files;
 
 namespace Tallora.StoreServer.Mail;
 
@@ -9,7 +10,8 @@ internal sealed class OutboxMailSender(string folder, StoreServerOptions options
     /// <inheritdoc />
     public async Task SendAsync(OutgoingMail mail, CancellationToken ct)
     {
-        Directory.CreateDirectory(folder);
+        // Made at start-up already; made again here in case someone removed it while the server ran.
+        PrivateFiles.CreateFolder(folder);
         var now = options.Clock.GetUtcNow();
         var file = Path.Combine(folder, $"{now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}.eml");
         var text = new StringBuilder()
@@ -23,7 +25,12 @@ internal sealed class OutboxMailSender(string folder, StoreServerOptions options
             .Append("\r\n")
             .Append(mail.Body.ReplaceLineEndings("\r\n")).Append("\r\n");
         var temporary = file + ".tmp";
-        await File.WriteAllTextAsync(temporary, text.ToString(), new UTF8Encoding(false), ct);
+        // The mail holds a live reset link: the file is private from its first byte.
+        await using (var stream = new FileStream(temporary, PrivateFiles.NewFile()))
+        {
+            await stream.WriteAsync(new UTF8Encoding(false).GetBytes(text.ToString()), ct);
+        }
+
         File.Move(temporary, file);
         log.LogInformation("Mail \"{Subject}\" written to {File}", mail.Subject, file);
     }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tallora.StoreServer.Files;
 
 namespace Tallora.StoreServer.Storage;
 
@@ -54,11 +55,24 @@ internal sealed partial class SqliteStoreStorage : IStoreStorage, IDisposable
         CREATE INDEX IF NOT EXISTS characters_owner ON characters(owner_id);
         """;
 
+    // Each table with the columns the statements use; a table that lacks one belongs to something else.
+    private static readonly (string Table, string Columns)[] Expected =
+    [
+        ("accounts", "id, name, email, email_key, password, active, created_at"),
+        ("sessions", "token_hash, account_id, expires_at"),
+        ("one_time_tokens", "token_hash, account_id, purpose, expires_at"),
+        ("profiles", "account_id, first_name, last_name, national_id, birthday, age, country, phone, store_name"),
+        ("products", "id, owner_id, name, price, stock"),
+        ("characters", "id, owner_id, name, name_key, gender, level, race, faction, role"),
+    ];
+
+    private readonly string databasePath;
     private readonly string connectionString;
 
     /// <summary>Storage in the given database file, created on first use.</summary>
     public SqliteStoreStorage(string databasePath)
     {
+        this.databasePath = databasePath;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -69,17 +83,90 @@ internal sealed partial class SqliteStoreStorage : IStoreStorage, IDisposable
         }.ToString();
     }
 
-    /// <inheritdoc />
+    /// <summary>
+    /// Checks the file and creates the tables when it is new. A file that is not a sound database of this server is
+    /// refused with <see cref="StoreServerStartupException"/> before anything is written to it.
+    /// </summary>
     public async Task InitializeAsync(CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using (var wal = Command(connection, "PRAGMA journal_mode=WAL;"))
+        if (Directory.Exists(databasePath))
         {
-            await wal.ExecuteScalarAsync(ct);
+            throw SqliteStartup.Unusable(databasePath, "it is a folder, not a file");
         }
 
-        await using var schema = Command(connection, Schema);
-        await schema.ExecuteNonQueryAsync(ct);
+        // SQLite gives its -wal and -shm files the mode of the database file, so that one is made private first.
+        PrivateFiles.CreateEmptyFile(databasePath);
+        foreach (var suffix in (string[])["", "-wal", "-shm", "-journal"])
+        {
+            PrivateFiles.Tighten(databasePath + suffix);
+        }
+
+        try
+        {
+            await using var connection = await OpenAsync(ct);
+            await CheckIntegrityAsync(connection, ct);
+            if (await ListTablesAsync(connection, ct) is { Count: > 0 } tables)
+            {
+                await CheckTablesAsync(connection, tables, ct);
+            }
+
+            await using (var wal = Command(connection, "PRAGMA journal_mode=WAL;"))
+            {
+                await wal.ExecuteScalarAsync(ct);
+            }
+
+            await using var schema = Command(connection, Schema);
+            await schema.ExecuteNonQueryAsync(ct);
+        }
+        catch (SqliteException e)
+        {
+            throw SqliteStartup.Unusable(databasePath, SqliteStartup.Cause(e), e);
+        }
+    }
+
+    // quick_check reads every page, so a truncated or overwritten file is found now rather than at some later request.
+    private async Task CheckIntegrityAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var check = Command(connection, "PRAGMA quick_check(1);");
+        var verdict = (string?)await check.ExecuteScalarAsync(ct);
+        if (verdict != "ok")
+        {
+            throw SqliteStartup.Unusable(databasePath, $"database disk image is malformed ({verdict})");
+        }
+    }
+
+    private static async Task<List<string>> ListTablesAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var list = Command(connection, "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'");
+        await using var reader = await list.ExecuteReaderAsync(ct);
+        var tables = new List<string>();
+        while (await reader.ReadAsync(ct))
+        {
+            tables.Add(reader.GetString(0));
+        }
+
+        return tables;
+    }
+
+    private async Task CheckTablesAsync(SqliteConnection connection, List<string> tables, CancellationToken ct)
+    {
+        foreach (var (table, columns) in Expected)
+        {
+            if (!tables.Contains(table, StringComparer.OrdinalIgnoreCase))
+            {
+                throw SqliteStartup.Unusable(databasePath, $"it has tables of another kind and no \"{table}\" table");
+            }
+
+            try
+            {
+                await using var probe = Command(connection, $"SELECT {columns} FROM {table} LIMIT 0");
+                await probe.ExecuteNonQueryAsync(ct);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 1)
+            {
+                throw SqliteStartup.Unusable(databasePath, $"its \"{table}\" table lacks columns this server needs", e);
+            }
+        }
     }
 
     /// <summary>Closes the pooled connections so the file is released.</summary>

@@ -1,0 +1,88 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Tallora.StoreServer.Hosting;
+
+/// <summary>Refuses option values the server cannot run with, naming the setting that holds each.</summary>
+internal static class OptionsCheck
+{
+    /// <summary>Throws <see cref="StoreServerStartupException"/> for the first unusable value.</summary>
+    public static void Validate(StoreServerOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(options.DataDirectory))
+        {
+            throw Bad("Server:DataDirectory", options.DataDirectory, "a folder is needed");
+        }
+
+        if (string.IsNullOrWhiteSpace(options.Urls))
+        {
+            throw Bad("Server:Urls", options.Urls, "at least one address to listen on is needed");
+        }
+
+        foreach (var url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            CheckListenAddress(url);
+        }
+
+        CheckWebAddress("Server:PublicAddress", options.PublicAddress);
+        CheckWebAddress("Server:RegistryAddress", options.RegistryAddress);
+        if (options.SmtpPort is < 1 or > 65535)
+        {
+            throw Bad("Server:Smtp:Port", options.SmtpPort, "a port number from 1 to 65535 is needed");
+        }
+
+        if (options.MaxFailedSignIns < 1)
+        {
+            throw Bad("Server:MaxFailedSignIns", options.MaxFailedSignIns, "at least 1 is needed");
+        }
+
+        if (options.SignInWindow <= TimeSpan.Zero)
+        {
+            throw Bad("Server:SignInWindow", options.SignInWindow, "a positive time span is needed");
+        }
+
+        if (options.PasswordHashIterations < 1_000)
+        {
+            throw Bad("Server:PasswordHashIterations", options.PasswordHashIterations, "at least 1000 is needed");
+        }
+
+        if (string.IsNullOrWhiteSpace(options.MailFrom) || options.MailFrom.AsSpan().ContainsAny('\r', '\n'))
+        {
+            throw Bad("Server:Smtp:From", options.MailFrom, "one mail address is needed");
+        }
+    }
+
+    /// <summary>The fault for a setting whose value cannot be used.</summary>
+    public static StoreServerStartupException Bad(string setting, object? value, string need) =>
+        new($"The setting {setting} has the value \"{value}\", which this server cannot use: {need}.");
+
+    private static void CheckListenAddress(string url)
+    {
+        BindingAddress address;
+        try
+        {
+            address = BindingAddress.Parse(url);
+        }
+        catch (FormatException)
+        {
+            throw Bad("Server:Urls", url, "an address such as http://127.0.0.1:8080 is needed");
+        }
+
+        if (address.IsUnixPipe || address.IsNamedPipe)
+        {
+            return;
+        }
+
+        if (address.Scheme is not ("http" or "https") || address.Port is < 0 or > 65535 || address.Host.Length == 0 || address.PathBase.Length > 0)
+        {
+            throw Bad("Server:Urls", url, "an address such as http://127.0.0.1:8080 is needed");
+        }
+    }
+
+    private static void CheckWebAddress(string setting, Uri? address)
+    {
+        if (address is not null && (!address.IsAbsoluteUri || address.Scheme is not ("http" or "https")))
+        {
+            throw Bad(setting, address, "an absolute http or https address is needed");
+        }
+    }
+}
