@@ -48,6 +48,11 @@ internal sealed unsafe class GlyphFont : IDisposable
                 logError?.Invoke($"The font '{path}' could not be read ({e.Message}); text is drawn with the built-in font.");
             }
         }
+        if (_fileData != null && FontFileCheck.Problem(_fileData) is { } damage)
+        {
+            logError?.Invoke($"The font '{path}' cannot be used ({damage}); text is drawn with the built-in font.");
+            _fileData = null;
+        }
         if (_fileData != null)
         {
             foreach (var block in InitialBlocks) _requested[block] = true;

@@ -27,6 +27,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     private bool _inFrame;
     private bool _quit;
     private bool _disposed;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
     /// <summary>
     /// Opens a window titled <paramref name="title"/>. <paramref name="logError"/> receives problems
@@ -41,7 +42,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         {
             options ??= new WindowOptions();
             using var probe = DisplayProbe.Open(out var problem);
-            if (problem != null) throw new InvalidOperationException($"The window could not be opened: {problem}.");
+            if (problem != null) throw new WindowUnavailableException($"The window could not be opened: {problem}.");
             RaylibLog.Install();
             var flags = (ConfigFlags)0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -50,7 +51,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
             RL.SetConfigFlags(flags);
             RL.InitWindow(options.Width, options.Height, title);
             if (!RL.IsWindowReady())
-                throw new InvalidOperationException("The window could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
+                throw new WindowUnavailableException("The window could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
             // Escape belongs to the app (closing pop-ups, leaving fields), not to Raylib.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
@@ -105,6 +106,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
         UpdateFit();
         _frame.ClearFrameEvents();
         RaylibInput.Poll(_frame, _windowToCanvas);
@@ -141,6 +143,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     public void SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
         if (_inFrame)
         {
             _pendingScreenshots.Add(path);
@@ -156,6 +159,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     public PixelImage CaptureFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
         if (_inFrame) throw new InvalidOperationException("A frame cannot be captured while it is being run; use SaveScreenshot or capture after RunFrame.");
         // The back buffer's contents after a swap are undefined, so the frame is drawn again into it
         // (without swapping; the next frame clears it). Raylib keeps the modelview matrix set by the
@@ -175,10 +179,22 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        AssertThread();
         _disposed = true;
         _renderer.Dispose();
         RL.CloseWindow();
         Volatile.Write(ref s_open, 0);
+    }
+
+    /// <summary>The thread that opened the window, which owns its GL context and runs every frame.</summary>
+    public int OwnerThreadId => _thread;
+
+    // A GL context is current on one thread only; drawing from another gives a black window or worse.
+    private void AssertThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException(
+                $"The window belongs to thread {_thread}, but thread {Environment.CurrentManagedThreadId} tried to use it; every frame must run on the thread that opened the window.");
     }
 
     private void ClearBackground()

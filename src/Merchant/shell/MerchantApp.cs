@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Configuration;
-using Tallora.Merchant.Accounts.AccountWindows;
 using Tallora.Merchant.Shell.Platform;
-using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Driving;
 using Tallora.Toolkit.Hosting;
+using Tallora.Toolkit.Raylib;
 
 namespace Tallora.Merchant.Shell;
 
@@ -12,16 +10,24 @@ namespace Tallora.Merchant.Shell;
 /// The app put together: configuration, log, stored settings, credentials, HTTP, the store server
 /// (embedded when none is configured), the screens and the host that runs their frames.
 /// </summary>
+/// <remarks>
+/// The host is made on the thread that builds the app, and every frame runs there: a window's GL
+/// context belongs to the thread that opened it. The store server and the credential store start
+/// on worker threads at the same time, and nothing on this thread waits for them; whatever needs
+/// them awaits them on the UI thread instead.
+/// </remarks>
 public sealed partial class MerchantApp : IAsyncDisposable
 {
     private readonly List<IAsyncDisposable> _owned = new();
 
-    private MerchantApp(MerchantSettings settings, AppLog log, AppServices services, IUiHost host)
+    private MerchantApp(MerchantSettings settings, AppLog log, AppServices services, IUiHost host, StoreServerConnection store, Task startup)
     {
         Settings = settings;
         Log = log;
         Services = services;
         Host = host;
+        Store = store;
+        Startup = startup;
     }
 
     /// <summary>The resolved settings.</summary>
@@ -35,6 +41,12 @@ public sealed partial class MerchantApp : IAsyncDisposable
 
     /// <summary>The host running the frames.</summary>
     public IUiHost Host { get; }
+
+    /// <summary>The store server the exchanges go to.</summary>
+    public StoreServerConnection Store { get; }
+
+    /// <summary>Completes (without fault) once the store server and the credential store are ready.</summary>
+    public Task Startup { get; }
 
     /// <summary>Runs the app with its command line; returns the process exit code.</summary>
     public static int Run(string[] args)
@@ -53,42 +65,83 @@ public sealed partial class MerchantApp : IAsyncDisposable
             }
         }
 
-        var app = StartAsync(configuration, headless: settings.Headless).GetAwaiter().GetResult();
+        MerchantApp app;
+        try
+        {
+            app = Create(configuration, headless: settings.Headless);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         try
         {
             return script != null ? app.RunScript(script) : app.RunUntilQuit();
         }
         finally
         {
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            app.Close();
         }
     }
 
-    /// <summary>Builds the app and opens its first screen (no frame has run yet).</summary>
-    public static async Task<MerchantApp> StartAsync(MerchantConfiguration configuration, bool headless)
+    /// <summary>
+    /// Builds the app on the calling thread, which runs its frames from then on, and opens its first
+    /// screen (no frame has run yet). The store server and the credential store are still starting
+    /// when this returns; see <see cref="Startup"/>.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">A window was asked for and none can be opened.</exception>
+    public static MerchantApp Create(MerchantConfiguration configuration, bool headless)
     {
         var settings = configuration.Settings;
-        Directory.CreateDirectory(settings.DataDirectory);
-        var log = AppLog.InDataDirectory(settings.DataDirectory);
+        var dataProblem = DataDirectory.Prepare(settings.DataDirectory);
+        var log = dataProblem == null ? AppLog.InDataDirectory(settings.DataDirectory) : new AppLog(null);
         configuration.LogProblems(log);
+        if (dataProblem != null)
+            log.Error($"The data directory {settings.DataDirectory} cannot be used ({dataProblem}); settings and the remembered " +
+                "password are kept for this run only.");
 
-        var (addresses, server) = await ResolveStoreAsync(settings, log);
-        var store = new FileSettingsStore(settings.DataDirectory, log);
-        var credentials = await CredentialStoreFactory.CreateAsync(settings.DataDirectory, log);
+        var store = StoreServerConnection.Start(settings, log);
+        var credentials = dataProblem == null
+            ? new PendingCredentialStore(Task.Run(() => OpenCredentialStoreAsync(settings, log)))
+            : new PendingCredentialStore(Task.FromResult<ICredentialStore>(new MemoryCredentialStore()));
+        ISettingsStore stored = dataProblem == null ? new FileSettingsStore(settings.DataDirectory, log) : new MemorySettingsStore();
         var http = new StoreHttpClient();
-        IUiHost? host = null;
-        var device = new DesktopDeviceServices(log, () => host?.RequestQuit());
-        var services = new AppServices(store, credentials, log, http, device, new StorePaths(addresses));
-        host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey],
-            !string.Equals(configuration.Values[AntialiasingKey], "false", StringComparison.OrdinalIgnoreCase),
-            scripted: settings.ScriptPath != null);
+        IUiHost host;
+        try
+        {
+            host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey],
+                !string.Equals(configuration.Values[AntialiasingKey], "false", StringComparison.OrdinalIgnoreCase),
+                scripted: settings.ScriptPath != null);
+        }
+        catch
+        {
+            http.Dispose();
+            // No window was made, so blocking this thread on the server's stop is harmless.
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            log.Dispose();
+            throw;
+        }
         host.Root.Error += e => log.Error("Unexpected failure: " + e.Message);
+        var device = new DesktopDeviceServices(log, host.RequestQuit);
+        var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store), device,
+            new StorePaths(store.Addresses))
+        { StoreServer = store };
 
-        var app = new MerchantApp(settings, log, services, host);
-        if (server != null) app._owned.Add(server);
+        var startup = Task.WhenAll(store.Ready, credentials.Chosen);
+        var app = new MerchantApp(settings, log, services, host, store, startup);
+        app._owned.Add(store);
         app._owned.Add(new DisposeAction(http.Dispose));
         ScreenCatalog.RegisterAll(host.Root.Screens, services, configuration.Values);
         host.Root.Screens.Open(ScreenCatalog.First);
+        return app;
+    }
+
+    /// <summary>Builds the app on the calling thread and waits for the store server and the credential store.</summary>
+    public static async Task<MerchantApp> StartAsync(MerchantConfiguration configuration, bool headless)
+    {
+        var app = Create(configuration, headless);
+        await app.Startup;
         return app;
     }
 
@@ -111,22 +164,50 @@ public sealed partial class MerchantApp : IAsyncDisposable
         return 0;
     }
 
-    /// <summary>Runs a parsed script; returns 0 when every step passed, 1 at the first failure.</summary>
+    /// <summary>
+    /// Runs a parsed script; returns 0 when every step passed, 1 at the first failure. The first step
+    /// runs once the store server and the credential store are ready, so scripts do not race start-up.
+    /// </summary>
     public int RunScript(IReadOnlyList<ScriptLine> script, TextWriter? output = null, TextWriter? errors = null)
     {
         var driver = new UiDriver(Host);
         driver.Step();
+        driver.WaitUntil(() => Startup.IsCompleted, TimeSpan.FromMinutes(1));
         var runner = new ScriptRunner(driver, new MerchantScriptServices(Services.Settings, Log),
             output ?? Console.Out, errors ?? Console.Error);
         return runner.Run(script);
     }
 
+    /// <summary>Closes the window on this thread, then stops the services; blocks until they have stopped.</summary>
+    public void Close()
+    {
+        CloseHost();
+        DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
+        // The window goes first, before any await could move this method to another thread.
+        CloseHost();
         foreach (var owned in _owned) await owned.DisposeAsync();
-        (Host as IDisposable)?.Dispose();
         Log.Dispose();
+    }
+
+    private void CloseHost() => (Host as IDisposable)?.Dispose();
+
+    private static async Task<ICredentialStore> OpenCredentialStoreAsync(MerchantSettings settings, AppLog log)
+    {
+        try
+        {
+            // Only the bus of the configuration's own environment is asked; none means the file store.
+            return await CredentialStoreFactory.CreateAsync(settings.DataDirectory, log, settings.SessionBusAddress ?? "");
+        }
+        catch (Exception e)
+        {
+            log.Error($"The credential store could not be opened ({e.Message}); the remembered password is kept for this run only.");
+            return new MemoryCredentialStore();
+        }
     }
 
     private sealed class DisposeAction(Action dispose) : IAsyncDisposable

@@ -11,7 +11,12 @@ public static class WindowRun
             ? null
             : "No display and no xvfb-run (Debian package xvfb): window tests are skipped.";
 
-    public static async Task<(int ExitCode, string Errors)> RunAsync(string workingDirectory, string dataDirectory, string scriptFile)
+    /// <summary>
+    /// Runs the app on a script in a window. Its home is a folder of <paramref name="workingDirectory"/>,
+    /// and its session bus is <paramref name="sessionBus"/> (none when null): never the developer's own.
+    /// </summary>
+    public static async Task<(int ExitCode, string Errors)> RunAsync(string workingDirectory, string dataDirectory, string scriptFile,
+        string? sessionBus = null)
     {
         bool own = Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 };
         var start = new ProcessStartInfo(own ? "/usr/bin/xvfb-run" : "dotnet")
@@ -27,6 +32,12 @@ public static class WindowRun
             start.ArgumentList.Add(a);
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(name);
+        var home = Path.Combine(workingDirectory, "home");
+        Directory.CreateDirectory(home);
+        start.Environment["HOME"] = home;
+        foreach (var name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_RUNTIME_DIR" }) start.Environment.Remove(name);
+        if (sessionBus != null) start.Environment["DBUS_SESSION_BUS_ADDRESS"] = sessionBus;
+        else start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

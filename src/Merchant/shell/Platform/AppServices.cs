@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using StoreServerConnection = Tallora.Merchant.Shell.StoreServerConnection;
 
 namespace Tallora.Merchant.Shell.Platform;
 
@@ -15,4 +16,8 @@ public sealed record AppServices(
     IAppLog Log,
     IStoreHttpClient Http,
     IDeviceServices Device,
-    StorePaths Paths);
+    StorePaths Paths)
+{
+    /// <summary>The store server behind <see cref="Paths"/>, for screens that say whether it can be reached; null in tests that bring their own.</summary>
+    public StoreServerConnection? StoreServer { get; init; }
+}

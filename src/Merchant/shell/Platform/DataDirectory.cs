@@ -46,4 +46,32 @@ public static class DataDirectory
             Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
+
+    /// <summary>
+    /// Makes sure the directory exists (created 0700 when missing) and that files can be made in it;
+    /// returns null when it is usable, otherwise the cause in a few words. Nothing in it is touched.
+    /// </summary>
+    public static string? Prepare(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                return "it is a file, not a directory";
+            }
+
+            Ensure(path);
+            var probe = Path.Combine(path, $".write-check-{Guid.NewGuid():N}");
+            using (new FileStream(probe, PrivateFileOptions.Create(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
+            {
+            }
+
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
 }

@@ -7,6 +7,12 @@ namespace Tallora.Merchant.Shell.Platform;
 /// <param name="ScriptPath">The script to run (--script FILE), or null.</param>
 public sealed record MerchantSettings(StoreAddresses Store, string DataDirectory, bool Headless, string? ScriptPath)
 {
+    /// <summary>
+    /// The session bus of the desktop secret store (DBUS_SESSION_BUS_ADDRESS of the environment the
+    /// configuration was read from), or null when there is none.
+    /// </summary>
+    public string? SessionBusAddress { get; init; }
+
     /// <summary>Configuration key of <see cref="DataDirectory"/>.</summary>
     public const string DataDirectoryKey = "App:DataDirectory";
 
@@ -33,6 +39,9 @@ public sealed record MerchantSettings(StoreAddresses Store, string DataDirectory
             StoreAddresses.From(configuration),
             Path.GetFullPath(dataDirectory),
             bool.TryParse(configuration[HeadlessKey], out var headless) && headless,
-            string.IsNullOrWhiteSpace(script) ? null : script);
+            string.IsNullOrWhiteSpace(script) ? null : script)
+        {
+            SessionBusAddress = environment("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 } bus ? bus : null,
+        };
     }
 }

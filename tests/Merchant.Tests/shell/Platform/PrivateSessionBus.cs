@@ -23,7 +23,12 @@ public sealed class PrivateSessionBus : IAsyncDisposable
     /// <summary>The folder that the keyring daemon takes as HOME and XDG_DATA_HOME.</summary>
     public string Home => _home.Path;
 
-    public static async Task<PrivateSessionBus> StartAsync(bool withKeyring)
+    /// <summary>
+    /// Starts the bus; with <paramref name="withKeyring"/>, GNOME Keyring's secret service on it, whose
+    /// login keyring is made and unlocked, or (with <paramref name="unlocked"/> false) which has no
+    /// keyring at all, so no default one.
+    /// </summary>
+    public static async Task<PrivateSessionBus> StartAsync(bool withKeyring, bool unlocked = true)
     {
         var bus = new PrivateSessionBus();
         try
@@ -31,7 +36,7 @@ public sealed class PrivateSessionBus : IAsyncDisposable
             await bus.StartDaemonAsync();
             if (withKeyring)
             {
-                await bus.StartKeyringAsync();
+                await bus.StartKeyringAsync(unlocked);
             }
 
             return bus;
@@ -99,9 +104,11 @@ public sealed class PrivateSessionBus : IAsyncDisposable
         Address = address.Trim();
     }
 
-    private async Task StartKeyringAsync()
+    private async Task StartKeyringAsync(bool unlocked)
     {
-        var keyring = Launch(Start("gnome-keyring-daemon", "--foreground", "--unlock", "--components=secrets"), "keyring-login-password");
+        var keyring = unlocked
+            ? Launch(Start("gnome-keyring-daemon", "--foreground", "--unlock", "--components=secrets"), "keyring-login-password")
+            : Launch(Start("gnome-keyring-daemon", "--foreground", "--components=secrets"));
 
         // The daemon says nothing when it is ready; its name on the bus is the sign.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);

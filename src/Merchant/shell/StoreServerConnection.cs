@@ -1,0 +1,116 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.StoreServer;
+
+namespace Tallora.Merchant.Shell;
+
+/// <summary>
+/// The store server the app talks to. A configured address is used as it stands. With none, the
+/// reference server is started in-process on a loopback port chosen at once, so every address is
+/// known (and the first frame drawn) while the server still starts; exchanges wait for it through
+/// <see cref="Ready"/>. When it cannot start, or the configured address is unusable, the app still
+/// runs: <see cref="Problem"/> says why in one sentence, and every exchange fails with it.
+/// </summary>
+public sealed class StoreServerConnection : IAsyncDisposable
+{
+    /// <summary>The folder, inside the app's data directory, of the embedded store server's database and outbox.</summary>
+    public const string EmbeddedServerFolder = "store-server";
+
+    private readonly Task<RunningStoreServer?> _server;
+    private volatile string? _problem;
+
+    private StoreServerConnection(StoreAddresses addresses, string? problem, Func<StoreServerConnection, Task<RunningStoreServer?>>? start)
+    {
+        Addresses = addresses;
+        _problem = problem;
+        _server = start == null ? Task.FromResult<RunningStoreServer?>(null) : start(this);
+    }
+
+    /// <summary>The addresses every exchange is sent to.</summary>
+    public StoreAddresses Addresses { get; }
+
+    /// <summary>Completes once the store can be asked: the embedded server listens, or could not start. Never faults.</summary>
+    public Task Ready => _server;
+
+    /// <summary>Why no store server can be reached (one sentence for the sign-in screen), or null.</summary>
+    public string? Problem => _problem;
+
+    /// <summary>Whether the store server is the one started in-process.</summary>
+    public bool IsEmbedded { get; private init; }
+
+    /// <summary>
+    /// Uses the configured store server, or starts the embedded one on a worker thread (when
+    /// <c>Store:BaseAddress</c> is empty). Returns at once; nothing here waits for the server.
+    /// </summary>
+    public static StoreServerConnection Start(MerchantSettings settings, IAppLog log)
+    {
+        var configured = settings.Store;
+        if (configured.Rejected.TryGetValue(StoreAddresses.BaseAddressKey, out var text))
+        {
+            // A mistyped address must not quietly turn into the embedded server: the user asked for another one.
+            configured.LogMissing(log);
+            return new StoreServerConnection(configured,
+                $"The setting {StoreAddresses.BaseAddressKey} is not an absolute http or https address (\"{text}\"), so no store server can be reached.", null);
+        }
+        if (configured.BaseAddress != null)
+        {
+            configured.LogMissing(log);
+            return new StoreServerConnection(configured, null, null);
+        }
+
+        var port = FreeLoopbackPort();
+        var address = new Uri($"http://127.0.0.1:{port}/");
+        var addresses = configured with
+        {
+            BaseAddress = address,
+            CharacterServiceAddress = configured.CharacterServiceAddress ?? address,
+            ProductDeletionAddress = configured.ProductDeletionAddress ?? address,
+        };
+        var folder = Path.Combine(settings.DataDirectory, EmbeddedServerFolder);
+        return new StoreServerConnection(addresses, null, self => Task.Run(() => self.StartEmbeddedAsync(folder, port, log)))
+        {
+            IsEmbedded = true,
+        };
+    }
+
+    /// <summary>Stops the embedded server, once it has finished starting.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (await _server.ConfigureAwait(false) is { } server) await server.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private async Task<RunningStoreServer?> StartEmbeddedAsync(string folder, int port, IAppLog log)
+    {
+        try
+        {
+            var server = await StoreServerHost.StartAsync(new StoreServerOptions
+            {
+                DataDirectory = folder,
+                Urls = $"http://127.0.0.1:{port}",
+                // Its own lines would interleave with the app's log on standard error; only problems are kept.
+                ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
+            }).ConfigureAwait(false);
+            log.Information($"No store server is configured; the embedded store server listens on {server.BaseAddress} " +
+                $"and writes its mail to {server.OutboxDirectory}.");
+            return server;
+        }
+        catch (Exception e)
+        {
+            // Whatever stops it (a damaged database, a folder that cannot be made, a taken port), the app
+            // stays open, and the data stays where it is for the merchant to recover.
+            log.Error($"The embedded store server could not start from {folder}: {e.Message}");
+            _problem = "The embedded store server could not start: " + e.Message;
+            return null;
+        }
+    }
+
+    // The port is picked here, before the server starts, so that every address is known at once.
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+}

@@ -1,0 +1,47 @@
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Tests.Shell.Platform;
+using Tallora.Merchant.Tests.Support;
+
+namespace Tallora.Merchant.Tests.Accounts;
+
+// Runs the "Login" screen too, whose signed-in account lives for the process.
+[Collection(LoginScreenState.Name)]
+public class AccountScriptsOnSessionBusTests
+{
+    public sealed class NeedsKeyringTheoryAttribute : TheoryAttribute
+    {
+        public NeedsKeyringTheoryAttribute()
+        {
+            Skip = ExternalTools.MissingReason("dbus-daemon", "dbus-send", "gnome-keyring-daemon", "secret-tool");
+        }
+    }
+
+    [NeedsKeyringTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_account_scripts_pass_in_process_on_a_private_desktop_bus(bool unlocked)
+    {
+        await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true, unlocked);
+        var data = Directory.CreateTempSubdirectory("tallora-accounts-bus-");
+        try
+        {
+            var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address };
+            foreach (var script in new[] { "accounts/1-register.txt", "accounts/2-sign-in.txt", "accounts/3-restart-filled.txt" })
+            {
+                var (code, _, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
+                Assert.True(code == 0, script + ": " + errors);
+            }
+
+            // The remembered password went to the private keyring when it has a default one, else to the 0600 file.
+            var (_, found) = await bus.RunAsync("secret-tool", "lookup", "application", "tallora-merchant",
+                "profile", data.FullName, "key", "password");
+            var inFile = await new FileCredentialStore(data.FullName, new AppLog(null, TextWriter.Null)).GetAsync("password");
+            Assert.Equal(unlocked, found.Contains("gizli-Şifre1", StringComparison.Ordinal));
+            Assert.Equal(unlocked ? null : "gizli-Şifre1", inFile);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+}
