@@ -6,13 +6,24 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Widgets;
 
 /// <summary>Text drawn in its element's rectangle: colour, size, alignment and optional word wrapping.</summary>
-public sealed class Label : Component, ITextContent
+/// <remarks>
+/// A label may be given a very long text (a whole server reply, say): the lines are laid out once
+/// per text, width and size, each line is measured once, and a frame draws only the lines, and of
+/// a very long line only the characters, that lie on the canvas.
+/// </remarks>
+public sealed partial class Label : Component, ITextContent
 {
+    // Lines longer than this are cut to the part on the canvas before they are drawn.
+    private const int LongLine = 512;
+
     private string _text = "";
     private List<(int Start, int Length)> _lines = new();
+    private float[] _widths = [];
     private string? _laidOutText;
+    private ITextMeasurer? _laidOutMeasurer;
     private float _laidOutWidth = -1, _laidOutSize = -1;
     private bool _laidOutWrap;
+    private readonly Dictionary<int, VisiblePart> _visibleParts = new();
 
     /// <summary>The text shown.</summary>
     public string Text
@@ -44,7 +55,9 @@ public sealed class Label : Component, ITextContent
     {
         // The copy lays out its own lines.
         _lines = new List<(int Start, int Length)>();
+        _widths = [];
         _laidOutText = null;
+        _laidOutMeasurer = null;
     }
 
     /// <inheritdoc />
@@ -54,65 +67,88 @@ public sealed class Label : Component, ITextContent
         float size = FontSize ?? context.Theme.FontBody;
         var renderer = context.Renderer;
         Layout(renderer, size);
+        if (!CanvasInLocalUnits(context, out var view)) return;
         float lineHeight = renderer.LineHeight(size);
+        if (lineHeight <= 0) return;
         var rect = Element.LocalRect;
-        float y = CenterVertically ? (rect.Height - lineHeight * _lines.Count) / 2 : 0;
+        double top = CenterVertically ? (rect.Height - (double)lineHeight * _lines.Count) / 2 : 0;
+        int first = (int)Math.Clamp(Math.Floor((view.Y - top) / lineHeight), 0, _lines.Count);
+        int end = (int)Math.Clamp(Math.Ceiling((view.Bottom - top) / lineHeight), first, _lines.Count);
         var color = context.Fade(Color ?? context.Theme.Text);
-        foreach (var (start, length) in _lines)
+        for (int i = first; i < end; i++)
         {
-            float width = renderer.MeasureWidth(_text.AsSpan(start, length), size);
+            var (start, length) = _lines[i];
+            float width = WidthOf(renderer, i, size);
             float x = Alignment switch
             {
                 TextAlignment.Center => (rect.Width - width) / 2,
                 TextAlignment.Right => rect.Width - width,
                 _ => 0,
             };
-            renderer.DrawText(_text, start, length, new Vector2(x, y), size, color);
-            y += lineHeight;
+            if (length > LongLine)
+            {
+                var part = VisiblePartOf(renderer, i, x, view, size);
+                (start, length, x) = (part.Start, part.Length, part.X);
+            }
+            renderer.DrawText(_text, start, length, new Vector2(x, (float)(top + (double)i * lineHeight)), size, color);
         }
     }
 
-    /// <summary>Breaks the text into lines for the element's width (cached until text, size or width change).</summary>
+    /// <summary>Breaks the text into lines for the element's width (cached until text, size, width or measurer change).</summary>
     public void Layout(ITextMeasurer measurer, float fontSize)
     {
         float width = Element.Size.X;
-        if (ReferenceEquals(_laidOutText, _text) && _laidOutWidth == width && _laidOutSize == fontSize && _laidOutWrap == Wrap)
+        // Texts compare by value: a label given an equal text every frame is not laid out again.
+        if (_laidOutWidth == width && _laidOutSize == fontSize && _laidOutWrap == Wrap
+            && ReferenceEquals(_laidOutMeasurer, measurer) && string.Equals(_laidOutText, _text, StringComparison.Ordinal))
+        {
+            _laidOutText = _text;
             return;
+        }
         _laidOutText = _text;
+        _laidOutMeasurer = measurer;
         _laidOutWidth = width;
         _laidOutSize = fontSize;
         _laidOutWrap = Wrap;
         _lines.Clear();
+        _visibleParts.Clear();
+        var text = _text.AsSpan();
         int lineStart = 0;
-        for (int i = 0; i <= _text.Length; i++)
+        while (true)
         {
-            if (i < _text.Length && _text[i] != '\n') continue;
-            BreakParagraph(measurer, fontSize, lineStart, i - lineStart, width);
-            lineStart = i + 1;
+            int newline = text[lineStart..].IndexOf('\n');
+            int lineEnd = newline < 0 ? text.Length : lineStart + newline;
+            BreakParagraph(measurer, fontSize, lineStart, lineEnd - lineStart, width);
+            if (newline < 0) break;
+            lineStart = lineEnd + 1;
         }
+        if (_widths.Length < _lines.Count || _widths.Length > 4 * _lines.Count + 64) _widths = new float[_lines.Count];
+        Array.Fill(_widths, float.NaN, 0, _lines.Count);
     }
 
-    private void BreakParagraph(ITextMeasurer measurer, float size, int start, int length, float width)
+    // The width of a laid-out line, measured the first time it is drawn.
+    private float WidthOf(ITextMeasurer measurer, int line, float size)
     {
-        if (!Wrap || width <= 0 || measurer.MeasureWidth(_text.AsSpan(start, length), size) <= width)
+        float width = _widths[line];
+        if (float.IsNaN(width))
         {
-            _lines.Add((start, length));
-            return;
+            var (start, length) = _lines[line];
+            _widths[line] = width = measurer.MeasureWidth(_text.AsSpan(start, length), size);
         }
-        int end = start + length, lineStart = start;
-        while (lineStart < end)
-        {
-            int fit = lineStart, lastBreak = -1;
-            while (fit < end && measurer.MeasureWidth(_text.AsSpan(lineStart, fit - lineStart + 1), size) <= width)
-            {
-                if (_text[fit] == ' ') lastBreak = fit;
-                fit++;
-            }
-            if (fit >= end) { _lines.Add((lineStart, end - lineStart)); break; }
-            int cut = lastBreak > lineStart ? lastBreak : Math.Max(fit, lineStart + 1);
-            _lines.Add((lineStart, cut - lineStart));
-            lineStart = cut;
-            while (lineStart < end && _text[lineStart] == ' ') lineStart++;
-        }
+        return width;
+    }
+
+    // The canvas's bounds in the element's local units, so that lines off the canvas are skipped.
+    private static bool CanvasInLocalUnits(in DrawContext context, out RectF view)
+    {
+        view = default;
+        if (!Matrix3x2.Invert(context.World, out var toLocal)) return false;
+        var theme = context.Theme;
+        view = RectF.Bounding(
+            Vector2.Transform(Vector2.Zero, toLocal),
+            Vector2.Transform(new Vector2(theme.CanvasWidth, 0), toLocal),
+            Vector2.Transform(new Vector2(theme.CanvasWidth, theme.CanvasHeight), toLocal),
+            Vector2.Transform(new Vector2(0, theme.CanvasHeight), toLocal));
+        return true;
     }
 }

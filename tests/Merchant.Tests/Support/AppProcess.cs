@@ -29,4 +29,29 @@ public static class AppProcess
         File.Delete(scriptFile);
         return (process.ExitCode, await output, await errors);
     }
+
+    /// <summary>Starts the app for a window where there is no display; gives its exit code and standard error.</summary>
+    public static async Task<(int ExitCode, string Errors)> RunWindowedWithoutDisplayAsync(string dataDirectory)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var arg in new[] { typeof(MerchantApp).Assembly.Location, "--data-dir", dataDirectory }) start.ArgumentList.Add(arg);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "DBUS_SESSION_BUS_ADDRESS" }) start.Environment.Remove(name);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+        await output;
+        return (process.ExitCode, await errors);
+    }
 }
