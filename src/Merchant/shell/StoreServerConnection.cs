@@ -98,10 +98,16 @@ public sealed class StoreServerConnection : IAsyncDisposable
         }
         catch (Exception e)
         {
-            // Whatever stops it (a damaged database, a folder that cannot be made, a taken port), the app
-            // stays open, and the data stays where it is for the merchant to recover.
-            log.Error($"The embedded store server could not start from {folder}: {e.Message}");
-            _problem = "The embedded store server could not start: " + e.Message;
+            // A damaged database, a folder that cannot be made, a taken port: the server says which in one
+            // sentence (StoreServerStartupException), and anything it did not foresee is reported the same
+            // way. The app stays open, and the data stays where it is for the merchant to recover.
+            return Failed(e.Message);
+        }
+
+        RunningStoreServer? Failed(string cause)
+        {
+            log.Error($"The embedded store server could not start from {folder}: {cause}");
+            _problem = "The embedded store server could not start: " + cause;
             return null;
         }
     }

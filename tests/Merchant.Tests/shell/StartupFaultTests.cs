@@ -33,7 +33,7 @@ public class StartupFaultTests : IDisposable
             "no notification after the sign-in");
     }
 
-    public static TheoryData<string> DamagedDatabases => new() { "corrupt", "truncated", "directory" };
+    public static TheoryData<string> DamagedDatabases => new() { "corrupt", "truncated", "wrong-schema", "directory" };
 
     [Theory]
     [MemberData(nameof(DamagedDatabases))]
@@ -41,6 +41,7 @@ public class StartupFaultTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Database)!);
         if (damage == "directory") Directory.CreateDirectory(Database);
+        else if (damage == "wrong-schema") OtherDatabase(Database);
         else await File.WriteAllBytesAsync(Database, damage == "corrupt"
             ? Enumerable.Repeat((byte)'x', 8192).ToArray()
             // The first page of an SQLite file, cut short.
@@ -59,6 +60,16 @@ public class StartupFaultTests : IDisposable
         // Nothing is deleted or moved: the data may still be recoverable.
         if (damage == "directory") Assert.True(Directory.Exists(Database));
         else Assert.Equal(before, await File.ReadAllBytesAsync(Database));
+    }
+
+    // A sound SQLite file of some other program.
+    private static void OtherDatabase(string path)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE recipes (name TEXT, minutes INTEGER); INSERT INTO recipes VALUES ('bread', 240);";
+        command.ExecuteNonQuery();
     }
 
     [Fact]
