@@ -3,6 +3,7 @@ using Tallora.Merchant.Accounts;
 using Tallora.Merchant.Roster;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
+using Tallora.Merchant.Widgets;
 using Tallora.Toolkit.Screens;
 
 namespace Tallora.Merchant.Shell;
@@ -16,6 +17,7 @@ public static class ScreenCatalog
         new ShellFeature(),
         new AccountsFeature(),
         new RosterFeature(),
+        new DashboardFeature(),
     ];
 
     /// <summary>The screen the app opens first.</summary>

@@ -15,6 +15,8 @@ public static class ScreenNames
     public const string Redirect = "Redirect";
     /// <summary>The sign-in screen with the account windows.</summary>
     public const string SignIn = "Sign In";
+    /// <summary>The shop dashboard with its gauges, counters and chart.</summary>
+    public const string Dashboard = "Dashboard";
     /// <summary>A screen that shows the toolkit's widgets.</summary>
     public const string Demo = "Demo";
 }

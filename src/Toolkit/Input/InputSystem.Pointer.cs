@@ -24,8 +24,8 @@ public sealed partial class InputSystem
         {
             var old = _hovered;
             _hovered = hit;
-            if (old != null) Find<IPointerExitHandler>(old)?.OnPointerExit(_event);
-            if (hit != null) Find<IPointerEnterHandler>(hit)?.OnPointerEnter(_event);
+            if (old != null) foreach (var h in FindAll<IPointerExitHandler>(old)) h.OnPointerExit(_event);
+            if (hit != null) foreach (var h in FindAll<IPointerEnterHandler>(hit)) h.OnPointerEnter(_event);
         }
 
         if (frame.Wheel != 0 && hit != null) Find<IScrollHandler>(hit)?.OnScroll(_event);
@@ -46,7 +46,7 @@ public sealed partial class InputSystem
         _dragging = false;
         _dragHandler = hit == null ? null : Find<IDragHandler>(hit);
         Select(hit == null ? null : Find<ISelectable>(hit));
-        if (hit != null) Find<IPointerDownHandler>(hit)?.OnPointerDown(_event);
+        if (hit != null) foreach (var h in FindAll<IPointerDownHandler>(hit)) h.OnPointerDown(_event);
     }
 
     private void PointerMoved(Vector2 position)
@@ -65,7 +65,7 @@ public sealed partial class InputSystem
         var pressed = _pressed;
         _pressed = null;
         if (pressed == null) return;
-        Find<IPointerUpHandler>(pressed)?.OnPointerUp(_event);
+        foreach (var h in FindAll<IPointerUpHandler>(pressed)) h.OnPointerUp(_event);
         if (_dragging)
         {
             _dragging = false;
@@ -88,6 +88,16 @@ public sealed partial class InputSystem
         _event.Wheel = frame.Wheel;
         _event.Shift = frame.Shift;
         _event.Target = hit;
+    }
+
+    // Hover, press and release go to every handler on the nearest element that has one, so that a look
+    // (an icon that grows under the pointer) can sit beside the button that reacts to the click.
+    private HandlerSet<T> FindAll<T>(Element start) where T : class
+    {
+        for (var e = start; e != null; e = e.Parent)
+            foreach (var c in e.Components)
+                if (c is T && c.IsActive) return new HandlerSet<T>(e.Components);
+        return default;
     }
 
     // Events go to the nearest element, from the hit one upwards, that handles them.

@@ -36,6 +36,7 @@ public sealed partial class Element
             Position = source.Position,
             Size = source.Size,
             Pivot = source.Pivot,
+            Anchor = source.Anchor,
             Scale = source.Scale,
             Rotation = source.Rotation,
         };

@@ -11,6 +11,22 @@ public sealed partial class Element
     /// <summary>Width and height in canvas units (before scaling).</summary>
     public Vector2 Size { get; set; }
 
+    /// <summary>
+    /// The point of the parent's rectangle that <see cref="Position"/> is measured from, (0,0) top-left (the default)
+    /// to (1,1) bottom-right; a chart's points anchored at its bottom-left corner keep their place when it resizes.
+    /// </summary>
+    public Vector2 Anchor { get; set; }
+
+    /// <summary>The position relative to the anchor: the same value as <see cref="Position"/>, by the name charts use.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => Position;
+        set => Position = value;
+    }
+
+    // Where the anchor lies in the parent's units.
+    private Vector2 AnchorOffset => Parent == null || Anchor == Vector2.Zero ? Vector2.Zero : Anchor * Parent.Size;
+
     /// <summary>The point of the element's own rectangle that <see cref="Position"/> places, (0,0) top-left to (1,1) bottom-right.</summary>
     public Vector2 Pivot { get; set; }
 
@@ -41,8 +57,9 @@ public sealed partial class Element
             if (Scale.X != 1f || Scale.Y != 1f) m *= Matrix3x2.CreateScale(Scale.X, Scale.Y);
             // Canvas y grows downwards, so a visually counter-clockwise turn is a negative angle here.
             if (Rotation != 0f) m *= Matrix3x2.CreateRotation(-Rotation * MathF.PI / 180f);
-            m.M31 += Position.X;
-            m.M32 += Position.Y;
+            var placed = Position + AnchorOffset;
+            m.M31 += placed.X;
+            m.M32 += placed.Y;
             return m;
         }
     }
@@ -61,12 +78,12 @@ public sealed partial class Element
     /// <summary>The pivot's position in canvas units.</summary>
     public Vector2 WorldPosition
     {
-        get => Parent == null ? Position : Vector2.Transform(Position, Parent.WorldMatrix);
+        get => Parent == null ? Position : Vector2.Transform(Position + AnchorOffset, Parent.WorldMatrix);
         set
         {
             if (Parent == null) { Position = value; return; }
             Matrix3x2.Invert(Parent.WorldMatrix, out var inverse);
-            Position = Vector2.Transform(value, inverse);
+            Position = Vector2.Transform(value, inverse) - AnchorOffset;
         }
     }
 

@@ -71,6 +71,26 @@ public static class FillGeometry
         }
     }
 
+    /// <summary>Segments a whole ring is drawn with.</summary>
+    public const int RingSteps = 72;
+
+    /// <summary>
+    /// The outer and inner points of a ring fill (an ellipse inscribed in <paramref name="rect"/>, <paramref name="width"/>
+    /// thick) at the fraction <paramref name="along"/> of a full turn from the origin side, in the fill's direction.
+    /// </summary>
+    public static (Vector2 Outer, Vector2 Inner) RingEdge(RectF rect, FillOrigin origin, bool clockwise, float width, float along)
+    {
+        float start = origin switch { FillOrigin.Top => 0, FillOrigin.Right => 90, FillOrigin.Bottom => 180, _ => 270 };
+        float degrees = start + 360 * along * (clockwise ? 1 : -1);
+        float r = degrees * MathF.PI / 180;
+        var d = new Vector2(MathF.Sin(r), -MathF.Cos(r));
+        float hw = rect.Width / 2, hh = rect.Height / 2;
+        var center = rect.Center;
+        var outer = center + d * new Vector2(hw, hh);
+        var inner = center + d * new Vector2(MathF.Max(0, hw - width), MathF.Max(0, hh - width));
+        return (outer, inner);
+    }
+
     private static float Mod(float degrees)
     {
         float m = degrees % 360;

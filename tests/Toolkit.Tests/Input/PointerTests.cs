@@ -46,6 +46,22 @@ public class PointerTests
     }
 
     [Fact]
+    public void Every_handler_on_the_element_hears_hover_press_and_release_but_one_click()
+    {
+        var host = new HeadlessHost();
+        Probe first = null!, second = null!;
+        TestScreens.Show(host, root =>
+        {
+            var e = root.AddChild("e").Place(0, 0, 100, 100);
+            first = e.Add(new Probe());
+            second = e.Add(new Probe());
+        });
+        new UiDriver(host).ClickAt(new(50, 50));
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, first.Events);
+        Assert.Equal(new[] { "enter", "down", "up" }, second.Events);
+    }
+
+    [Fact]
     public void A_modal_panel_blocks_what_lies_under_it_even_outside_its_rectangle()
     {
         var host = new HeadlessHost();
