@@ -51,8 +51,20 @@ public sealed class ChangePasswordWindow(IStoreHttpClient http, IAppLog log, Sto
         };
         _outstanding++;
         loadingIndicator.Active = true;
-        var outcome = await http.PostFormAsync(paths.ChangePassword, form);
-        if (--_outstanding == 0) loadingIndicator.Active = false;
+        ExchangeOutcome outcome;
+        try
+        {
+            outcome = await http.PostFormAsync(paths.ChangePassword, form, ReplyLimit.Message);
+        }
+        catch (Exception e)
+        {
+            // The client promises outcomes, not exceptions; should one slip through, it is reported like any failure.
+            outcome = ExchangeOutcome.Failure(e.Message);
+        }
+        finally
+        {
+            if (--_outstanding == 0) loadingIndicator.Active = false;
+        }
         if (!outcome.Succeeded)
         {
             var message = "Error: " + outcome.Error;

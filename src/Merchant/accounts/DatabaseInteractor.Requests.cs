@@ -51,7 +51,7 @@ public sealed partial class DatabaseInteractor
     /// </summary>
     public async Task loginFunc(Task<ExchangeOutcome> request)
     {
-        var outcome = await request;
+        var outcome = await Settle(request);
         ShowMessage(outcome.Succeeded ? outcome.Text : Message.ConnectionError(outcome.Error));
         if (!outcome.Succeeded || outcome.Text != LoginSucceeded) return;
         Account.user = Luser;
@@ -65,7 +65,7 @@ public sealed partial class DatabaseInteractor
     /// </summary>
     public async Task registerFunc(Task<ExchangeOutcome> request)
     {
-        var outcome = await request;
+        var outcome = await Settle(request);
         if (!outcome.Succeeded)
         {
             ShowMessage(Message.ConnectionError(outcome.Error));
@@ -76,7 +76,7 @@ public sealed partial class DatabaseInteractor
     }
 
     // Values go as stored, untrimmed. Without a configured store server address the request fails
-    // at once, as a missing connection would.
+    // at once, as a missing connection would; so does anything else that goes wrong before sending.
     private Task<ExchangeOutcome> Post(Func<Uri> address, KeyValuePair<string, string>[] fields)
     {
         Uri uri;
@@ -85,6 +85,27 @@ public sealed partial class DatabaseInteractor
         {
             return Task.FromResult(ExchangeOutcome.Failure("no store server address is configured"));
         }
-        return http.PostFormAsync(uri, fields);
+        try
+        {
+            return http.PostFormAsync(uri, fields, ReplyLimit.Message);
+        }
+        catch (Exception e)
+        {
+            return Task.FromResult(ExchangeOutcome.Failure(e.Message));
+        }
+    }
+
+    // The client promises outcomes, not exceptions; should one slip through, the reply handler
+    // still ends in the transport-error message, so that "Processing Request..." never stays up.
+    private static async Task<ExchangeOutcome> Settle(Task<ExchangeOutcome> request)
+    {
+        try
+        {
+            return await request;
+        }
+        catch (Exception e)
+        {
+            return ExchangeOutcome.Failure(e.Message);
+        }
     }
 }

@@ -18,7 +18,7 @@ public static class LoginScreen
     public static Element Build(AppServices services)
     {
         var root = NewScreen(ScreenNames.Login);
-        var controller = root.AddChild("DatabaseInteractor").Add(new DatabaseInteractor(services.Http, services.Paths, services.Device));
+        var controller = root.AddChild("DatabaseInteractor").Add(new DatabaseInteractor(services.RosterHttp, services.Paths, services.Device));
 
         root.Brand("Tallora", 200, "Your characters are waiting. Log in, or register a new account.");
 

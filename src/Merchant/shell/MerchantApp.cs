@@ -102,11 +102,14 @@ public sealed partial class MerchantApp : IAsyncDisposable
                 "password are kept for this run only.");
 
         var store = StoreServerConnection.Start(settings, log);
+        PlainHttpWarning.LogFor(store.Addresses, log);
         var credentials = dataProblem == null
             ? new PendingCredentialStore(Task.Run(() => OpenCredentialStoreAsync(settings, log)))
             : new PendingCredentialStore(Task.FromResult<ICredentialStore>(new MemoryCredentialStore()));
         ISettingsStore stored = dataProblem == null ? new FileSettingsStore(settings.DataDirectory, log) : new MemorySettingsStore();
+        // One cookie jar per sign-in: the merchant's and the roster's.
         var http = new StoreHttpClient();
+        var rosterHttp = new StoreHttpClient();
         IUiHost host;
         try
         {
@@ -117,14 +120,16 @@ public sealed partial class MerchantApp : IAsyncDisposable
         catch
         {
             http.Dispose();
+            rosterHttp.Dispose();
             // No window was made, so blocking this thread on the server's stop is harmless.
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             log.Dispose();
             throw;
         }
-        host.Root.Error += e => log.Error("Unexpected failure: " + e.Message);
+        host.Root.Error += e => log.Error("Unexpected failure: " + e);
         var device = new DesktopDeviceServices(log, host.RequestQuit);
-        var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store), device,
+        var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store),
+            new WaitingStoreHttpClient(rosterHttp, store), device,
             new StorePaths(store.Addresses))
         { StoreServer = store };
 
@@ -132,6 +137,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var app = new MerchantApp(settings, log, services, host, store, startup);
         app._owned.Add(store);
         app._owned.Add(new DisposeAction(http.Dispose));
+        app._owned.Add(new DisposeAction(rosterHttp.Dispose));
         ScreenCatalog.RegisterAll(host.Root.Screens, services, configuration.Values);
         host.Root.Screens.Open(ScreenCatalog.First);
         return app;

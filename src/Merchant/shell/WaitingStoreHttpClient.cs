@@ -10,17 +10,18 @@ namespace Tallora.Merchant.Shell;
 public sealed class WaitingStoreHttpClient(IStoreHttpClient inner, StoreServerConnection connection) : IStoreHttpClient
 {
     /// <inheritdoc />
-    public async Task<ExchangeOutcome> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancellationToken = default)
+    public async Task<ExchangeOutcome> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, ReplyLimit limit,
+        CancellationToken cancellationToken = default)
     {
         if (await WaitAsync(cancellationToken).ConfigureAwait(false) is { } problem) return ExchangeOutcome.Failure(problem);
-        return await inner.PostFormAsync(address, fields, cancellationToken).ConfigureAwait(false);
+        return await inner.PostFormAsync(address, fields, limit, cancellationToken).ConfigureAwait(false);
     }
 
     /// <inheritdoc />
-    public async Task<ExchangeOutcome> GetAsync(Uri address, CancellationToken cancellationToken = default)
+    public async Task<ExchangeOutcome> GetAsync(Uri address, ReplyLimit limit, CancellationToken cancellationToken = default)
     {
         if (await WaitAsync(cancellationToken).ConfigureAwait(false) is { } problem) return ExchangeOutcome.Failure(problem);
-        return await inner.GetAsync(address, cancellationToken).ConfigureAwait(false);
+        return await inner.GetAsync(address, limit, cancellationToken).ConfigureAwait(false);
     }
 
     private async Task<string?> WaitAsync(CancellationToken cancellationToken)

@@ -12,14 +12,20 @@ namespace Tallora.Merchant.Tests.Support;
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
-    public AppHarness(Uri? storeAddress = null, ISettingsStore? settings = null, ICredentialStore? credentials = null)
+    /// <param name="storeAddress">The store server; every address setting points there.</param>
+    /// <param name="settings">Stored settings; in memory when null.</param>
+    /// <param name="credentials">Credential storage; in memory when null.</param>
+    /// <param name="timeout">How long an exchange may take; the client's default when null.</param>
+    public AppHarness(Uri? storeAddress = null, ISettingsStore? settings = null, ICredentialStore? credentials = null,
+        TimeSpan? timeout = null)
     {
         Log = new AppLog(null, TextWriter.Null);
         Settings = settings ?? new MemorySettingsStore();
         Credentials = credentials ?? new MemoryCredentialStore();
-        Http = new StoreHttpClient();
+        Http = new StoreHttpClient(timeout);
+        RosterHttp = new StoreHttpClient(timeout);
         var addresses = new StoreAddresses(storeAddress, storeAddress, storeAddress);
-        Services = new AppServices(Settings, Credentials, Log, Http, Device, new StorePaths(addresses));
+        Services = new AppServices(Settings, Credentials, Log, Http, RosterHttp, Device, new StorePaths(addresses));
         Host = new HeadlessHost();
         Host.Root.Error += e => Log.Error("Unexpected failure: " + e);
         Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services);
@@ -30,6 +36,7 @@ public sealed class AppHarness : IDisposable
     public ISettingsStore Settings { get; }
     public ICredentialStore Credentials { get; }
     public StoreHttpClient Http { get; }
+    public StoreHttpClient RosterHttp { get; }
     public TestDevice Device { get; } = new();
     public AppServices Services { get; }
     public HeadlessHost Host { get; }
@@ -56,6 +63,7 @@ public sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Http.Dispose();
+        RosterHttp.Dispose();
         Log.Dispose();
     }
 }

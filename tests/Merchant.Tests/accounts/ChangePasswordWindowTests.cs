@@ -31,9 +31,9 @@ public class ChangePasswordWindowTests
         await using var store = await ReferenceStore.StartAsync();
         using var app = new AppHarness(store.Address);
         var create = await app.Http.PostFormAsync(app.Services.Paths.CreateAccount,
-            [new("name", "ayse"), new("password", "eski-1"), new("email", "ayse@example.com")]);
+            [new("name", "ayse"), new("password", "eski-1"), new("email", "ayse@example.com")], ReplyLimit.Message);
         Assert.Contains("true", create.Text);
-        var signIn = await app.Http.PostFormAsync(app.Services.Paths.SignIn, [new("name", "ayse"), new("password", "eski-1")]);
+        var signIn = await app.Http.PostFormAsync(app.Services.Paths.SignIn, [new("name", "ayse"), new("password", "eski-1")], ReplyLimit.Message);
         Assert.Contains("true", signIn.Text);
 
         OpenWindow(app, "ayse");
@@ -45,7 +45,7 @@ public class ChangePasswordWindowTests
         Assert.Equal("Password changed successfully!", app.Driver.TextOf("ChangePassword/Card/resultText"));
         Assert.False(app.Driver.Find("ChangePassword/Card/Busy").IsActiveInHierarchy);
         Assert.Contains("Password changed successfully!", app.LogMessages);
-        var again = await app.Http.PostFormAsync(app.Services.Paths.SignIn, [new("name", "ayse"), new("password", "yeni şifre-2")]);
+        var again = await app.Http.PostFormAsync(app.Services.Paths.SignIn, [new("name", "ayse"), new("password", "yeni şifre-2")], ReplyLimit.Message);
         Assert.Contains("true", again.Text);
     }
 

@@ -17,9 +17,9 @@ public sealed class LoginSession : IAsyncDisposable
     public const string LoginPath = "Tallora/login.php";
     public const string RegisterPath = "Tallora/register.php";
 
-    private readonly ScriptedStoreServer? _server;
+    private readonly LoopbackHttpServer? _server;
 
-    private LoginSession(ScriptedStoreServer? server, Uri address, bool panelUpdatesFirst)
+    private LoginSession(LoopbackHttpServer? server, Uri address, bool panelUpdatesFirst)
     {
         _server = server;
         // The login name lives as long as the process; each test starts from its first use.
@@ -42,7 +42,7 @@ public sealed class LoginSession : IAsyncDisposable
     /// <summary>Starts a scripted server and opens "Login" against it.</summary>
     public static async Task<LoginSession> StartAsync(bool panelUpdatesFirst = false)
     {
-        var server = await ScriptedStoreServer.StartAsync();
+        var server = await LoopbackHttpServer.StartAsync();
         return new LoginSession(server, server.Address, panelUpdatesFirst);
     }
 
@@ -50,7 +50,7 @@ public sealed class LoginSession : IAsyncDisposable
     public static LoginSession Against(Uri address) => new(null, address, false);
 
     public AppHarness App { get; }
-    public ScriptedStoreServer Server => _server ?? throw new InvalidOperationException("This session has no scripted server.");
+    public LoopbackHttpServer Server => _server ?? throw new InvalidOperationException("This session has no scripted server.");
     public UiDriver Driver => App.Driver;
     public DatabaseInteractor Controller => Driver.Find("DatabaseInteractor").Require<DatabaseInteractor>();
 

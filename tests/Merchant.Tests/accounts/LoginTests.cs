@@ -86,10 +86,10 @@ public class LoginTests
     [InlineData(true, true)]
     public async Task A_transport_failure_is_shown_with_its_error_and_the_group_stays(bool registration, bool closedPort)
     {
-        await using var server = await ScriptedStoreServer.StartAsync();
+        await using var server = await LoopbackHttpServer.StartAsync();
         server.Reply(LoginSession.LoginPath, Success, 500);
         server.Reply(LoginSession.RegisterPath, "Registered.", 500);
-        var address = closedPort ? ScriptedStoreServer.ClosedAddress() : server.Address;
+        var address = closedPort ? FreePort.ClosedAddress() : server.Address;
         await using var s = LoginSession.Against(address);
 
         if (registration) s.FillRegistration("ayse", "ayse@example.com", "secret", "secret");

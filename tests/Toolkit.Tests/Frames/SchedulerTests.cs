@@ -25,19 +25,21 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void An_awaited_exchange_resumes_on_the_ui_thread_in_a_later_frame()
+    public async Task An_awaited_exchange_resumes_on_the_ui_thread_in_a_later_frame()
     {
-        using var server = new LoopbackServer("hello");
+        await using var server = await LoopbackHttpServer.StartAsync();
+        server.Reply("", "hello");
+        server.HoldReplies();
         var host = new HeadlessHost();
         Fetcher fetcher = null!;
         TestScreens.Show(host, root => fetcher = root.Add(new Fetcher()));
         host.Root.Scheduler.Post(() => fetcher.Fetch(server.Address));
         var driver = new UiDriver(host);
 
-        Assert.True(driver.WaitUntil(() => server.RequestArrived.Task.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(driver.WaitUntil(() => server.Requests.Count == 1, TimeSpan.FromSeconds(10)));
         host.RunFrame();
         Assert.Null(fetcher.Body);
-        server.Release();
+        server.ReleaseReplies();
         Assert.True(driver.WaitUntil(() => fetcher.Body != null, TimeSpan.FromSeconds(10)));
 
         Assert.Equal("hello", fetcher.Body);

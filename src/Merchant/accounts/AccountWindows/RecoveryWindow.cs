@@ -35,9 +35,16 @@ public sealed class RecoveryWindow(IStoreHttpClient http, IAppLog log, StorePath
     {
         recoverButton.Interactable = false;
         busyIndicator.Active = true;
-        bool ok = await AccountExchange.SendAsync(http, log, paths.RecoverPassword, ("email", address));
-        recoverButton.Interactable = true;
-        busyIndicator.Active = false;
+        bool ok;
+        try
+        {
+            ok = await AccountExchange.SendAsync(http, log, () => paths.RecoverPassword, ("email", address));
+        }
+        finally
+        {
+            recoverButton.Interactable = true;
+            busyIndicator.Active = false;
+        }
         notification.Show(ok ? settings.Notifications.RecoverySent : settings.Notifications.RecoveryRefused);
     }
 }

@@ -53,10 +53,17 @@ public sealed class RegistrationWindow(IStoreHttpClient http, IAppLog log, Store
     {
         registerButton.Interactable = false;
         busyIndicator.Active = true;
-        bool ok = await AccountExchange.SendAsync(http, log, paths.CreateAccount,
-            ("name", name), ("password", secret), ("email", address));
-        registerButton.Interactable = true;
-        busyIndicator.Active = false;
+        bool ok;
+        try
+        {
+            ok = await AccountExchange.SendAsync(http, log, () => paths.CreateAccount,
+                ("name", name), ("password", secret), ("email", address));
+        }
+        finally
+        {
+            registerButton.Interactable = true;
+            busyIndicator.Active = false;
+        }
         if (!ok)
         {
             notification.Show(settings.Notifications.CreationRefused);

@@ -57,24 +57,28 @@ public sealed class SignInWindow(
     {
         signInButton.Interactable = false;
         busyIndicator.Active = true;
-        bool ok = await AccountExchange.SendAsync(http, log, paths.SignIn,
-            ("name", name), ("password", secret));
-        if (!ok)
+        try
         {
-            userName.Text = "";
-            password.Text = "";
-            notification.Show(settings.Notifications.SignInRefused);
+            bool ok = await AccountExchange.SendAsync(http, log, () => paths.SignIn, ("name", name), ("password", secret));
+            if (!ok)
+            {
+                userName.Text = "";
+                password.Text = "";
+                notification.Show(settings.Notifications.SignInRefused);
+                return;
+            }
+            store.Set(SettingKeys.Account, name);
+            store.Set(SettingKeys.Username, userName.Text);
+            if (rememberMe.IsOn) await credentials.SetAsync(SettingKeys.Password, secret);
+            else await credentials.DeleteAsync(SettingKeys.Password);
+            log.Information("Signed in as " + name + ".");
+        }
+        finally
+        {
+            // Whatever happened above, the window is usable again.
             signInButton.Interactable = true;
             busyIndicator.Active = false;
-            return;
         }
-        store.Set(SettingKeys.Account, name);
-        store.Set(SettingKeys.Username, userName.Text);
-        if (rememberMe.IsOn) await credentials.SetAsync(SettingKeys.Password, secret);
-        else await credentials.DeleteAsync(SettingKeys.Password);
-        log.Information("Signed in as " + name + ".");
-        signInButton.Interactable = true;
-        busyIndicator.Active = false;
         if (settings.OpenSceneAfterSignIn) Root?.Screens.Open(settings.SceneAfterSignIn);
     }
 }

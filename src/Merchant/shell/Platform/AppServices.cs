@@ -7,7 +7,11 @@ namespace Tallora.Merchant.Shell.Platform;
 /// <param name="Settings">Stored settings.</param>
 /// <param name="Credentials">Protected credential storage.</param>
 /// <param name="Log">The log.</param>
-/// <param name="Http">The shared HTTP client.</param>
+/// <param name="Http">The HTTP client of the merchant's session: the account windows, "Main" and the merchant screens.</param>
+/// <param name="RosterHttp">
+/// The HTTP client of the roster's session: the "Login" screen and the character roster. It has a
+/// cookie jar of its own, so that a "Login" sign-in does not end the merchant's session.
+/// </param>
 /// <param name="Device">Browser, quit, clock and random numbers.</param>
 /// <param name="Paths">The store server, character service and deletion addresses.</param>
 public sealed record AppServices(
@@ -15,6 +19,7 @@ public sealed record AppServices(
     ICredentialStore Credentials,
     IAppLog Log,
     IStoreHttpClient Http,
+    IStoreHttpClient RosterHttp,
     IDeviceServices Device,
     StorePaths Paths)
 {

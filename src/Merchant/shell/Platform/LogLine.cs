@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>One event written to the log.</summary>
@@ -11,8 +13,29 @@ public sealed record LogLine(AppLogLevel Level, string Message, DateTimeOffset T
 
     /// <summary>
     /// The line as it goes to standard error and the log file: time, level, message.
-    /// Line breaks inside the message are written as "\n" so that one event stays one line.
+    /// Line breaks inside the message are written as "\n" so that one event stays one line, a tab
+    /// as "\t", and every other control character (ESC, NUL, DEL and the like, which a server's
+    /// reply may carry) as "\u" and four hex digits, so that no reply can steer the terminal
+    /// that shows the log or hide a line of it.
     /// </summary>
     public string Format() =>
-        $"{Time:yyyy-MM-ddTHH:mm:ss.fffzzz} {LevelText} {Message.ReplaceLineEndings("\\n")}";
+        $"{Time:yyyy-MM-ddTHH:mm:ss.fffzzz} {LevelText} {Escape(Message)}";
+
+    private static string Escape(string message)
+    {
+        var text = message.ReplaceLineEndings("\\n");
+        if (!text.Any(char.IsControl))
+        {
+            return text;
+        }
+
+        var escaped = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (c == '\t') escaped.Append("\\t");
+            else if (char.IsControl(c)) escaped.Append("\\u").Append(((int)c).ToString("X4"));
+            else escaped.Append(c);
+        }
+        return escaped.ToString();
+    }
 }

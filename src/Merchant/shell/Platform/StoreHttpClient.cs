@@ -2,85 +2,95 @@ using System.Net;
 
 namespace Tallora.Merchant.Shell.Platform;
 
-/// <summary>The one HTTP client of a run, over <see cref="HttpClient"/> with a cookie jar.</summary>
-public sealed class StoreHttpClient : IStoreHttpClient, IDisposable
+/// <summary>
+/// An HTTP client over <see cref="HttpClient"/> with a cookie jar of its own: one per signed-in
+/// session, so that two sign-ins on one server do not end each other's session.
+/// </summary>
+public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
 {
+    /// <summary>How long an exchange may take when no other time is given: HttpClient's own default.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+
     private readonly HttpClient _client;
+    private readonly TimeSpan _timeout;
 
     /// <summary>Creates the client with an empty cookie jar.</summary>
-    public StoreHttpClient()
+    /// <param name="timeout">
+    /// The longest an exchange may take, from sending to the last byte of the reply; <see cref="DefaultTimeout"/> when null.
+    /// </param>
+    public StoreHttpClient(TimeSpan? timeout = null)
     {
+        _timeout = timeout ?? DefaultTimeout;
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_timeout, TimeSpan.Zero, nameof(timeout));
         Cookies = new CookieContainer();
         _client = new HttpClient(new SocketsHttpHandler
         {
             CookieContainer = Cookies,
             UseCookies = true,
-            AllowAutoRedirect = true,
-        });
+            // A redirect would re-send the form (credentials included) to wherever the reply points.
+            AllowAutoRedirect = false,
+        })
+        {
+            // The exchange's own deadline covers reading the body too, which HttpClient's does not.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
     }
 
-    /// <summary>The cookies received in this run.</summary>
+    /// <summary>The cookies this client received.</summary>
     public CookieContainer Cookies { get; }
 
     /// <inheritdoc />
-    public Task<ExchangeOutcome> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancellationToken = default)
+    public Task<ExchangeOutcome> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, ReplyLimit limit,
+        CancellationToken cancellationToken = default)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, address)
         {
             Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string?, string?>(f.Key, f.Value))),
         };
-        return SendAsync(request, cancellationToken);
+        return SendAsync(request, limit, cancellationToken);
     }
 
     /// <inheritdoc />
-    public Task<ExchangeOutcome> GetAsync(Uri address, CancellationToken cancellationToken = default) =>
-        SendAsync(new HttpRequestMessage(HttpMethod.Get, address), cancellationToken);
+    public Task<ExchangeOutcome> GetAsync(Uri address, ReplyLimit limit, CancellationToken cancellationToken = default) =>
+        SendAsync(new HttpRequestMessage(HttpMethod.Get, address), limit, cancellationToken);
 
     /// <summary>Releases the connections.</summary>
     public void Dispose() => _client.Dispose();
 
-    /// <summary>
-    /// The error text of a reply with an error status: protocol version, code and reason phrase,
-    /// such as "HTTP/1.1 404 Not Found". A reply without a reason phrase gets the standard one.
-    /// </summary>
-    public static string StatusErrorText(Version version, HttpStatusCode status, string? reasonPhrase)
-    {
-        if (string.IsNullOrEmpty(reasonPhrase))
-        {
-            using var standard = new HttpResponseMessage(status);
-            reasonPhrase = standard.ReasonPhrase;
-        }
-
-        return string.IsNullOrEmpty(reasonPhrase)
-            ? $"HTTP/{version.Major}.{version.Minor} {(int)status}"
-            : $"HTTP/{version.Major}.{version.Minor} {(int)status} {reasonPhrase}";
-    }
-
     // The request is owned here and released when the exchange ends, whatever the outcome.
-    private async Task<ExchangeOutcome> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    private async Task<ExchangeOutcome> SendAsync(HttpRequestMessage request, ReplyLimit limit, CancellationToken cancellationToken)
     {
         using (request)
         {
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            deadline.CancelAfter(_timeout);
             try
             {
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
-                if ((int)response.StatusCode >= 400)
+                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
+                    .ConfigureAwait(false);
+                if ((int)response.StatusCode >= 300)
                 {
                     return ExchangeOutcome.Failure(StatusErrorText(response.Version, response.StatusCode, response.ReasonPhrase), response.StatusCode);
                 }
 
-                var text = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
-                return ExchangeOutcome.Success(response.StatusCode, text);
+                var text = await ReadTextAsync(response.Content, limit, deadline.Token).ConfigureAwait(false);
+                return text is null
+                    ? ExchangeOutcome.Failure($"The reply is longer than {limit} ({Endpoint(request.RequestUri)})", response.StatusCode)
+                    : ExchangeOutcome.Success(response.StatusCode, text);
             }
             catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
             {
                 throw;
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or NotSupportedException)
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
             {
-                // HttpRequestException's message is the socket error's own, with host and port,
-                // as in "Connection refused (127.0.0.1:8080)". A time-out is the client's own.
-                return ExchangeOutcome.Failure(e.Message);
+                return ExchangeOutcome.Failure($"No reply within {_timeout.TotalSeconds:0.###} seconds ({Endpoint(request.RequestUri)})");
+            }
+            catch (Exception e)
+            {
+                // Whatever the transport threw (a reset surfaces as HttpRequestException, IOException,
+                // HttpIOException or a bare SocketException, depending on when it hits), the exchange fails.
+                return ExchangeOutcome.Failure(TransportErrorText(e, request.RequestUri));
             }
         }
     }

@@ -52,6 +52,23 @@ public sealed class AppLogTests : IDisposable
     }
 
     [Fact]
+    public void Control_characters_of_a_reply_reach_the_file_and_standard_error_escaped()
+    {
+        var stderr = new StringWriter();
+        const string reply = "Error: \u001b[2J\u001b]0;pwned\u0007 hidden\0 tail\u007f\u009b\tend";
+        using (var log = new AppLog(_dir.File(AppLog.FileName), stderr))
+        {
+            log.Error(reply);
+            Assert.Equal(reply, log.Lines.Single().Message);
+        }
+
+        var written = File.ReadAllText(_dir.File(AppLog.FileName));
+        Assert.EndsWith(@" ERROR Error: \u001B[2J\u001B]0;pwned\u0007 hidden\u0000 tail\u007F\u009B\tend" + Environment.NewLine, written);
+        Assert.Equal(written, stderr.ToString());
+        Assert.DoesNotContain(written.TrimEnd(), char.IsControl);
+    }
+
+    [Fact]
     public async Task Lines_from_many_threads_are_all_kept_whole_and_events_follow_the_order_of_Lines()
     {
         using var log = new AppLog(_dir.File(AppLog.FileName), TextWriter.Null);

@@ -5,22 +5,23 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
-namespace Tallora.Merchant.Tests.Support;
+namespace Tallora.TestSupport;
 
 /// <summary>
-/// A real HTTP server on 127.0.0.1 and a free port that answers each path with a scripted text and
-/// status, and records every request with its form fields in the order they were sent. Replies can
-/// be held back (the request is recorded on arrival) until the test releases them.
+/// A real HTTP server (Kestrel) on 127.0.0.1 and a free port, for one test. It records every request
+/// with its form fields in the order they were sent, answers a path with a scripted reply or with
+/// routes the test maps, and can hold replies back (the request is recorded on arrival) until the
+/// test releases them, which also makes a server that never answers.
 /// </summary>
-public sealed class ScriptedStoreServer : IAsyncDisposable
+public sealed class LoopbackHttpServer : IAsyncDisposable
 {
     private readonly object _lock = new();
     private readonly List<RecordedRequest> _requests = new();
-    private readonly Dictionary<string, (string Text, int Status)> _replies = new();
+    private readonly Dictionary<string, Func<HttpContext, Task>> _replies = new();
     private WebApplication _app = null!;
     private TaskCompletionSource? _hold;
 
-    private ScriptedStoreServer() { }
+    private LoopbackHttpServer() { }
 
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Address { get; private set; } = null!;
@@ -31,25 +32,48 @@ public sealed class ScriptedStoreServer : IAsyncDisposable
         get { lock (_lock) return _requests.ToArray(); }
     }
 
-    /// <summary>Starts a server; paths without a scripted reply answer 404.</summary>
-    public static async Task<ScriptedStoreServer> StartAsync()
+    /// <summary>
+    /// Starts a server. Paths with a scripted reply get it; other requests go to the routes that
+    /// <paramref name="map"/> adds, and answer 404 when none matches.
+    /// </summary>
+    public static async Task<LoopbackHttpServer> StartAsync(Action<WebApplication>? map = null)
     {
-        var server = new ScriptedStoreServer();
+        var server = new LoopbackHttpServer();
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         server._app = builder.Build();
-        server._app.Run(server.HandleAsync);
+        server._app.Use(server.ServeAsync);
+        map?.Invoke(server._app);
         await server._app.StartAsync();
         server.Address = new Uri(server._app.Urls.Single().TrimEnd('/') + "/");
         return server;
     }
 
+    /// <summary>The address of <paramref name="path"/> on this server.</summary>
+    public Uri At(string path) => new(Address, path);
+
     /// <summary>Answers <paramref name="path"/> (such as "Tallora/login.php") with this text and status from now on.</summary>
-    public void Reply(string path, string text, int status = 200)
+    public void Reply(string path, string text, int status = 200) => Reply(path, async context =>
     {
-        lock (_lock) _replies[path] = (text, status);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.WriteAsync(text);
+    });
+
+    /// <summary>Answers <paramref name="path"/> with whatever <paramref name="reply"/> writes, from now on.</summary>
+    public void Reply(string path, Func<HttpContext, Task> reply)
+    {
+        lock (_lock) _replies[path] = reply;
     }
+
+    /// <summary>Answers <paramref name="path"/> with a redirect to <paramref name="location"/>.</summary>
+    public void Redirect(string path, Uri location, int status = 307) => Reply(path, context =>
+    {
+        context.Response.StatusCode = status;
+        context.Response.Headers.Location = location.AbsoluteUri;
+        return Task.CompletedTask;
+    });
 
     /// <summary>Holds back the replies to requests arriving from now on, until <see cref="ReleaseReplies"/>.</summary>
     public void HoldReplies()
@@ -72,16 +96,6 @@ public sealed class ScriptedStoreServer : IAsyncDisposable
     /// <summary>The requests to one path.</summary>
     public IReadOnlyList<RecordedRequest> RequestsTo(string path) => Requests.Where(r => r.Path == path).ToArray();
 
-    /// <summary>A loopback address on which nothing listens: the port was free a moment ago and has been let go.</summary>
-    public static Uri ClosedAddress()
-    {
-        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return new Uri($"http://127.0.0.1:{port}/");
-    }
-
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
@@ -90,23 +104,25 @@ public sealed class ScriptedStoreServer : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private async Task HandleAsync(HttpContext context)
+    private async Task ServeAsync(HttpContext context, Func<Task> next)
     {
-        using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
+        // The body is kept for mapped routes that read it too.
+        context.Request.EnableBuffering();
+        using var reader = new StreamReader(context.Request.Body, Encoding.UTF8, leaveOpen: true);
         var body = await reader.ReadToEndAsync();
+        context.Request.Body.Position = 0;
         var path = (context.Request.Path.Value ?? "").TrimStart('/');
         Task gate;
-        (string Text, int Status) reply;
+        Func<HttpContext, Task>? reply;
         lock (_lock)
         {
-            _requests.Add(new RecordedRequest(path, ParseForm(body)));
+            _requests.Add(new RecordedRequest(context.Request.Method, path, context.Request.QueryString.Value ?? "", ParseForm(body)));
             gate = _hold?.Task ?? Task.CompletedTask;
-            reply = _replies.TryGetValue(path, out var r) ? r : ("", 404);
+            reply = _replies.GetValueOrDefault(path);
         }
         await gate;
-        context.Response.StatusCode = reply.Status;
-        context.Response.ContentType = "text/plain; charset=utf-8";
-        await context.Response.WriteAsync(reply.Text);
+        if (reply != null) await reply(context);
+        else await next();
     }
 
     // The fields exactly in the order of the body, which a form reader does not promise.
