@@ -50,6 +50,10 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Starts a server that answers every request (recorded as usual) with <paramref name="reply"/>.</summary>
+    public static Task<LoopbackHttpServer> StartAnsweringAsync(RequestDelegate reply) =>
+        StartAsync(app => ((IApplicationBuilder)app).Run(reply));
+
     /// <summary>The address of <paramref name="path"/> on this server.</summary>
     public Uri At(string path) => new(Address, path);
 

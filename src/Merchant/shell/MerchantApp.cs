@@ -126,7 +126,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
             log.Dispose();
             throw;
         }
-        host.Root.Error += e => log.Error("Unexpected failure: " + e);
+        host.Root.Error += UnexpectedFailure.LogTo(log);
         var device = new DesktopDeviceServices(log, host.RequestQuit);
         var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store),
             new WaitingStoreHttpClient(rosterHttp, store), device,

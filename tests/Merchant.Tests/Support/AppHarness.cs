@@ -27,7 +27,7 @@ public sealed class AppHarness : IDisposable
         var addresses = new StoreAddresses(storeAddress, storeAddress, storeAddress);
         Services = new AppServices(Settings, Credentials, Log, Http, RosterHttp, Device, new StorePaths(addresses));
         Host = new HeadlessHost();
-        Host.Root.Error += e => Log.Error("Unexpected failure: " + e);
+        Host.Root.Error += UnexpectedFailure.LogTo(Log);
         Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services);
         Driver = new UiDriver(Host);
     }

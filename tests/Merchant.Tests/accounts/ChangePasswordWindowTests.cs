@@ -52,27 +52,35 @@ public class ChangePasswordWindowTests
     [Fact]
     public void With_no_connection_the_result_and_the_log_show_the_error()
     {
-        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        var closed = FreePort.ClosedAddress();
+        using var app = new AppHarness(closed);
         OpenWindow(app, "ayse");
         Type(app, "", "");
         app.Driver.Click("ChangePassword/Card/ChangeButton");
         app.WaitFor(() => app.Driver.TextOf("ChangePassword/Card/resultText") != "", "the result");
         var text = app.Driver.TextOf("ChangePassword/Card/resultText")!;
-        Assert.StartsWith("Error: ", text);
-        Assert.Contains("127.0.0.1:9", text);
-        Assert.Contains(app.Log.Lines, l => l.Message == text && l.Level == Tallora.Merchant.Shell.Platform.AppLogLevel.Error);
+        Assert.Equal($"Error: Connection refused (127.0.0.1:{closed.Port})", text);
+        Assert.Contains(app.Log.Lines, l => l.Message == text && l.Level == AppLogLevel.Error);
     }
 
     [Fact]
-    public void A_confirmation_that_differs_sends_nothing()
+    public async Task A_confirmation_that_differs_sends_nothing()
     {
-        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        await using var server = await LoopbackHttpServer.StartAsync();
+        server.Reply("Quenlo/loginphp/changepassword.php", "done");
+        using var app = new AppHarness(server.Address);
         OpenWindow(app, "ayse");
         Type(app, "one", "two");
         app.Driver.Click("ChangePassword/Card/ChangeButton");
-        app.Driver.Step(3);
         Assert.Equal(ChangePasswordWindow.MismatchText, app.Driver.TextOf("ChangePassword/Card/resultText"));
         Assert.False(app.Driver.Find("ChangePassword/Card/Busy").IsActiveInHierarchy);
-        Assert.Empty(app.Log.Lines);
+
+        // A matching pair goes out and is answered; by then a request of the first press would have arrived too.
+        Type(app, "two", "two");
+        app.Driver.Click("ChangePassword/Card/ChangeButton");
+        app.WaitFor(() => app.Driver.TextOf("ChangePassword/Card/resultText") == "Password changed successfully!", "the second press's reply");
+
+        var request = Assert.Single(server.Requests);
+        Assert.Equal([new("username", "ayse"), new("new_password", "two")], request.Fields);
     }
 }

@@ -27,17 +27,25 @@ public class RegistrationAndRecoveryTests
     [InlineData("ayse", "a", "b", "bad", false, "Password does not match confirm password!")]
     [InlineData("ayse", "a", "a", "bad", false, "Please enter a valid email!")]
     [InlineData("ayse", "a", "a", "ayse@example.com", false, "You need to accept the terms of use!")]
-    public void The_form_is_checked_before_anything_is_sent(string user, string password, string confirm, string email,
+    public async Task The_form_is_checked_before_anything_is_sent(string user, string password, string confirm, string email,
         bool terms, string expected)
     {
-        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        await using var server = await LoopbackHttpServer.StartAsync();
+        server.Reply("Tallora//createAccount.php", "true");
+        using var app = new AppHarness(server.Address);
         app.Open(ScreenNames.SignIn);
         app.Driver.Click("Card/SignInWindow/ToRegister");
         Fill(app, user, password, confirm, email, terms);
         app.Driver.Click(Register + "RegisterButton");
         Assert.Equal(("Error", expected), Notice(app));
         Assert.False(app.Driver.Find(Register + "Busy").IsActiveInHierarchy);
-        Assert.DoesNotContain(app.LogMessages, m => m.StartsWith("Error: "));
+
+        // Mended, the form goes out and is answered; by then a request of the refused press would have arrived too.
+        app.Driver.Click("Notification/Card/OK");
+        Fill(app, "ayse", "a", "a", "ayse@example.com", true);
+        app.Driver.Click(Register + "RegisterButton");
+        app.WaitFor(() => Notice(app).Title == "Account Created", "the mended form's reply");
+        Assert.Equal("ayse@example.com", Assert.Single(server.Requests).Field("email"));
     }
 
     [Fact]
@@ -74,18 +82,25 @@ public class RegistrationAndRecoveryTests
 
         app.Driver.Click("Card/SignInWindow/ToRecover");
         var email = app.Driver.Find("Card/RecoverWindow/Email").Require<TextField>();
-        foreach (var (address, title) in new[]
+        foreach (var (address, expected) in new[]
                  {
-                     ("not-an-address", "Error"), ("nobody@example.com", "Error"), ("ayse@example.com", "Password Recovered"),
+                     ("not-an-address", ("Error", "Please enter a valid email!")),
+                     ("nobody@example.com", ("Error", "No corresponding account found!")),
+                     ("ayse@example.com", ("Password Recovered", "Your password has beed send to your email address. You may login now.")),
                  })
         {
             email.Text = address;
             app.Driver.Click("Card/RecoverWindow/RecoverButton");
             app.WaitFor(() => app.Driver.Find("Notification").IsActiveInHierarchy, "the notification");
-            Assert.Equal(title, Notice(app).Title);
+            Assert.Equal(expected, Notice(app));
             app.Driver.Click("Notification/Card/OK");
         }
-        var mail = Assert.Single(Directory.GetFiles(store.Server.OutboxDirectory!));
-        Assert.DoesNotContain("pw-1", File.ReadAllText(mail));
+
+        // One mail, to the account's address, with a one-time link back to the store server and no password.
+        var mail = File.ReadAllText(Assert.Single(Directory.GetFiles(store.Server.OutboxDirectory!)));
+        Assert.Contains("\r\nTo: ayse@example.com\r\n", "\r\n" + mail);
+        var link = Assert.Single(System.Text.RegularExpressions.Regex.Matches(mail, @"https?://\S+")).Value;
+        Assert.StartsWith(new Uri(store.Address, "Tallora/recoverpassword.php?token=").AbsoluteUri, link);
+        Assert.DoesNotContain("pw-1", mail);
     }
 }

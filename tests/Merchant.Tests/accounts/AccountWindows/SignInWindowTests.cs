@@ -84,7 +84,7 @@ public class SignInWindowTests
     [Fact]
     public void Remember_me_is_off_when_no_one_signed_in_before()
     {
-        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        using var app = new AppHarness(FreePort.ClosedAddress());
         app.Open(ScreenNames.SignIn);
         Assert.Equal("", app.Driver.TextOf(Window + "UserName"));
         Assert.False(app.Driver.Find(Window + "RememberMe").Require<Toggle>().IsOn);
@@ -117,12 +117,13 @@ public class SignInWindowTests
     [Fact]
     public void An_unreachable_server_is_a_refused_sign_in_and_the_reason_is_logged()
     {
-        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        var closed = FreePort.ClosedAddress();
+        using var app = new AppHarness(closed);
         app.Open(ScreenNames.SignIn);
         SignIn(app, "ayse", "x", remember: false);
         app.WaitFor(() => app.Driver.Find("Notification").IsActiveInHierarchy, "the notification");
         Assert.Equal("Login Failed", app.Driver.TextOf("Notification/Card/Title"));
-        Assert.Contains(app.LogMessages, m => m.StartsWith("Error: ") && m.Contains("127.0.0.1:9"));
+        Assert.Contains($"Error: Connection refused (127.0.0.1:{closed.Port})", app.LogMessages);
     }
 
     [Fact]

@@ -69,6 +69,34 @@ public sealed class AppLogTests : IDisposable
     }
 
     [Fact]
+    public void An_unexpected_failure_is_logged_with_its_type_and_stack_trace_on_one_line()
+    {
+        var host = new Tallora.Toolkit.Hosting.HeadlessHost();
+        using var log = new AppLog(_dir.File(AppLog.FileName), TextWriter.Null);
+        host.Root.Error += UnexpectedFailure.LogTo(log);
+        host.Root.Screens.Register("Empty", () => new Tallora.Toolkit.Scene.Element("Empty"));
+        host.Root.Screens.Open("Empty");
+
+        // Started in a frame, as a controller's task is: it resumes on the UI thread in a later one.
+        host.Root.Scheduler.Post(() => host.Root.Observe(FailLaterAsync()));
+        var driver = new Tallora.Toolkit.Driving.UiDriver(host);
+        Assert.True(driver.StepUntil(() => log.Lines.Count > 0, 100));
+
+        var message = Assert.Single(log.Lines).Message;
+        Assert.StartsWith("Unexpected failure: System.InvalidOperationException: the reply had no rows", message);
+        Assert.Contains(" at ", message);
+        Assert.Contains(nameof(FailLaterAsync), message);
+        var fileLine = Assert.Single(File.ReadAllLines(_dir.File(AppLog.FileName)));
+        Assert.Contains(nameof(FailLaterAsync), fileLine);
+    }
+
+    private static async Task FailLaterAsync()
+    {
+        await Task.Yield();
+        throw new InvalidOperationException("the reply had no rows");
+    }
+
+    [Fact]
     public async Task Lines_from_many_threads_are_all_kept_whole_and_events_follow_the_order_of_Lines()
     {
         using var log = new AppLog(_dir.File(AppLog.FileName), TextWriter.Null);

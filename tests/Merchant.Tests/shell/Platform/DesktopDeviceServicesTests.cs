@@ -21,7 +21,7 @@ public sealed class DesktopDeviceServicesTests : IDisposable
         var opener = Script("opener", $"printf '%s\\n' \"$#\" \"$1\" > '{record}'\necho 'browser chatter'\n");
         var services = new DesktopDeviceServices(_log, () => { }, opener);
         var exited = ExitOf(services);
-        const string address = "http://127.0.0.1:9/Tallora/recoverpassword.php?a=1&b=$(touch pwned) ;x";
+        const string address = "http://127.0.0.1:5108/Tallora/recoverpassword.php?a=1&b=$(touch pwned) ;x";
 
         services.OpenAddress(address);
 
@@ -37,7 +37,7 @@ public sealed class DesktopDeviceServicesTests : IDisposable
         var services = new DesktopDeviceServices(_log, () => { }, Script("failing", "exit 3\n"));
         var exited = ExitOf(services);
 
-        services.OpenAddress("https://example.invalid/");
+        services.OpenAddress("https://127.0.0.1:5109/");
 
         Assert.Equal(3, (await exited.WaitAsync(TimeSpan.FromSeconds(30))).Code);
         var line = Assert.Single(_log.Lines);

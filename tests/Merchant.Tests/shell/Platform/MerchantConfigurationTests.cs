@@ -14,34 +14,34 @@ public sealed class MerchantConfigurationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, "http://json/")]
-    [InlineData(true, false, "http://env/")]
-    [InlineData(true, true, "http://command-line/")]
-    [InlineData(false, true, "http://command-line/")]
+    [InlineData(false, false, "http://127.0.0.1:5101/")]
+    [InlineData(true, false, "http://127.0.0.1:5102/")]
+    [InlineData(true, true, "http://127.0.0.1:5103/")]
+    [InlineData(false, true, "http://127.0.0.1:5103/")]
     public void Later_sources_override_earlier_ones(bool inEnvironment, bool onCommandLine, string expected)
     {
-        File.WriteAllText(_dir.File("appsettings.json"), """{ "Store": { "BaseAddress": "http://json/", "CharacterServiceAddress": "http://characters/" } }""");
+        File.WriteAllText(_dir.File("appsettings.json"), """{ "Store": { "BaseAddress": "http://127.0.0.1:5101/", "CharacterServiceAddress": "http://127.0.0.1:5104/" } }""");
         var environment = new Dictionary<string, string> { ["PATH"] = "/usr/bin" };
         if (inEnvironment)
         {
-            environment["TALLORA_Store__BaseAddress"] = "http://env/";
+            environment["TALLORA_Store__BaseAddress"] = "http://127.0.0.1:5102/";
         }
 
-        string[] args = onCommandLine ? ["--Store:BaseAddress=http://command-line/"] : [];
+        string[] args = onCommandLine ? ["--Store:BaseAddress=http://127.0.0.1:5103/"] : [];
 
         var settings = MerchantConfiguration.Build(args, _dir.Path, environment).Settings;
 
         Assert.Equal(new Uri(expected), settings.Store.BaseAddress);
-        Assert.Equal(new Uri("http://characters/"), settings.Store.CharacterServiceAddress);
+        Assert.Equal(new Uri("http://127.0.0.1:5104/"), settings.Store.CharacterServiceAddress);
     }
 
     [Fact]
     public void The_apps_own_flags_mix_with_settings_in_any_order()
     {
-        var environment = new Dictionary<string, string> { ["TALLORA_Store__ProductDeletionAddress"] = "https://delete.example/" };
+        var environment = new Dictionary<string, string> { ["TALLORA_Store__ProductDeletionAddress"] = "https://127.0.0.1:5105/" };
 
         var configuration = MerchantConfiguration.Build(
-            ["--headless", "--Store:BaseAddress", "http://store.example/", "--script", "run.script", "--data-dir", "relative/data", "--Store:CharacterServiceAddress=http://characters.example/"],
+            ["--headless", "--Store:BaseAddress", "http://127.0.0.1:5106/", "--script", "run.script", "--data-dir", "relative/data", "--Store:CharacterServiceAddress=http://127.0.0.1:5107/"],
             _dir.Path,
             environment);
 
@@ -50,7 +50,7 @@ public sealed class MerchantConfigurationTests : IDisposable
         Assert.True(settings.Headless);
         Assert.Equal("run.script", settings.ScriptPath);
         Assert.Equal(Path.GetFullPath("relative/data"), settings.DataDirectory);
-        Assert.Equal(new StoreAddresses(new Uri("http://store.example/"), new Uri("http://characters.example/"), new Uri("https://delete.example/")), settings.Store);
+        Assert.Equal(new StoreAddresses(new Uri("http://127.0.0.1:5106/"), new Uri("http://127.0.0.1:5107/"), new Uri("https://127.0.0.1:5105/")), settings.Store);
         Assert.Empty(settings.Store.MissingKeys);
     }
 
@@ -73,7 +73,7 @@ public sealed class MerchantConfigurationTests : IDisposable
     [Fact]
     public void Each_missing_or_unusable_store_address_is_one_error_line_naming_its_key()
     {
-        var environment = new Dictionary<string, string> { ["TALLORA_Store__CharacterServiceAddress"] = "ftp://characters.example/" };
+        var environment = new Dictionary<string, string> { ["TALLORA_Store__CharacterServiceAddress"] = "ftp://127.0.0.1:5107/" };
 
         var store = MerchantConfiguration.Build([], _dir.Path, environment).Settings.Store;
         store.LogMissing(_log);
@@ -82,7 +82,7 @@ public sealed class MerchantConfigurationTests : IDisposable
         Assert.Equal(
             [
                 "The setting Store:BaseAddress is not configured.",
-                "The setting Store:CharacterServiceAddress is not an absolute http or https address: \"ftp://characters.example/\".",
+                "The setting Store:CharacterServiceAddress is not an absolute http or https address: \"ftp://127.0.0.1:5107/\".",
                 "The setting Store:ProductDeletionAddress is not configured.",
             ],
             _log.Lines.Select(l => l.Message));
@@ -96,12 +96,12 @@ public sealed class MerchantConfigurationTests : IDisposable
     public void A_malformed_file_is_one_problem_and_the_other_sources_still_count()
     {
         File.WriteAllText(_dir.File("appsettings.json"), "{ \"Store\": ");
-        var environment = new Dictionary<string, string> { ["TALLORA_Store__BaseAddress"] = "http://env/" };
+        var environment = new Dictionary<string, string> { ["TALLORA_Store__BaseAddress"] = "http://127.0.0.1:5102/" };
 
         var configuration = MerchantConfiguration.Build([], _dir.Path, environment);
         configuration.LogProblems(_log);
 
-        Assert.Equal(new Uri("http://env/"), configuration.Settings.Store.BaseAddress);
+        Assert.Equal(new Uri("http://127.0.0.1:5102/"), configuration.Settings.Store.BaseAddress);
         var line = Assert.Single(_log.Lines);
         Assert.Equal(AppLogLevel.Error, line.Level);
         Assert.Contains(_dir.File("appsettings.json"), line.Message);
