@@ -138,7 +138,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         app._owned.Add(store);
         app._owned.Add(new DisposeAction(http.Dispose));
         app._owned.Add(new DisposeAction(rosterHttp.Dispose));
-        ScreenCatalog.RegisterAll(host.Root.Screens, services, configuration.Values);
+        ScreenCatalog.RegisterAll(host.Root.Screens, services, EmbeddedDefaults.Under(configuration.Values, store));
         host.Root.Screens.Open(ScreenCatalog.First);
         return app;
     }

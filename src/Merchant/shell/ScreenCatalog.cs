@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Accounts;
+using Tallora.Merchant.Identity;
 using Tallora.Merchant.Roster;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
@@ -18,6 +19,7 @@ public static class ScreenCatalog
         new AccountsFeature(),
         new RosterFeature(),
         new DashboardFeature(),
+        new IdentityFeature(),
     ];
 
     /// <summary>The screen the app opens first.</summary>

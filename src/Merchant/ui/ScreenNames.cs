@@ -17,6 +17,8 @@ public static class ScreenNames
     public const string SignIn = "Sign In";
     /// <summary>The shop dashboard with its gauges, counters and chart.</summary>
     public const string Dashboard = "Dashboard";
+    /// <summary>The identity-number checks.</summary>
+    public const string Identity = "Identity";
     /// <summary>A screen that shows the toolkit's widgets.</summary>
     public const string Demo = "Demo";
 }

@@ -1,0 +1,62 @@
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Ui.ScreenKit;
+
+namespace Tallora.Merchant.Identity;
+
+/// <summary>
+/// The identity screen: a number checked by the store server on the left; on the right, the person
+/// that number should belong to, checked through the store server's registry proxy or directly
+/// with the registry web service.
+/// </summary>
+public static class IdentityScreen
+{
+    private const float CardY = 128, CardHeight = 560, Pad = 32;
+
+    /// <summary>Builds the screen.</summary>
+    /// <param name="services">The platform services.</param>
+    /// <param name="settings">The screen's settings.</param>
+    /// <param name="standardOutput">Where the proxy client's status lines go; standard output when null.</param>
+    public static Element Build(AppServices services, IdentitySettings settings, TextWriter? standardOutput = null)
+    {
+        var root = NewScreen(ScreenNames.Identity);
+        root.Header("Identity check");
+
+        var number = root.Card("Number", 80, CardY, 480, CardHeight);
+        number.Text("Title", Pad, 24, 416, 40, "Identity number", Theme.FontTitle);
+        number.Text("Hint", Pad, 68, 416, 52, "The store server checks that the number is a valid Turkish identity number.",
+            Theme.FontSmall, color: Theme.MutedText, wrap: true);
+        var id = number.LabelledField("_ID", Pad, 132, 416, "Number", "11 digits");
+        var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput)
+        {
+            _ID = id,
+            _verifyTX = number.Text("_verifyTX", Pad, 292, 416, 64, "", Theme.FontHeader, TextAlignment.Center),
+        });
+        number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
+
+        var person = root.Card("Person", 600, CardY, 600, CardHeight);
+        person.Text("Title", Pad, 24, 536, 40, "Person", Theme.FontTitle);
+        person.Text("Hint", Pad, 68, 536, 52, "Does the number belong to this person? Ask the registry through the store server, or directly.",
+            Theme.FontSmall, color: Theme.MutedText, wrap: true);
+        check.nameInput = person.LabelledField("nameInput", Pad, 132, 260, "First name");
+        check.surnameInput = person.LabelledField("surnameInput", Pad + 276, 132, 260, "Surname");
+        check.yearInput = person.LabelledField("yearInput", Pad, 216, 160, "Birth year", "1990");
+        check._registryTX = person.Text("_registryTX", Pad, 372, 536, 32, "", Theme.FontBody);
+        person.Button("RegistryButton", Pad, 316, 260, 52, "Check with the registry", check.CheckWithRegistry);
+
+        var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log)
+        {
+            identityInput = id,
+            nameInput = check.nameInput,
+            surnameInput = check.surnameInput,
+            yearInput = check.yearInput,
+            _directTX = person.Text("_directTX", Pad, 480, 536, 32, "", Theme.FontBody),
+        });
+        person.Button("DirectButton", Pad, 424, 260, 52, "Ask the registry directly", direct.AskDirectly);
+
+        root.Link("Back", 80, 716, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        return root;
+    }
+}

@@ -1,0 +1,121 @@
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Merchant.Identity;
+
+/// <summary>
+/// The identity screen's component: checks an identity number through the store server and shows
+/// "Verify" in green or "Inverify" in red, and runs the four-value check through the store server's
+/// registry proxy.
+/// </summary>
+public sealed partial class IdentityValidation : Component
+{
+    /// <summary>The result label's text for a number the server accepts.</summary>
+    public const string VerifyText = "Verify";
+
+    /// <summary>The result label's text for any other reply.</summary>
+    public const string InverifyText = "Inverify";
+
+    /// <summary>Opaque green, the colour of <see cref="VerifyText"/>.</summary>
+    public static readonly Color VerifyColor = new(0, 255, 0);
+
+    /// <summary>Opaque red, the colour of <see cref="InverifyText"/>.</summary>
+    public static readonly Color InverifyColor = new(255, 0, 0);
+
+    private readonly IStoreHttpClient _http;
+    private readonly IAppLog _log;
+    private readonly Uri? phpUrl;
+    private readonly string? _phpUrlProblem;
+    private readonly IdentityValidationClient validationClient;
+
+    /// <summary>The result label.</summary>
+    public Label _verifyTX = null!;
+
+    /// <summary>The identity number typed by the merchant.</summary>
+    public TextField _ID = null!;
+
+    /// <summary>Creates the component with its registry proxy client.</summary>
+    /// <param name="http">The shared store client, for the check endpoint.</param>
+    /// <param name="log">The log.</param>
+    /// <param name="paths">The store server's addresses.</param>
+    /// <param name="standardOutput">Where the proxy client writes its status lines; the process's standard output when null.</param>
+    public IdentityValidation(IStoreHttpClient http, IAppLog log, StorePaths paths, TextWriter? standardOutput = null)
+    {
+        _http = http;
+        _log = log;
+        Uri? proxy = null;
+        try
+        {
+            phpUrl = paths.IdentityCheck;
+            proxy = paths.RegistryProxy;
+        }
+        catch (InvalidOperationException e)
+        {
+            // No store server address: each check then reports this instead of sending.
+            _phpUrlProblem = e.Message;
+        }
+        validationClient = new IdentityValidationClient(proxy, log, standardOutput);
+    }
+
+    /// <inheritdoc />
+    protected override void OnAttached()
+    {
+        if (_verifyTX is not null) _verifyTX.Text = "";
+    }
+
+    /// <inheritdoc />
+    protected override void OnScreenOpen()
+    {
+        _verifyTX.Text = "";
+        _registryTX.Text = "";
+    }
+
+    /// <summary>
+    /// Checks the number in <see cref="_ID"/>, or <paramref name="identityNumber"/> (the check button's
+    /// configured argument) when the field is empty; bound to the check button.
+    /// </summary>
+    public void ValidateIdentity(string identityNumber)
+    {
+        var number = _ID.Text.Length > 0 ? _ID.Text : identityNumber;
+        Root!.Observe(SendRequest(number));
+    }
+
+    /// <summary>Posts the number as typed and shows the verdict; a failed exchange shows its error text.</summary>
+    public async Task SendRequest(string identityNumber)
+    {
+        ExchangeOutcome outcome;
+        if (phpUrl is null)
+        {
+            outcome = ExchangeOutcome.Failure(_phpUrlProblem!);
+        }
+        else
+        {
+            var form = new List<KeyValuePair<string, string>> { new("identity_id", identityNumber) };
+            outcome = await _http.PostFormAsync(phpUrl, form);
+        }
+
+        _log.Information(OutcomeName(outcome));
+        if (!outcome.Succeeded)
+        {
+            // The label keeps the colour it had: only a verdict sets a colour.
+            var message = "Error: " + outcome.Error;
+            _log.Error(message);
+            _verifyTX.Text = message;
+            return;
+        }
+
+        _log.Information("Response: " + outcome.Text);
+        bool valid = outcome.Text == "true";
+        _verifyTX.Text = valid ? VerifyText : InverifyText;
+        _verifyTX.Color = valid ? VerifyColor : InverifyColor;
+    }
+
+    /// <summary>
+    /// The name of how an exchange ended: "Success", "ProtocolError" when the server answered with
+    /// an error status, "ConnectionError" when no reply arrived.
+    /// </summary>
+    public static string OutcomeName(ExchangeOutcome outcome) =>
+        outcome.Succeeded ? "Success" : outcome.Status is null ? "ConnectionError" : "ProtocolError";
+}

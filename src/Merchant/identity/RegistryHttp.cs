@@ -1,0 +1,64 @@
+using System.Net;
+using Tallora.Merchant.Shell.Platform;
+
+namespace Tallora.Merchant.Identity;
+
+/// <summary>The HTTP clients of the identity checks, one per check, each over a handler of its own.</summary>
+public static class RegistryHttp
+{
+    /// <summary>How long a registry check waits for its reply.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    // A verdict is a word; a reply larger than this is no verdict and is not buffered.
+    private const int MaxReplyBytes = 1 << 20;
+
+    /// <summary>
+    /// A client for the store server's registry proxy: the shared client's handler settings
+    /// (system proxy, no redirects followed) without its cookie jar, which this exchange needs not.
+    /// </summary>
+    public static HttpClient CreateStoreClient() =>
+        new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }, disposeHandler: true)
+        {
+            Timeout = Timeout,
+            MaxResponseContentBufferSize = MaxReplyBytes,
+        };
+
+    /// <summary>
+    /// A client for the registry web service through the configured HTTP proxy (none when no
+    /// address is set; an https service is reached through the proxy's CONNECT tunnel). The
+    /// service's certificate is checked against the system store and, when given, the extra authority.
+    /// </summary>
+    public static HttpClient CreateServiceClient(RegistrySettings settings, TrustedCertificates? trusted)
+    {
+        var handler = new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false };
+        if (settings.ProxyAddress is { } address)
+        {
+            handler.Proxy = new FixedProxy(ProxyUri(address, settings.ProxyPort));
+            handler.UseProxy = true;
+        }
+        else
+        {
+            handler.UseProxy = false;
+        }
+
+        if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
+        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout, MaxResponseContentBufferSize = MaxReplyBytes };
+    }
+
+    /// <summary>The proxy's address: a host name or IP address, or an http URI whose port the port setting replaces.</summary>
+    public static Uri ProxyUri(string address, int port)
+    {
+        var text = address.Contains("://", StringComparison.Ordinal) ? address : "http://" + address;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+            throw new InvalidOperationException($"The setting {RegistrySettings.ProxyAddressKey} is not a host name or an http address: \"{address}\".");
+        return new UriBuilder(uri) { Port = port }.Uri;
+    }
+
+    // Every request goes through the proxy, loopback targets included (WebProxy may bypass those).
+    private sealed class FixedProxy(Uri address) : IWebProxy
+    {
+        public ICredentials? Credentials { get; set; }
+        public Uri GetProxy(Uri destination) => address;
+        public bool IsBypassed(Uri host) => false;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Tallora.Merchant.Shell.Platform;
+
+/// <summary>
+/// Extra certificate authorities to trust for one peer (a private registry or mail server), on top
+/// of the system's store. A server certificate passes when the system accepts it, or when its only
+/// fault is a chain that ends in one of these authorities; a wrong host name never passes.
+/// </summary>
+public sealed class TrustedCertificates : IDisposable
+{
+    private readonly X509Certificate2Collection _authorities;
+
+    private TrustedCertificates(X509Certificate2Collection authorities) => _authorities = authorities;
+
+    /// <summary>How many authorities the file held.</summary>
+    public int Count => _authorities.Count;
+
+    /// <summary>
+    /// Reads the PEM file of one or more authorities. Throws <see cref="IOException"/> with a
+    /// message that names the file and the setting when it cannot be read or holds no certificate.
+    /// </summary>
+    public static TrustedCertificates Load(string pemPath, string settingKey)
+    {
+        var authorities = new X509Certificate2Collection();
+        try
+        {
+            authorities.ImportFromPemFile(pemPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            throw new IOException($"The certificate file {pemPath} of {settingKey} could not be read: {e.Message}", e);
+        }
+
+        if (authorities.Count == 0)
+            throw new IOException($"The certificate file {pemPath} of {settingKey} holds no PEM certificate.");
+        return new TrustedCertificates(authorities);
+    }
+
+    /// <summary>The server-certificate check, in the shape of <see cref="RemoteCertificateValidationCallback"/>.</summary>
+    public bool Validate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        // Only an unknown issuer can be mended here; a name mismatch or a missing certificate stays fatal.
+        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null) return false;
+
+        using var leaf = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        using var custom = new X509Chain();
+        custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        custom.ChainPolicy.CustomTrustStore.AddRange(_authorities);
+        custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        if (chain is not null)
+            foreach (var element in chain.ChainElements)
+                custom.ChainPolicy.ExtraStore.Add(element.Certificate);
+        return custom.Build(leaf);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var authority in _authorities) authority.Dispose();
+    }
+}
