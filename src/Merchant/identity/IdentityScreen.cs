@@ -13,7 +13,7 @@ namespace Tallora.Merchant.Identity;
 /// </summary>
 public static class IdentityScreen
 {
-    private const float CardY = 128, CardHeight = 560, Pad = 32;
+    private const float CardY = 128, CardHeight = 544, Pad = 32;
 
     /// <summary>Builds the screen.</summary>
     /// <param name="services">The platform services.</param>
@@ -32,7 +32,7 @@ public static class IdentityScreen
         var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput)
         {
             _ID = id,
-            _verifyTX = number.Text("_verifyTX", Pad, 292, 416, 64, "", Theme.FontHeader, TextAlignment.Center),
+            _verifyTX = number.Text("_verifyTX", Pad, 360, 416, 64, "", Theme.FontHeader, TextAlignment.Center),
         });
         number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
 
@@ -56,7 +56,7 @@ public static class IdentityScreen
         });
         person.Button("DirectButton", Pad, 424, 260, 52, "Ask the registry directly", direct.AskDirectly);
 
-        root.Link("Back", 80, 716, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        root.Link("Back", 80, 700, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;
     }
 }

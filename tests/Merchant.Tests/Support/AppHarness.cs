@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Shell;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
@@ -16,8 +17,9 @@ public sealed class AppHarness : IDisposable
     /// <param name="settings">Stored settings; in memory when null.</param>
     /// <param name="credentials">Credential storage; in memory when null.</param>
     /// <param name="timeout">How long an exchange may take; the client's default when null.</param>
+    /// <param name="configuration">The screens' configuration; every screen's defaults when null.</param>
     public AppHarness(Uri? storeAddress = null, ISettingsStore? settings = null, ICredentialStore? credentials = null,
-        TimeSpan? timeout = null)
+        TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? configuration = null)
     {
         Log = new AppLog(null, TextWriter.Null);
         Settings = settings ?? new MemorySettingsStore();
@@ -28,7 +30,8 @@ public sealed class AppHarness : IDisposable
         Services = new AppServices(Settings, Credentials, Log, Http, RosterHttp, Device, new StorePaths(addresses));
         Host = new HeadlessHost();
         Host.Root.Error += UnexpectedFailure.LogTo(Log);
-        Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services);
+        Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services,
+            configuration is null ? null : new ConfigurationBuilder().AddInMemoryCollection(configuration).Build());
         Driver = new UiDriver(Host);
     }
 
