@@ -29,7 +29,7 @@ public static class IdentityScreen
         number.Text("Hint", Pad, 68, 416, 52, "The store server checks that the number is a valid Turkish identity number.",
             Theme.FontSmall, color: Theme.MutedText, wrap: true);
         var id = number.LabelledField("_ID", Pad, 132, 416, "Number", "11 digits");
-        var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput)
+        var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput, services.StoreServer?.Ready)
         {
             _ID = id,
             _verifyTX = number.Text("_verifyTX", Pad, 360, 416, 64, "", Theme.FontHeader, TextAlignment.Center),
@@ -46,7 +46,7 @@ public static class IdentityScreen
         check._registryTX = person.Text("_registryTX", Pad, 372, 536, 32, "", Theme.FontBody);
         person.Button("RegistryButton", Pad, 316, 260, 52, "Check with the registry", check.CheckWithRegistry);
 
-        var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log)
+        var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log, services.StoreServer?.Ready)
         {
             identityInput = id,
             nameInput = check.nameInput,

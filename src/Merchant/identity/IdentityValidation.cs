@@ -41,7 +41,8 @@ public sealed partial class IdentityValidation : Component
     /// <param name="log">The log.</param>
     /// <param name="paths">The store server's addresses.</param>
     /// <param name="standardOutput">Where the proxy client writes its status lines; the process's standard output when null.</param>
-    public IdentityValidation(IStoreHttpClient http, IAppLog log, StorePaths paths, TextWriter? standardOutput = null)
+    /// <param name="storeReady">Completes once the store server can be asked.</param>
+    public IdentityValidation(IStoreHttpClient http, IAppLog log, StorePaths paths, TextWriter? standardOutput = null, Task? storeReady = null)
     {
         _http = http;
         _log = log;
@@ -56,7 +57,7 @@ public sealed partial class IdentityValidation : Component
             // No store server address: each check then reports this instead of sending.
             _phpUrlProblem = e.Message;
         }
-        validationClient = new IdentityValidationClient(proxy, log, standardOutput);
+        validationClient = new IdentityValidationClient(proxy, log, standardOutput, storeReady);
     }
 
     /// <inheritdoc />
@@ -93,7 +94,7 @@ public sealed partial class IdentityValidation : Component
         else
         {
             var form = new List<KeyValuePair<string, string>> { new("identity_id", identityNumber) };
-            outcome = await _http.PostFormAsync(phpUrl, form);
+            outcome = await _http.PostFormAsync(phpUrl, form, ReplyLimit.Message);
         }
 
         _log.Information(OutcomeName(outcome));

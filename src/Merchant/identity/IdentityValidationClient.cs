@@ -12,13 +12,16 @@ public sealed class IdentityValidationClient
 {
     private readonly IAppLog _log;
     private readonly TextWriter? _standardOutput;
+    private readonly Task _storeReady;
 
     /// <summary>Creates a client for the proxy at <paramref name="apiUrl"/>.</summary>
     /// <param name="apiUrl">The proxy endpoint; null when no store server address is configured, which makes each check fail.</param>
     /// <param name="log">Receives each reply body.</param>
     /// <param name="standardOutput">Receives the status line of a non-success reply; the process's standard output when null.</param>
-    public IdentityValidationClient(Uri? apiUrl, IAppLog log, TextWriter? standardOutput = null)
+    /// <param name="storeReady">Completes once the store server can be asked (the embedded one may still be starting).</param>
+    public IdentityValidationClient(Uri? apiUrl, IAppLog log, TextWriter? standardOutput = null, Task? storeReady = null)
     {
+        _storeReady = storeReady ?? Task.CompletedTask;
         ApiUrl = apiUrl;
         _log = log;
         _standardOutput = standardOutput;
@@ -39,6 +42,7 @@ public sealed class IdentityValidationClient
     public async Task<bool> ValidateIdentity(string identity, string name, string surname, int yearOfBirth)
     {
         var address = ApiUrl ?? throw new InvalidOperationException("The address setting for \"Tallora/TurkishIdentityValidation.php\" is not configured.");
+        await _storeReady.ConfigureAwait(false);
         using var client = RegistryHttp.CreateStoreClient();
         using var content = new FormUrlEncodedContent(
         [

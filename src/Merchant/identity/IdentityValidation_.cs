@@ -14,6 +14,7 @@ public sealed class IdentityValidation_ : Component
 {
     private readonly RegistrySettings _settings;
     private readonly IAppLog _log;
+    private readonly Task _ready;
 
     /// <summary>The identity number field of the four-value group.</summary>
     public TextField identityInput = null!;
@@ -27,8 +28,12 @@ public sealed class IdentityValidation_ : Component
     public Label _directTX = null!;
 
     /// <summary>Creates the component over the registry settings.</summary>
-    public IdentityValidation_(RegistrySettings settings, IAppLog log)
+    /// <param name="settings">The service, proxy and trust settings.</param>
+    /// <param name="log">The log.</param>
+    /// <param name="ready">Completes once the service can be asked (the embedded server's stand-in may still be starting).</param>
+    public IdentityValidation_(RegistrySettings settings, IAppLog log, Task? ready = null)
     {
+        _ready = ready ?? Task.CompletedTask;
         _settings = settings;
         _log = log;
     }
@@ -87,6 +92,7 @@ public sealed class IdentityValidation_ : Component
         var body = RegistryEnvelope.Build(_settings.Namespace, Value("identity"), Value("name"), Value("surname"), Value("year"));
         var url = _settings.ServiceUrl ?? throw new InvalidOperationException(_settings.Problems[0]);
 
+        await _ready.ConfigureAwait(false);
         using var trusted = _settings.TrustedCertificate is { } pem ? TrustedCertificates.Load(pem, RegistrySettings.TrustedCertificateKey) : null;
         using var client = RegistryHttp.CreateServiceClient(_settings, trusted);
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };

@@ -5,6 +5,7 @@ using Tallora.Merchant.Identity;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.TestSupport;
 
 namespace Tallora.Merchant.Tests.Identity;
 

@@ -1,4 +1,5 @@
 using Tallora.Merchant.Tests.Support;
+using Tallora.TestSupport;
 
 namespace Tallora.Merchant.Tests.Identity;
 

@@ -3,6 +3,7 @@ using Tallora.Merchant.Identity;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
+using Tallora.TestSupport;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Identity;
@@ -66,9 +67,9 @@ public class RegistryProxyTests
         Assert.Empty(log.Lines);
     }
 
-    private static async Task<(ScriptedStoreServer Server, AppHarness App)> OpenAsync()
+    private static async Task<(LoopbackHttpServer Server, AppHarness App)> OpenAsync()
     {
-        var server = await ScriptedStoreServer.StartAsync();
+        var server = await LoopbackHttpServer.StartAsync();
         var app = new AppHarness(server.Address, configuration: new Dictionary<string, string?>
         {
             [RegistrySettings.ServiceUrlKey] = new Uri(server.Address, RegistrySettings.ServicePath).ToString(),
@@ -135,7 +136,7 @@ public class RegistryProxyTests
     [Fact]
     public async Task A_failed_exchange_is_shown_and_logged_at_error_level()
     {
-        var closed = ScriptedStoreServer.ClosedAddress();
+        var closed = FreePort.ClosedAddress();
         using var app = new AppHarness(closed);
         app.Open(ScreenNames.Identity);
         app.Driver.Type("Person/yearInput", "1985");

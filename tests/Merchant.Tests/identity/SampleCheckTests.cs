@@ -2,6 +2,7 @@ using Tallora.Merchant.Identity;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
+using Tallora.TestSupport;
 
 namespace Tallora.Merchant.Tests.Identity;
 
@@ -9,7 +10,7 @@ public class SampleCheckTests
 {
     private static AppHarness Open(Uri serviceUrl, int proxyPort, string? proxyAddress = "127.0.0.1")
     {
-        var app = new AppHarness(ScriptedStoreServer.ClosedAddress(), configuration: new Dictionary<string, string?>
+        var app = new AppHarness(FreePort.ClosedAddress(), configuration: new Dictionary<string, string?>
         {
             [RegistrySettings.ServiceUrlKey] = serviceUrl.ToString(),
             [RegistrySettings.ProxyAddressKey] = proxyAddress,
@@ -39,7 +40,7 @@ public class SampleCheckTests
     [Fact]
     public void A_proxy_that_is_not_there_is_logged_as_an_error()
     {
-        var nothing = ScriptedStoreServer.ClosedAddress();
+        var nothing = FreePort.ClosedAddress();
         using var app = Open(new Uri("http://127.0.0.1:9/" + RegistrySettings.ServicePath), nothing.Port);
 
         app.WaitFor(() => app.Log.Lines.Any(l => l.Level == AppLogLevel.Error), "the error line");

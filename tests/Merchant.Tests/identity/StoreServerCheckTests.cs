@@ -2,15 +2,16 @@ using Tallora.Merchant.Identity;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
+using Tallora.TestSupport;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Identity;
 
 public class StoreServerCheckTests
 {
-    private static async Task<(ScriptedStoreServer Server, AppHarness App)> OpenAsync(string checkArgument = "")
+    private static async Task<(LoopbackHttpServer Server, AppHarness App)> OpenAsync(string checkArgument = "")
     {
-        var server = await ScriptedStoreServer.StartAsync();
+        var server = await LoopbackHttpServer.StartAsync();
         var app = new AppHarness(server.Address, configuration: new Dictionary<string, string?>
         {
             [IdentitySettings.CheckArgumentKey] = checkArgument,
@@ -119,7 +120,7 @@ public class StoreServerCheckTests
     [Fact]
     public async Task No_connection_shows_the_socket_error()
     {
-        var closed = ScriptedStoreServer.ClosedAddress();
+        var closed = FreePort.ClosedAddress();
         using var app = new AppHarness(closed, configuration: new Dictionary<string, string?>
         {
             [RegistrySettings.ServiceUrlKey] = new Uri(closed, RegistrySettings.ServicePath).ToString(),
