@@ -17,7 +17,7 @@ public sealed class RunningStoreServer : IAsyncDisposable
     /// <summary>Where the server answers, e.g. http://127.0.0.1:PORT/ with a trailing slash; store, character service and deletion paths all sit under it.</summary>
     public Uri BaseAddress { get; }
 
-    /// <summary>Full path of the SQLite database file.</summary>
+    /// <summary>Full path of the SQLite database file; with a PostgreSQL database, its host, port and name (never the password).</summary>
     public string DatabasePath { get; }
 
     /// <summary>Folder that receives mail when no SMTP host is configured; null when mail goes through SMTP.</summary>

@@ -56,7 +56,8 @@ public static class StoreServerHost
         });
         ConfigureLogging(builder.Logging, options);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.Services.AddStoreServices(options, databasePath, outbox);
+        StoreDatabase database = string.IsNullOrWhiteSpace(options.Database) ? new SqliteDatabase(databasePath) : new PostgresDatabase(options.Database);
+        builder.Services.AddStoreServices(options, database, outbox);
 
         var app = builder.Build();
         app.UseStorePipeline();
@@ -87,13 +88,13 @@ public static class StoreServerHost
         var baseAddress = ListeningAddress(app);
         app.Services.GetRequiredService<ServerAddress>().Listening = baseAddress;
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallora.StoreServer");
-        log.LogInformation("Store server listening on {Address}, database {Database}", baseAddress, databasePath);
+        log.LogInformation("Store server listening on {Address}, database {Database}", baseAddress, database.Describe);
         if (outbox is not null)
         {
             log.LogInformation("No SMTP server configured: mail is written to the outbox folder {Outbox}", outbox);
         }
 
-        return new RunningStoreServer(app, baseAddress, databasePath, outbox);
+        return new RunningStoreServer(app, baseAddress, database is SqliteDatabase ? databasePath : database.Describe, outbox);
     }
 
     // Kestrel says "Failed to bind to address …" with the reason inside; the sentence names the setting instead.

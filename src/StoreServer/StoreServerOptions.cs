@@ -44,11 +44,41 @@ public sealed class StoreServerOptions
     /// <summary>Namespace of the registry's SOAP operations.</summary>
     public string RegistryNamespace { get; init; } = "http://tckimlik.nvi.gov.tr/WS";
 
-    /// <summary>Failed sign-ins allowed per user name within <see cref="SignInWindow"/> before further tries are refused.</summary>
+    /// <summary>
+    /// Where the data lives: empty for the SQLite file in <see cref="DataDirectory"/>; otherwise a PostgreSQL connection
+    /// string ("Host=…;Database=…;Username=…;Password=…"), which several instances may share.
+    /// </summary>
+    public string? Database { get; init; }
+
+    /// <summary>Failed sign-ins for one user name from one client address within <see cref="SignInWindow"/> before that client's further tries for the name are refused.</summary>
     public int MaxFailedSignIns { get; init; } = 5;
+
+    /// <summary>Failed sign-ins for one user name from all addresses together within <see cref="SignInWindow"/> before every try for it is refused.</summary>
+    public int MaxFailedSignInsPerName { get; init; } = 50;
+
+    /// <summary>Failed sign-ins from one client address over all names within <see cref="SignInWindow"/> before its further tries are refused.</summary>
+    public int MaxFailedSignInsPerClient { get; init; } = 20;
 
     /// <summary>Time window over which failed sign-ins are counted.</summary>
     public TimeSpan SignInWindow { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Sign-in requests (both login forms) one client address may send per minute; more get 429.</summary>
+    public int SignInRequestsPerMinute { get; init; } = 20;
+
+    /// <summary>Registration requests (both forms) one client address may send per hour; more get 429.</summary>
+    public int RegistrationsPerHour { get; init; } = 10;
+
+    /// <summary>Recovery requests (the exchange and the browser page's posts) one client address may send per hour; more get 429.</summary>
+    public int RecoveryRequestsPerHour { get; init; } = 10;
+
+    /// <summary>Unused reset links an account may hold at once; a further request mails nothing until one is used or expires.</summary>
+    public int MaxLiveResetLinks { get; init; } = 3;
+
+    /// <summary>
+    /// Addresses of reverse proxies or load balancers whose X-Forwarded-For header names the real client. Requests from
+    /// any other address count against their own address, whatever they claim.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
 
     /// <summary>PBKDF2 iterations for new password hashes; stored with each hash, so raising it later is safe.</summary>
     public int PasswordHashIterations { get; init; } = 600_000;

@@ -3,7 +3,7 @@ using Tallora.StoreServer.Storage;
 namespace Tallora.StoreServer.Accounts;
 
 /// <summary>Registration, sign-in and password changes, shared by both login forms and the account window's package.</summary>
-internal sealed class AccountService(IStoreStorage storage, PasswordHasher hasher, SignInThrottle throttle, AccountMail mail, StoreServerOptions options)
+internal sealed class AccountService(IStoreStorage storage, PasswordHasher hasher, SignInThrottle throttle, AccountMail mail, StoreServerOptions options, ILogger<AccountService> log)
 {
     /// <summary>Creates an account; inactive, with an activation link mailed, when activation is required.</summary>
     public async Task<RegistrationOutcome> RegisterAsync(string name, string email, string password, CancellationToken ct)
@@ -39,42 +39,36 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         return RegistrationOutcome.CreatedInactive;
     }
 
-    /// <summary>Checks name and password under the per-name limit of failed tries.</summary>
-    public async Task<(SignInOutcome Outcome, AccountRecord? Account)> SignInAsync(string name, string password, CancellationToken ct)
+    /// <summary>Checks name and password under the limits of failed tries for the name and for the client address.</summary>
+    public async Task<(SignInOutcome Outcome, AccountRecord? Account)> SignInAsync(string name, string password, string client, CancellationToken ct)
     {
-        if (!throttle.TryBegin(name))
+        if (!await throttle.AllowsAsync(name, client, ct))
         {
             return (SignInOutcome.Throttled, null);
         }
 
-        var matched = false;
-        try
+        var account = await storage.FindAccountAsync(name, ct);
+        if (account is null)
         {
-            var account = await storage.FindAccountAsync(name, ct);
-            if (account is null)
-            {
-                hasher.VerifyDecoy(password);
-                return (SignInOutcome.WrongCredentials, null);
-            }
-
-            matched = PasswordHasher.Verify(password, account.PasswordHash);
-            if (!matched)
-            {
-                return (SignInOutcome.WrongCredentials, null);
-            }
-
-            if (!account.Active)
-            {
-                await mail.SendActivationLinkAsync(account, ct);
-                return (SignInOutcome.Inactive, null);
-            }
-
-            return (SignInOutcome.Success, account);
+            hasher.VerifyDecoy(password);
+            await throttle.RecordAsync(name, client, false, ct);
+            return (SignInOutcome.WrongCredentials, null);
         }
-        finally
+
+        var matched = PasswordHasher.Verify(password, account.PasswordHash);
+        await throttle.RecordAsync(name, client, matched, ct);
+        if (!matched)
         {
-            throttle.End(name, matched);
+            return (SignInOutcome.WrongCredentials, null);
         }
+
+        if (!account.Active)
+        {
+            await mail.SendActivationLinkAsync(account, ct);
+            return (SignInOutcome.Inactive, null);
+        }
+
+        return (SignInOutcome.Success, account);
     }
 
     /// <summary>Sets a new password and ends the account's other sessions.</summary>
@@ -84,12 +78,22 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         await storage.DeleteSessionsAsync(accountId, keepSession, ct);
     }
 
-    /// <summary>Mails a reset link to every account registered with the address; returns how many there were.</summary>
+    /// <summary>
+    /// Mails a reset link to every account registered with the address; returns how many there were. An account that
+    /// already has <see cref="StoreServerOptions.MaxLiveResetLinks"/> unused links within their hour gets no further one,
+    /// so a stranger cannot fill a merchant's mailbox.
+    /// </summary>
     public async Task<int> SendResetLinksAsync(string email, CancellationToken ct)
     {
         var accounts = await storage.FindAccountsByEmailAsync(email, ct);
         foreach (var account in accounts)
         {
+            if (await storage.CountLiveTokensAsync(account.Id, TokenPurpose.Reset, options.Clock.GetUtcNow(), ct) >= options.MaxLiveResetLinks)
+            {
+                log.LogInformation("No reset mail for account {Account}: it has {Count} unused reset links already", account.Name, options.MaxLiveResetLinks);
+                continue;
+            }
+
             await mail.SendResetLinkAsync(account, ct);
         }
 

@@ -1,3 +1,4 @@
+using Tallora.StoreServer.Hosting;
 using Tallora.StoreServer.Http;
 
 namespace Tallora.StoreServer.Accounts;
@@ -8,9 +9,9 @@ internal static class AccountsApi
     /// <summary>Maps the account endpoints.</summary>
     public static IEndpointRouteBuilder MapAccountsApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("Tallora/login.php", Login);
-        app.MapPost("Tallora/register.php", Register);
-        app.MapPost("Tallora/createAccount.php", CreateAccount);
+        app.MapPost("Tallora/login.php", Login).RequireRateLimiting(RateLimits.SignIn);
+        app.MapPost("Tallora/register.php", Register).RequireRateLimiting(RateLimits.Registration);
+        app.MapPost("Tallora/createAccount.php", CreateAccount).RequireRateLimiting(RateLimits.Registration);
         app.MapPost("Tallora/resetPassword.php", ResetPassword);
         app.MapPost("Quenlo/loginphp/changepassword.php", ChangePassword);
 
@@ -19,7 +20,8 @@ internal static class AccountsApi
         app.MapMethods("Tallora/recoverpassword.php", [HttpMethods.Get, HttpMethods.Post], (HttpContext http, AccountService accounts, RecoveryPages pages) =>
             HttpMethods.IsPost(http.Request.Method) && http.Request.Path.Value!.EndsWith("/recoverPassword.php", StringComparison.Ordinal)
                 ? RecoverPassword(http, accounts)
-                : pages.RecoverAsync(http));
+                : pages.RecoverAsync(http))
+            .RequireRateLimiting(RateLimits.Recovery);
         app.MapGet("Tallora/activate.php", (HttpContext http, RecoveryPages pages) => pages.ActivateAsync(http));
         return app;
     }
@@ -34,7 +36,7 @@ internal static class AccountsApi
             return fields.Problem!;
         }
 
-        var (outcome, account) = await accounts.SignInAsync(name, password, http.RequestAborted);
+        var (outcome, account) = await accounts.SignInAsync(name, password, ClientAddress.Key(http), http.RequestAborted);
         if (account is not null)
         {
             await sessions.StartAsync(http, account);

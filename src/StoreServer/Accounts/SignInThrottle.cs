@@ -1,85 +1,36 @@
-using System.Collections.Concurrent;
+using Tallora.StoreServer.Storage;
 
 namespace Tallora.StoreServer.Accounts;
 
-/// <summary>Counts failed sign-ins per user name; once the limit is reached within the window, further tries are refused unchecked.</summary>
-internal sealed class SignInThrottle(StoreServerOptions options)
+/// <summary>
+/// The limit on failed sign-ins, kept in the database so every instance counts the same failures. Three counts over
+/// <see cref="StoreServerOptions.SignInWindow"/>, all of completed failures only (a try still being checked counts for
+/// nothing, so simultaneous correct sign-ins all pass):
+/// a name from one client address (<see cref="StoreServerOptions.MaxFailedSignIns"/>), so a stranger locks only himself out;
+/// a name from anywhere (<see cref="StoreServerOptions.MaxFailedSignInsPerName"/>), a far higher backstop against guesses
+/// spread over many addresses; and one client address over all names (<see cref="StoreServerOptions.MaxFailedSignInsPerClient"/>),
+/// so one password cannot be tried on every name.
+/// </summary>
+internal sealed class SignInThrottle(IStoreStorage storage, StoreServerOptions options)
 {
-    private const int SweepAbove = 10_000;
-    private readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
-
-    /// <summary>Claims one try for the name; false when the name is locked. A claimed try must be ended with <see cref="End"/>.</summary>
-    public bool TryBegin(string name)
+    /// <summary>Whether a try for the name from this client may be checked at all.</summary>
+    public async Task<bool> AllowsAsync(string name, string client, CancellationToken ct)
     {
-        if (entries.Count > SweepAbove)
-        {
-            Sweep();
-        }
-
-        var entry = entries.GetOrAdd(name, _ => new Entry());
-        lock (entry)
-        {
-            Prune(entry);
-            if (entry.Failures.Count + entry.Pending >= options.MaxFailedSignIns)
-            {
-                return false;
-            }
-
-            entry.Pending++;
-            return true;
-        }
+        var counts = await storage.CountSignInFailuresAsync(name, client, options.Clock.GetUtcNow() - options.SignInWindow, ct);
+        return counts.NameFromClient < options.MaxFailedSignIns
+            && counts.Name < options.MaxFailedSignInsPerName
+            && counts.Client < options.MaxFailedSignInsPerClient;
     }
 
-    /// <summary>Ends a claimed try; a success clears the name's failures.</summary>
-    public void End(string name, bool succeeded)
+    /// <summary>Records the outcome of a checked try: a failure counts, a success clears this client's failures for the name.</summary>
+    public Task RecordAsync(string name, string client, bool succeeded, CancellationToken ct)
     {
-        if (!entries.TryGetValue(name, out var entry))
+        if (succeeded)
         {
-            return;
+            return storage.ClearSignInFailuresAsync(name, client, ct);
         }
 
-        lock (entry)
-        {
-            entry.Pending--;
-            if (succeeded)
-            {
-                entry.Failures.Clear();
-            }
-            else
-            {
-                entry.Failures.Enqueue(options.Clock.GetUtcNow());
-            }
-        }
-    }
-
-    private void Prune(Entry entry)
-    {
-        var oldest = options.Clock.GetUtcNow() - options.SignInWindow;
-        while (entry.Failures.TryPeek(out var first) && first <= oldest)
-        {
-            entry.Failures.Dequeue();
-        }
-    }
-
-    private void Sweep()
-    {
-        foreach (var (name, entry) in entries)
-        {
-            lock (entry)
-            {
-                Prune(entry);
-                if (entry.Failures.Count == 0 && entry.Pending == 0)
-                {
-                    entries.TryRemove(name, out _);
-                }
-            }
-        }
-    }
-
-    private sealed class Entry
-    {
-        public Queue<DateTimeOffset> Failures { get; } = new();
-
-        public int Pending { get; set; }
+        var now = options.Clock.GetUtcNow();
+        return storage.RecordSignInFailureAsync(name, client, now, now - options.SignInWindow, ct);
     }
 }

@@ -35,6 +35,21 @@ internal static class OptionsCheck
             throw Bad("Server:MaxFailedSignIns", options.MaxFailedSignIns, "at least 1 is needed");
         }
 
+        foreach (var (setting, value) in (ReadOnlySpan<(string, int)>)[
+            ("Server:MaxFailedSignInsPerName", options.MaxFailedSignInsPerName),
+            ("Server:MaxFailedSignInsPerClient", options.MaxFailedSignInsPerClient),
+            ("Server:RateLimits:SignInPerMinute", options.SignInRequestsPerMinute),
+            ("Server:RateLimits:RegistrationsPerHour", options.RegistrationsPerHour),
+            ("Server:RateLimits:RecoveryPerHour", options.RecoveryRequestsPerHour),
+            ("Server:MaxLiveResetLinks", options.MaxLiveResetLinks),
+        ])
+        {
+            if (value < 1)
+            {
+                throw Bad(setting, value, "at least 1 is needed");
+            }
+        }
+
         if (options.SignInWindow <= TimeSpan.Zero)
         {
             throw Bad("Server:SignInWindow", options.SignInWindow, "a positive time span is needed");

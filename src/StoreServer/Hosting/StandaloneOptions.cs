@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace Tallora.StoreServer.Hosting;
 
@@ -46,7 +47,15 @@ internal static class StandaloneOptions
             OutboxDirectory = server["OutboxDirectory"],
             RegistryAddress = Address(server, "RegistryAddress"),
             RegistryNamespace = server["RegistryNamespace"] ?? defaults.RegistryNamespace,
+            Database = server["Database"],
             MaxFailedSignIns = Number(server, "MaxFailedSignIns", defaults.MaxFailedSignIns),
+            MaxFailedSignInsPerName = Number(server, "MaxFailedSignInsPerName", defaults.MaxFailedSignInsPerName),
+            MaxFailedSignInsPerClient = Number(server, "MaxFailedSignInsPerClient", defaults.MaxFailedSignInsPerClient),
+            SignInRequestsPerMinute = Number(server, "RateLimits:SignInPerMinute", defaults.SignInRequestsPerMinute),
+            RegistrationsPerHour = Number(server, "RateLimits:RegistrationsPerHour", defaults.RegistrationsPerHour),
+            RecoveryRequestsPerHour = Number(server, "RateLimits:RecoveryPerHour", defaults.RecoveryRequestsPerHour),
+            MaxLiveResetLinks = Number(server, "MaxLiveResetLinks", defaults.MaxLiveResetLinks),
+            TrustedProxies = Proxies(server, "TrustedProxies"),
             PasswordHashIterations = Number(server, "PasswordHashIterations", defaults.PasswordHashIterations),
         };
     }
@@ -60,6 +69,11 @@ internal static class StandaloneOptions
         section[key] is not { } text ? fallback
         : bool.TryParse(text, out var value) ? value
         : throw OptionsCheck.Bad($"Server:{key}", text, "true or false is needed");
+
+    private static IPAddress[] Proxies(IConfigurationSection section, string key) =>
+        section[key] is not { Length: > 0 } text ? []
+        : [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(part =>
+            IPAddress.TryParse(part, out var address) ? address : throw OptionsCheck.Bad($"Server:{key}", text, "IP addresses separated by commas are needed"))];
 
     private static Uri? Address(IConfigurationSection section, string key) =>
         section[key] is not { Length: > 0 } text ? null

@@ -9,13 +9,13 @@ namespace Tallora.StoreServer.Hosting;
 /// <summary>The server's services, one instance each.</summary>
 internal static class StoreServices
 {
-    /// <summary>Registers storage, mail, sessions, accounts and the registry client for the given options.</summary>
-    public static IServiceCollection AddStoreServices(this IServiceCollection services, StoreServerOptions options, string databasePath, string? outbox)
+    /// <summary>Registers storage, mail, sessions, accounts, request limits and the registry client for the given options.</summary>
+    public static IServiceCollection AddStoreServices(this IServiceCollection services, StoreServerOptions options, StoreDatabase database, string? outbox)
     {
         services.AddSingleton(options);
         services.AddSingleton<ServerAddress>();
-        services.AddSingleton(_ => new SqliteStoreStorage(databasePath));
-        services.AddSingleton<IStoreStorage>(s => s.GetRequiredService<SqliteStoreStorage>());
+        services.AddSingleton(_ => database); // made by a factory, so the container disposes it
+        services.AddSingleton<IStoreStorage, SqlStoreStorage>();
         if (outbox is null)
         {
             services.AddSingleton<IMailSender, SmtpMailSender>();
@@ -33,6 +33,7 @@ internal static class StoreServices
         services.AddSingleton<RecoveryPages>();
         services.AddSingleton<RegistryClient>();
         services.AddSingleton(RegistrySeed.Shipped());
+        services.AddStoreRateLimits(options);
         services.Configure<FormOptions>(form =>
         {
             form.ValueCountLimit = 64;

@@ -1,14 +1,18 @@
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.HttpOverrides;
+using Tallora.StoreServer.Storage;
 
 namespace Tallora.StoreServer.Http;
 
-/// <summary>Middleware ahead of routing: no fault leaves as a stack trace, and runs of "/" in a path count as one.</summary>
+/// <summary>Middleware ahead of the endpoints: no fault leaves as a stack trace, an unreachable database answers 503, runs of "/" in a path count as one, and the request limits apply.</summary>
 internal static partial class StorePipeline
 {
     /// <summary>Adds the fault barrier, the slash folding and routing, in that order.</summary>
     public static WebApplication UseStorePipeline(this WebApplication app)
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallora.StoreServer");
+        var database = app.Services.GetRequiredService<StoreDatabase>();
+        var options = app.Services.GetRequiredService<StoreServerOptions>();
         app.Use(async (context, next) =>
         {
             try
@@ -19,6 +23,13 @@ internal static partial class StorePipeline
             {
                 context.Response.Clear();
                 await Plain.Text("The request could not be read.", e.StatusCode).ExecuteAsync(context);
+            }
+            catch (Exception e) when (!context.Response.HasStarted && database.IsUnavailable(e))
+            {
+                // Not a fault of the request or of this server: say so plainly, and the next request tries the database afresh.
+                log.LogWarning("The store database {Database} cannot be reached: {Error}", database.Describe, e.Message);
+                context.Response.Clear();
+                await Plain.Text(DatabaseUnavailable, StatusCodes.Status503ServiceUnavailable).ExecuteAsync(context);
             }
             catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {
@@ -39,9 +50,27 @@ internal static partial class StorePipeline
 
             return next(context);
         });
+        // Only the proxies named in the options may say who the client is; everyone else is the address they connect from.
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseRouting();
+        app.UseRateLimiter();
         return app;
     }
+
+    /// <summary>The reply while the database cannot be reached.</summary>
+    public const string DatabaseUnavailable = "The store database cannot be reached right now. Please try again in a moment.";
 
     [GeneratedRegex("/{2,}")]
     private static partial Regex RepeatedSlashes();

@@ -1,9 +1,13 @@
 namespace Tallora.StoreServer.Storage;
 
-/// <summary>Everything the server keeps. One engine implements it; every value travels as a parameter, never inside statement text.</summary>
+/// <summary>
+/// Everything the server keeps, on SQLite or PostgreSQL alike; every value travels as a parameter, never inside statement
+/// text. What must hold across several server instances (sessions, the sign-in limit, one-time links, unique names, the
+/// character limit) lives here, so instances that share a database share it too.
+/// </summary>
 internal interface IStoreStorage
 {
-    /// <summary>Creates the tables when they are missing.</summary>
+    /// <summary>Checks the database and brings its schema up to date; an unusable one throws <see cref="StoreServerStartupException"/>.</summary>
     Task InitializeAsync(CancellationToken ct);
 
     /// <summary>Adds an account; null when the name is taken.</summary>
@@ -35,6 +39,18 @@ internal interface IStoreStorage
 
     /// <summary>Stores a one-time link token under its hash.</summary>
     Task CreateTokenAsync(byte[] tokenHash, long accountId, string purpose, DateTimeOffset expires, CancellationToken ct);
+
+    /// <summary>How many unexpired tokens of this purpose the account has.</summary>
+    Task<int> CountLiveTokensAsync(long accountId, string purpose, DateTimeOffset now, CancellationToken ct);
+
+    /// <summary>Failed sign-ins after <paramref name="since"/>: for the name from the client, for the name, and from the client.</summary>
+    Task<SignInFailureCounts> CountSignInFailuresAsync(string name, string client, DateTimeOffset since, CancellationToken ct);
+
+    /// <summary>Records one failed sign-in and forgets those at or before <paramref name="forgetBefore"/>.</summary>
+    Task RecordSignInFailureAsync(string name, string client, DateTimeOffset at, DateTimeOffset forgetBefore, CancellationToken ct);
+
+    /// <summary>Forgets the failures of this name from this client, after it signed in.</summary>
+    Task ClearSignInFailuresAsync(string name, string client, CancellationToken ct);
 
     /// <summary>The account an unexpired token of this purpose belongs to, leaving the token in place.</summary>
     Task<long?> PeekTokenAsync(byte[] tokenHash, string purpose, DateTimeOffset now, CancellationToken ct);

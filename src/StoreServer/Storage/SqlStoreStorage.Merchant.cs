@@ -1,47 +1,48 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Tallora.StoreServer.Storage;
 
 /// <summary>Profiles and the product table, keyed by owner.</summary>
-internal sealed partial class SqliteStoreStorage
+internal sealed partial class SqlStoreStorage
 {
     /// <inheritdoc />
     public Task SaveProfileAsync(long accountId, ProfileRecord p, CancellationToken ct) =>
         ExecuteAsync(
             """
             INSERT INTO profiles (account_id, first_name, last_name, national_id, birthday, age, country, phone, store_name)
-            VALUES ($account, $first, $last, $national, $birthday, $age, $country, $phone, $store)
+            VALUES (@account, @first, @last, @national, @birthday, @age, @country, @phone, @store)
             ON CONFLICT (account_id) DO UPDATE SET
                 first_name = excluded.first_name, last_name = excluded.last_name, national_id = excluded.national_id,
                 birthday = excluded.birthday, age = excluded.age, country = excluded.country,
                 phone = excluded.phone, store_name = excluded.store_name
             """,
             ct,
-            ("$account", accountId), ("$first", p.FirstName), ("$last", p.LastName), ("$national", p.NationalId),
-            ("$birthday", p.Birthday), ("$age", p.Age), ("$country", p.Country), ("$phone", p.Phone), ("$store", p.StoreName));
+            ("@account", accountId), ("@first", p.FirstName), ("@last", p.LastName), ("@national", p.NationalId),
+            ("@birthday", p.Birthday), ("@age", p.Age), ("@country", p.Country), ("@phone", p.Phone), ("@store", p.StoreName));
 
     /// <inheritdoc />
     public async Task<ProfileRecord?> LoadProfileAsync(long accountId, CancellationToken ct)
     {
         var rows = await QueryAsync(
-            "SELECT first_name, last_name, national_id, birthday, age, country, phone, store_name FROM profiles WHERE account_id = $account",
+            "SELECT first_name, last_name, national_id, birthday, age, country, phone, store_name FROM profiles WHERE account_id = @account",
             r => new ProfileRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetString(5), r.GetString(6), r.GetString(7)),
             ct,
-            ("$account", accountId));
+            ("@account", accountId));
         return rows.Count == 0 ? null : rows[0];
     }
 
     /// <inheritdoc />
     public async Task<bool> SaveProductAsync(long ownerId, string name, string price, string stock, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        (string, object?)[] values = [("$owner", ownerId), ("$name", name), ("$price", price), ("$stock", stock)];
-        await using var update = Command(connection, "UPDATE products SET price = $price, stock = $stock WHERE owner_id = $owner AND name = $name", values);
+        await using var connection = await database.OpenAsync(ct);
+        await using var transaction = await database.BeginWriteAsync(connection, ct);
+        await LockOwnerAsync(connection, transaction, ownerId, ct);
+        (string, object?)[] values = [("@owner", ownerId), ("@name", name), ("@price", price), ("@stock", stock)];
+        await using var update = Command(connection, transaction, "UPDATE products SET price = @price, stock = @stock WHERE owner_id = @owner AND name = @name", values);
         var added = await update.ExecuteNonQueryAsync(ct) == 0;
         if (added)
         {
-            await using var insert = Command(connection, "INSERT INTO products (owner_id, name, price, stock) VALUES ($owner, $name, $price, $stock)", values);
+            await using var insert = Command(connection, transaction, "INSERT INTO products (owner_id, name, price, stock) VALUES (@owner, @name, @price, @stock)", values);
             await insert.ExecuteNonQueryAsync(ct);
         }
 
@@ -51,22 +52,22 @@ internal sealed partial class SqliteStoreStorage
 
     /// <inheritdoc />
     public async Task<IReadOnlyList<ProductRecord>> ListProductsAsync(long ownerId, CancellationToken ct) =>
-        await QueryAsync("SELECT id, name, price, stock FROM products WHERE owner_id = $owner ORDER BY id", ReadProduct, ct, ("$owner", ownerId));
+        await QueryAsync("SELECT id, name, price, stock FROM products WHERE owner_id = @owner ORDER BY id", ReadProduct, ct, ("@owner", ownerId));
 
     /// <inheritdoc />
     public async Task<ProductRecord?> FindProductAsync(long ownerId, string name, CancellationToken ct)
     {
         var rows = await QueryAsync(
-            "SELECT id, name, price, stock FROM products WHERE owner_id = $owner AND name = $name",
+            "SELECT id, name, price, stock FROM products WHERE owner_id = @owner AND name = @name",
             ReadProduct,
             ct,
-            ("$owner", ownerId), ("$name", name));
+            ("@owner", ownerId), ("@name", name));
         return rows.Count == 0 ? null : rows[0];
     }
 
     /// <inheritdoc />
     public async Task<bool> DeleteProductAsync(long ownerId, string name, CancellationToken ct) =>
-        await ExecuteAsync("DELETE FROM products WHERE owner_id = $owner AND name = $name", ct, ("$owner", ownerId), ("$name", name)) > 0;
+        await ExecuteAsync("DELETE FROM products WHERE owner_id = @owner AND name = @name", ct, ("@owner", ownerId), ("@name", name)) > 0;
 
-    private static ProductRecord ReadProduct(SqliteDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3));
+    private static ProductRecord ReadProduct(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3));
 }

@@ -1,0 +1,137 @@
+using System.Data;
+using System.Data.Common;
+using Npgsql;
+
+namespace Tallora.StoreServer.Storage;
+
+/// <summary>
+/// A PostgreSQL database that several server instances may share. Pool and time limits are set here unless the
+/// connection string gives its own: see <see cref="Defaults"/>. Writers that read first run at READ COMMITTED and lock the
+/// owner's account row; migrations take a transaction-scoped advisory lock so that instances starting together apply
+/// each script once.
+/// </summary>
+internal sealed class PostgresDatabase : StoreDatabase
+{
+    /// <summary>Advisory lock key of schema migrations ("tallora" in letters of the phone keypad).</summary>
+    private const long MigrationLockKey = 8_255_672;
+
+    private readonly NpgsqlDataSource source;
+
+    /// <summary>A database reached with the given connection string; its values override <see cref="Defaults"/>.</summary>
+    public PostgresDatabase(string connectionString)
+    {
+        var builder = Defaults();
+        try
+        {
+            var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+            foreach (string key in given.Keys)
+            {
+                builder[key] = given[key];
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException)
+        {
+            // The message would quote the string, password and all; the sentence names only what was wrong.
+            throw new StoreServerStartupException(
+                $"The setting Server:Database is not a PostgreSQL connection string this server can use: {e.Message.Split('\n')[0].TrimEnd('.')}.");
+        }
+
+        if (string.IsNullOrWhiteSpace(builder.Host))
+        {
+            throw new StoreServerStartupException("The setting Server:Database is not a PostgreSQL connection string this server can use: it names no Host.");
+        }
+
+        Describe = $"PostgreSQL database \"{builder.Database ?? builder.Username}\" on {builder.Host}:{builder.Port}";
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
+
+    /// <inheritdoc />
+    public override string Engine => "Postgres";
+
+    /// <inheritdoc />
+    public override string Describe { get; }
+
+    /// <inheritdoc />
+    public override bool OwnsWholeDatabase => false;
+
+    /// <inheritdoc />
+    public override string? LockOwnerStatement => "SELECT id FROM accounts WHERE id = @owner FOR UPDATE";
+
+    /// <inheritdoc />
+    public override string? MigrationLockStatement => $"SELECT pg_advisory_xact_lock({MigrationLockKey})";
+
+    /// <inheritdoc />
+    public override string TableExistsQuery => "SELECT 1 FROM pg_catalog.pg_tables WHERE schemaname = current_schema() AND tablename = @name";
+
+    /// <inheritdoc />
+    public override string ListTablesQuery => "SELECT tablename::text FROM pg_catalog.pg_tables WHERE schemaname = current_schema()";
+
+    /// <summary>
+    /// Pool and time limits of one instance: at most 32 connections (so several instances stay well under PostgreSQL's
+    /// default max_connections of 100), a connection or a free pooled one is waited for 5 s, a statement may run 15 s,
+    /// idle connections close after 60 s, and a keepalive every 30 s finds a dead server on quiet connections.
+    /// </summary>
+    public static NpgsqlConnectionStringBuilder Defaults() => new()
+    {
+        MaxPoolSize = 32,
+        MinPoolSize = 0,
+        Timeout = 5,
+        CommandTimeout = 15,
+        ConnectionIdleLifetime = 60,
+        KeepAlive = 30,
+        CancellationTimeout = 2000,
+        ApplicationName = "tallora-store",
+    };
+
+    /// <inheritdoc />
+    public override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+
+    /// <inheritdoc />
+    public override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
+        await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+
+    /// <inheritdoc />
+    public override bool IsUnavailable(Exception e) => e switch
+    {
+        // Class 08: connection faults; 57P01-57P03: the server shuts down or is starting; class 53: out of resources.
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || p.SqlState.StartsWith("57P", StringComparison.Ordinal)
+            || p.SqlState.StartsWith("53", StringComparison.Ordinal),
+        NpgsqlException n => n.IsTransient || n.InnerException is IOException or System.Net.Sockets.SocketException or TimeoutException,
+        _ => false,
+    };
+
+    /// <inheritdoc />
+    public override async Task InitializeAsync(CancellationToken ct)
+    {
+        try
+        {
+            await new Migrations.SchemaMigrator(this, Unusable).MigrateAsync(ct);
+        }
+        catch (PostgresException e) when (!IsUnavailable(e))
+        {
+            throw new StoreServerStartupException($"The store database {Describe} refused this server: {e.MessageText.TrimEnd('.')}.", e);
+        }
+        catch (Exception e) when (IsUnavailable(e) || e is NpgsqlException)
+        {
+            throw new StoreServerStartupException($"The store database {Describe} cannot be reached: {Cause(e)}.", e);
+        }
+    }
+
+    /// <inheritdoc />
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+
+    private static string Cause(Exception e)
+    {
+        var innermost = e;
+        while (innermost.InnerException is { } inner)
+        {
+            innermost = inner;
+        }
+
+        return innermost.Message.Split('\n')[0].TrimEnd('.');
+    }
+
+    private StoreServerStartupException Unusable(string cause) =>
+        new($"The store database {Describe} is not a database this server can use: {cause}.");
+}
