@@ -23,6 +23,8 @@ internal static class RateLimits
     /// <summary>The reply to a request over its limit.</summary>
     public const string Refusal = "Too many requests from this address. Please wait a while and try again.";
 
+    private const int Segments = 6;
+
     /// <summary>Registers the three policies with the sizes from the options.</summary>
     public static IServiceCollection AddStoreRateLimits(this IServiceCollection services, StoreServerOptions options)
     {
@@ -33,10 +35,11 @@ internal static class RateLimits
             AddPolicy(limiter, Recovery, options.RecoveryRequestsPerHour, TimeSpan.FromHours(1));
             limiter.OnRejected = async (context, ct) =>
             {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
-                {
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                }
+                // A sliding window frees permits one step (a sixth of the window) at a time, so that is when to come back.
+                var policy = context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
+                var retryAfter = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var given) ? given
+                    : (policy == SignIn ? TimeSpan.FromMinutes(1) : TimeSpan.FromHours(1)) / Segments;
+                context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
 
                 await Plain.Text(Refusal, StatusCodes.Status429TooManyRequests).ExecuteAsync(context.HttpContext);
             };
@@ -52,7 +55,7 @@ internal static class RateLimits
             {
                 PermitLimit = permits,
                 Window = window,
-                SegmentsPerWindow = 6,
+                SegmentsPerWindow = Segments,
                 QueueLimit = 0,
                 AutoReplenishment = true,
             }));

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 
 namespace Tallora.StoreServer.Tests.Support;
 
@@ -9,13 +10,31 @@ public sealed class StoreClient : IDisposable
 
     private readonly HttpClient http;
 
-    public StoreClient(Uri baseAddress)
+    /// <summary>A client of the server; with <paramref name="from"/> (another loopback address such as 127.0.0.2) its requests come from there.</summary>
+    public StoreClient(Uri baseAddress, IPAddress? from = null)
     {
         Cookies = new CookieContainer();
-        http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies, UseProxy = false, AllowAutoRedirect = false })
+        var handler = new SocketsHttpHandler { CookieContainer = Cookies, UseProxy = false, AllowAutoRedirect = false };
+        if (from is not null)
         {
-            BaseAddress = baseAddress,
-        };
+            handler.ConnectCallback = async (context, ct) =>
+            {
+                var socket = new Socket(from.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        }
+
+        http = new HttpClient(handler) { BaseAddress = baseAddress };
     }
 
     public CookieContainer Cookies { get; }

@@ -23,9 +23,11 @@ public sealed class TestStore : IAsyncDisposable
     public string Outbox => Server.OutboxDirectory!;
 
     /// <summary>A server with test defaults; the named settings change only what a test is about.</summary>
-    public static Task<TestStore> StartAsync(TimeProvider? clock = null, bool requireActivation = false, int? smtpPort = null, Uri? registryAddress = null) =>
+    public static Task<TestStore> StartAsync(
+        TimeProvider? clock = null, bool requireActivation = false, int? smtpPort = null, Uri? registryAddress = null, int? signInsPerMinute = null) =>
         StartAsync((dir, log) => new StoreServerOptions
         {
+            SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
             DataDirectory = dir,
             PasswordHashIterations = 1_000,
             ConfigureLogging = logging => logging.ClearProviders().AddProvider(log),
@@ -46,9 +48,10 @@ public sealed class TestStore : IAsyncDisposable
         return store;
     }
 
-    public StoreClient NewClient()
+    /// <summary>A client with its own cookie jar; with <paramref name="from"/> it connects from that loopback address.</summary>
+    public StoreClient NewClient(System.Net.IPAddress? from = null)
     {
-        var client = new StoreClient(Server.BaseAddress);
+        var client = new StoreClient(Server.BaseAddress, from);
         clients.Add(client);
         return client;
     }
