@@ -79,7 +79,7 @@ public sealed partial class UiRoot
         return inside && element.HasPointerTarget ? element : null;
     }
 
-    private Element? TopmostModal()
+    internal Element? TopmostModal()
     {
         var found = FindModal(Overlay) ?? FindModal(Persistent);
         var screen = Screens.Current;

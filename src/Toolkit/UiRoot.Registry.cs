@@ -1,3 +1,4 @@
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 
 namespace Tallora.Toolkit;
@@ -21,16 +22,24 @@ public sealed partial class UiRoot
 
     internal void OnSubtreeAttached(Element top)
     {
-        foreach (var e in top.SelfAndDescendants())
-            foreach (var c in e.Components)
-                OnComponentAttached(c);
+        var components = top.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            OnComponentAttached(c);
+            if (c is LayoutGroup { IsDirty: true } layout) QueueLayout(layout);
+        }
+        var children = top.Children;
+        for (int i = 0; i < children.Count; i++) OnSubtreeAttached(children[i]);
     }
 
     internal void OnSubtreeDetached(Element top)
     {
-        foreach (var e in top.SelfAndDescendants())
-            foreach (var c in e.Components)
-                if (_updatingSet.Remove(c)) _updatingDirty = true;
+        var components = top.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (_updatingSet.Remove(components[i])) _updatingDirty = true;
+        var children = top.Children;
+        for (int i = 0; i < children.Count; i++) OnSubtreeDetached(children[i]);
     }
 
     internal void OnActiveChanged(Element element)

@@ -10,7 +10,8 @@ namespace Tallora.Toolkit;
 /// <summary>
 /// The toolkit's root: the screens, the layer of elements kept across screens, the overlay for
 /// pop-ups, the UI-thread scheduler and the input system. A host calls <see cref="RunFrame"/> once per
-/// frame, which runs the fixed sequence: input, posted work, update, draw, removals.
+/// frame, which runs the fixed sequence: input, background loads, posted work, update, tweens, draw,
+/// removals; layouts waiting for a new placement run before input and before drawing.
 /// </summary>
 public sealed partial class UiRoot
 {
@@ -25,6 +26,8 @@ public sealed partial class UiRoot
         Persistent.AttachAsTop(this, null);
         Overlay = new Element("Overlay");
         Overlay.AttachAsTop(this, null);
+        Persistent.UpdateShown(true, this);
+        Overlay.UpdateShown(true, this);
     }
 
     /// <summary>Colours, spacing and font sizes.</summary>
@@ -35,6 +38,9 @@ public sealed partial class UiRoot
 
     /// <summary>Work for the UI thread and the frame clock.</summary>
     public UiScheduler Scheduler { get; }
+
+    /// <summary>The running tweens (see <see cref="Animation.TweenExtensions"/>).</summary>
+    public Animation.TweenRunner Tweens { get; } = new();
 
     /// <summary>Pointer, keyboard and selection.</summary>
     public InputSystem Input { get; }
@@ -47,6 +53,9 @@ public sealed partial class UiRoot
 
     /// <summary>Measures text as the host draws it; set by the host.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
+
+    /// <summary>Reads image files into toolkit images; set by the host (both hosts decode with stb_image and keep the pixels).</summary>
+    public IImageLoader Images { get; set; } = new PngImageLoader();
 
     /// <summary>The clipboard; set by the host.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -71,7 +80,7 @@ public sealed partial class UiRoot
         element.WorldPosition = world;
     }
 
-    /// <summary>Runs one frame: input, posted work, update, draw, end-of-frame removals.</summary>
+    /// <summary>Runs one frame: layouts, input, background loads, posted work, update, tweens, layouts, draw, end-of-frame removals.</summary>
     public void RunFrame(InputFrame input, float deltaSeconds, IRenderer? renderer)
     {
         var previous = SynchronizationContext.Current;
@@ -80,12 +89,15 @@ public sealed partial class UiRoot
         {
             FrameCount++;
             DeltaTime = deltaSeconds;
+            ArrangeLayouts();
             try { Input.Dispatch(input); }
             catch (Exception e) { ReportError(e); }
             try { Screens.AdvanceLoads(); }
             catch (Exception e) { ReportError(e); }
             Scheduler.Pump(Time);
             UpdateComponents(deltaSeconds);
+            Tweens.Advance(deltaSeconds);
+            ArrangeLayouts();
             if (renderer != null) Draw(renderer);
             ProcessRemovals();
             Time += deltaSeconds;

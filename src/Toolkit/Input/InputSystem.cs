@@ -5,7 +5,8 @@ namespace Tallora.Toolkit.Input;
 
 /// <summary>
 /// Turns each frame's raw input into pointer events on the topmost element under the pointer, keeps
-/// the selected control and hands it the keyboard, and answers "was this key pressed this frame".
+/// the selected (focused) control, routes key presses from it up through its ancestors, and
+/// answers "was this key pressed this frame".
 /// </summary>
 public sealed partial class InputSystem
 {
@@ -39,7 +40,10 @@ public sealed partial class InputSystem
     /// <summary>The element under the pointer that receives pointer events, if any.</summary>
     public Element? Hovered => _hovered;
 
-    /// <summary>Whether <paramref name="key"/> was pressed this frame.</summary>
+    /// <summary>
+    /// Whether <paramref name="key"/> was pressed this frame, whoever handled it. Screens react to keys
+    /// with an <see cref="IKeyHandler"/> or a <see cref="FocusScope"/> instead, so that a press is used once.
+    /// </summary>
     public bool WasPressed(Key key) => Frame.KeysPressed.Contains(key);
 
     /// <summary>Whether Shift is held.</summary>
@@ -70,8 +74,7 @@ public sealed partial class InputSystem
         DropDetached();
         DispatchPointer(frame);
         if (Selected is Component selectedComponent && !selectedComponent.IsActive) Select(null);
-        if (Selected != null && (frame.KeysPressed.Count > 0 || frame.Characters.Count > 0))
-            Selected.OnKeyboard(frame);
+        if (frame.KeysPressed.Count > 0 || frame.Characters.Count > 0) DispatchKeyboard(frame);
     }
 
     private void DropDetached()

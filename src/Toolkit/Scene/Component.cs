@@ -11,6 +11,7 @@ namespace Tallora.Toolkit.Scene;
 public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> HooksByType = new();
 
     /// <summary>The element this component is attached to.</summary>
     public Element Element { get; internal set; } = null!;
@@ -29,6 +30,26 @@ public abstract class Component
 
     /// <summary>Called when the screen holding this component opens, for every component of the screen, active or not.</summary>
     protected internal virtual void OnScreenOpen() { }
+
+    /// <summary>
+    /// Called when the component's element becomes shown: active in the current screen (or the kept
+    /// layer, or the overlay) with all its ancestors. It runs again on every later showing, whether
+    /// the element, an ancestor or the screen brought it; parents hear it before their children.
+    /// </summary>
+    protected internal virtual void OnShown() { }
+
+    /// <summary>
+    /// Called when the component's element stops being shown: it or an ancestor was deactivated or
+    /// removed, or the screen was replaced. Children hear it before their parents.
+    /// </summary>
+    protected internal virtual void OnHidden() { }
+
+    /// <summary>
+    /// Cancelled when the screen this component is on is replaced; await work with it so that a
+    /// reply for a screen that has gone is dropped. <see cref="CancellationToken.None"/> for a
+    /// component that is on no screen (detached, or kept across screens).
+    /// </summary>
+    public CancellationToken ScreenLifetime => Element?.Screen?.Lifetime ?? CancellationToken.None;
 
     /// <summary>Called once per frame with the frame delta in seconds, while active.</summary>
     protected internal virtual void Update(float deltaSeconds) { }
@@ -51,6 +72,13 @@ public abstract class Component
         copy.InUpdateList = false;
         return copy;
     }
+
+    internal bool HasVisibilityHooks => HooksByType.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(OnShown)) || Overrides(t, nameof(OnHidden)));
+
+    private static bool Overrides(Type t, string name) =>
+        t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component);
 
     internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,

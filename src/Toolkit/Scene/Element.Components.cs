@@ -4,6 +4,9 @@ public sealed partial class Element
 {
     private readonly List<Component> _components = new();
 
+    // The component that places this element's children, if any (a layout or a list).
+    private ILayoutGroup? _layoutGroup;
+
     /// <summary>The components in the order they were added (and are drawn).</summary>
     public IReadOnlyList<Component> Components => _components;
 
@@ -14,6 +17,7 @@ public sealed partial class Element
             throw new InvalidOperationException("A component belongs to one element only.");
         component.Element = this;
         _components.Add(component);
+        if (component is ILayoutGroup group) _layoutGroup ??= group;
         component.OnAttached();
         Root?.OnComponentAttached(component);
         return component;

@@ -1,114 +1,133 @@
-using System.Collections.Concurrent;
-using System.Reflection;
+using System.Collections;
 
 namespace Tallora.Toolkit.Scene;
 
 public sealed partial class Element
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappableFields = new();
-
     /// <summary>
-    /// Copies <paramref name="template"/> and its subtree under <paramref name="parent"/>. In the copy,
-    /// references that pointed into the template's subtree point into the copy; references to
-    /// anything outside it are kept.
+    /// Copies <paramref name="template"/> and its subtree under <paramref name="parent"/> and returns
+    /// the copy. The copy acts on itself: in its components, every field that held an element or a
+    /// component of the template (alone, in a list or in an array) holds the copy's counterpart, and
+    /// every event, delegate and element <see cref="Shown"/>/<see cref="Hidden"/> listener is
+    /// remapped the same way, lambdas included (their captured elements and components are the
+    /// copy's). References to anything outside the template are kept.
     /// </summary>
+    /// <remarks>
+    /// A listener that reaches the template through something that cannot be remapped — a captured
+    /// collection or object holding the template's elements, shared by template and copy — is refused:
+    /// the copy is not made and a <see cref="TemplateCopyException"/> names the listener. Other fields
+    /// (strings, numbers, other objects) are shared as they are; a component that owns mutable state
+    /// copies it in <see cref="Component.OnCopied"/>, which runs on every copied component after the
+    /// remapping.
+    /// </remarks>
+    /// <exception cref="TemplateCopyException">A listener of the template cannot be pointed at the copy.</exception>
     public static Element Copy(Element template, Element parent)
     {
+        var pairs = new List<(Component Original, Component Copy)>();
         var map = new CopyMap();
-        var copy = CloneTree(template, map);
-        foreach (var (original, cloned) in EnumeratePairs(template, copy))
-            for (int i = 0; i < original._components.Count; i++)
-                RemapFields(cloned._components[i], map);
-        foreach (var e in copy.SelfAndDescendants())
-            foreach (var c in e._components)
-                c.OnCopied(map);
+        var copy = CloneTree(template, map, pairs);
+        foreach (var (original, cloned) in pairs) RemapFields(cloned, map);
+        CopyElementEvents(template, copy, map);
+        foreach (var (_, cloned) in pairs) cloned.OnCopied(map);
         parent.AddChild(copy);
         return copy;
     }
 
-    private static Element CloneTree(Element source, CopyMap map)
+    private static Element CloneTree(Element source, CopyMap map, List<(Component, Component)> pairs)
     {
         var clone = new Element(source.Name)
         {
             _active = source._active,
             Opacity = source.Opacity,
             Modal = source.Modal,
-            Position = source.Position,
-            Size = source.Size,
+            _position = source._position,
+            _size = source._size,
             Pivot = source.Pivot,
             Anchor = source.Anchor,
             Scale = source.Scale,
             Rotation = source.Rotation,
         };
         map.Add(source, clone);
-        foreach (var component in source._components)
+        var components = source._components;
+        if (components.Count > 0) clone._components.Capacity = components.Count;
+        for (int i = 0; i < components.Count; i++)
         {
-            var c = component.ShallowCopy();
+            var c = components[i].ShallowCopy();
             c.Element = clone;
             clone._components.Add(c);
-            map.Add(component, c);
+            map.Add(components[i], c);
+            pairs.Add((components[i], c));
         }
-        foreach (var child in source._children)
+        clone._layoutGroup = source._layoutGroup == null ? null : (ILayoutGroup)map.Remap((Component)source._layoutGroup);
+        var children = source._children;
+        if (children.Count > 0) clone._children.Capacity = children.Count;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.IsDestroyed) continue;
-            var childClone = CloneTree(child, map);
+            var childClone = CloneTree(child, map, pairs);
             childClone.Parent = clone;
             clone._children.Add(childClone);
         }
         return clone;
     }
 
-    private static IEnumerable<(Element, Element)> EnumeratePairs(Element original, Element copy)
+    private static void CopyElementEvents(Element original, Element copy, CopyMap map)
     {
-        yield return (original, copy);
+        if (original._shownEvent != null) copy._shownEvent = (UiEvent)((ICopyableEvent)original._shownEvent).CopyFor(map);
+        if (original._hiddenEvent != null) copy._hiddenEvent = (UiEvent)((ICopyableEvent)original._hiddenEvent).CopyFor(map);
         int j = 0;
         foreach (var child in original._children)
         {
             if (child.IsDestroyed) continue;
-            foreach (var pair in EnumeratePairs(child, copy._children[j++])) yield return pair;
+            CopyElementEvents(child, copy._children[j++], map);
         }
     }
 
-    // Element and component fields are remapped; events get their own listener lists.
     private static void RemapFields(Component component, CopyMap map)
     {
-        foreach (var field in RemappableFields.GetOrAdd(component.GetType(), FindRemappableFields))
+        foreach (var (field, kind) in CopyPlan.ComponentFields(component.GetType()))
         {
             var value = field.GetValue(component);
             if (value == null) continue;
-            switch (value)
+            var remapped = kind switch
             {
-                case Element or Component:
-                    field.SetValue(component, map.Remap(value));
-                    break;
-                case UiEvent e:
-                    var eventCopy = new UiEvent();
-                    eventCopy.CopyListenersFrom(e, map);
-                    field.SetValue(component, eventCopy);
-                    break;
-                default:
-                    var type = value.GetType();
-                    if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UiEvent<>))
-                    {
-                        var fresh = Activator.CreateInstance(type)!;
-                        type.GetMethod(nameof(UiEvent.CopyListenersFrom), BindingFlags.Instance | BindingFlags.NonPublic)!
-                            .Invoke(fresh, [value, map]);
-                        field.SetValue(component, fresh);
-                    }
-                    break;
-            }
+                CopyPlan.FieldKind.Event => ((ICopyableEvent)value).CopyFor(map),
+                CopyPlan.FieldKind.Delegate => map.RemapDelegate((Delegate)value),
+                _ => RemapValue(value, map),
+            };
+            if (!ReferenceEquals(remapped, value)) field.SetValue(component, remapped);
         }
     }
 
-    private static FieldInfo[] FindRemappableFields(Type type)
+    // A field of a general type is carried over by what it holds now.
+    private static object RemapValue(object value, CopyMap map)
     {
-        var fields = new List<FieldInfo>();
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (typeof(Element).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType)
-                    || f.FieldType == typeof(UiEvent) || f.FieldType == typeof(object)
-                    || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(UiEvent<>)))
-                    fields.Add(f);
-        return fields.ToArray();
+        switch (value)
+        {
+            case Element or Component: return map.Remap(value);
+            case ICopyableEvent e: return e.CopyFor(map);
+            case Delegate d: return map.RemapDelegate(d);
+            case Array array when array.Rank == 1 && !array.GetType().GetElementType()!.IsValueType:
+                var arrayCopy = (Array)array.Clone();
+                for (int i = 0; i < arrayCopy.Length; i++)
+                    if (arrayCopy.GetValue(i) is { } item) arrayCopy.SetValue(RemapItem(item, map), i);
+                return arrayCopy;
+            case IList list when IsSceneList(list.GetType()):
+                var listCopy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+                foreach (var item in list) listCopy.Add(item == null ? null : RemapItem(item, map));
+                return listCopy;
+            default: return value;
+        }
     }
+
+    private static object RemapItem(object item, CopyMap map) => item switch
+    {
+        Element or Component => map.Remap(item),
+        Delegate d => map.RemapDelegate(d),
+        _ => item,
+    };
+
+    private static bool IsSceneList(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && CopyPlan.HoldsSceneItems(type);
 }

@@ -25,7 +25,9 @@ public sealed partial class Element
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         child.Parent = this;
         ChildrenChanged?.Invoke(this);
-        Root?.OnSubtreeAttached(child);
+        var root = Root;
+        root?.OnSubtreeAttached(child);
+        child.UpdateShown(_shown, root);
         return child;
     }
 
@@ -52,6 +54,7 @@ public sealed partial class Element
         child.Parent = null;
         ChildrenChanged?.Invoke(this);
         root?.OnSubtreeDetached(child);
+        child.UpdateShown(false, root);
     }
 
     /// <summary>Whether <paramref name="ancestor"/> is this element's parent, grandparent or further up.</summary>

@@ -5,11 +5,38 @@ namespace Tallora.Toolkit.Scene;
 
 public sealed partial class Element
 {
-    /// <summary>Where the pivot sits, in the parent's units, measured from the parent's top-left corner.</summary>
-    public Vector2 Position { get; set; }
+    private Vector2 _position;
+    private Vector2 _size;
 
-    /// <summary>Width and height in canvas units (before scaling).</summary>
-    public Vector2 Size { get; set; }
+    /// <summary>Where the pivot sits, in the parent's units, measured from the parent's top-left corner.</summary>
+    public Vector2 Position
+    {
+        get => _position;
+        set => _position = value;
+    }
+
+    /// <summary>
+    /// Width and height in canvas units (before scaling). A change re-runs the layout of the parent
+    /// and of the element itself (see <see cref="Layout.LayoutGroup"/>) before the next input and drawing.
+    /// </summary>
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            Parent?._layoutGroup?.InvalidateLayout();
+            _layoutGroup?.InvalidateLayout();
+        }
+    }
+
+    /// <summary>Sets the size alone (for an element a layout places); returns the element.</summary>
+    public Element Sized(float width, float height)
+    {
+        Size = new Vector2(width, height);
+        return this;
+    }
 
     /// <summary>
     /// The point of the parent's rectangle that <see cref="Position"/> is measured from, (0,0) top-left (the default)

@@ -32,7 +32,9 @@ public sealed partial class Element
             if (_active == value) return;
             _active = value;
             Parent?.ChildrenChanged?.Invoke(Parent);
-            Root?.OnActiveChanged(this);
+            var root = Root;
+            root?.OnActiveChanged(this);
+            UpdateShown(ParentShown, root);
         }
     }
 
@@ -79,6 +81,7 @@ public sealed partial class Element
     private Screen? _screen;
     private UiRoot? _root;
 
+    // The caller brings the shown state up to date (UpdateShown) when the moment is right.
     internal void AttachAsTop(UiRoot? root, Screen? screen)
     {
         _root = root;

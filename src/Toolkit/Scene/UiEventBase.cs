@@ -2,7 +2,7 @@ namespace Tallora.Toolkit.Scene;
 
 /// <summary>The listener list shared by <see cref="UiEvent"/> and <see cref="UiEvent{T}"/>.</summary>
 /// <typeparam name="TDelegate">The listener delegate type.</typeparam>
-public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
+public abstract class UiEventBase<TDelegate> : ICopyableEvent where TDelegate : Delegate
 {
     private List<TDelegate> _listeners = new();
     private TDelegate[] _snapshot = [];
@@ -42,10 +42,15 @@ public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
         return _snapshot;
     }
 
-    internal void CopyListenersFrom(UiEventBase<TDelegate> source, CopyMap map)
+    // A template copy's event: its own list, each listener pointed at the copy.
+    object ICopyableEvent.CopyFor(CopyMap map)
     {
-        _listeners = new List<TDelegate>(source._listeners.Count);
-        foreach (var d in source._listeners) _listeners.Add(map.RemapListener(d));
-        _dirty = true;
+        var copy = CreateEmpty();
+        copy._listeners = new List<TDelegate>(_listeners.Count);
+        foreach (var d in _listeners) copy._listeners.Add(map.RemapListener(d));
+        copy._dirty = true;
+        return copy;
     }
+
+    private protected abstract UiEventBase<TDelegate> CreateEmpty();
 }

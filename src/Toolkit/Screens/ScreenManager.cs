@@ -70,7 +70,11 @@ public sealed class ScreenManager
     internal void AdvanceLoads()
     {
         foreach (var load in _loads)
-            if (load.Origin != Current) load.IsDone = true;
+            if (load.Origin != Current)
+            {
+                load.IsDone = true;
+                load.Built?.End(_root);
+            }
         _loads.RemoveAll(l => l.IsDone);
         for (int i = 0; i < _loads.Count; i++)
         {
@@ -120,6 +124,8 @@ public sealed class ScreenManager
         return new Screen(name, root);
     }
 
+    // The old screen is hidden and its lifetime ends before the new one is told it opened; the new
+    // one's shown hooks run after its controllers' OnScreenOpen, so they find them set up.
     private Screen Show(Screen screen)
     {
         var old = Current;
@@ -127,11 +133,14 @@ public sealed class ScreenManager
         {
             old.Root.AttachAsTop(null, null);
             _root.OnSubtreeDetached(old.Root);
+            old.Root.UpdateShown(false, _root);
+            old.End(_root);
         }
         Current = screen;
         screen.Root.AttachAsTop(_root, screen);
         _root.OnSubtreeAttached(screen.Root);
         _root.Input.OnScreenChanged();
+        _root.ArrangeLayouts();
         foreach (var element in screen.Root.SelfAndDescendants())
             foreach (var component in element.Components)
             {
@@ -140,6 +149,9 @@ public sealed class ScreenManager
                 try { component.OnScreenOpen(); }
                 catch (Exception e) { _root.ReportError(e); }
             }
+        if (Current != screen) return screen;
+        screen.Root.UpdateShown(true, _root);
+        if (Current != screen) return screen;
         Opened?.Invoke(screen);
         return screen;
     }

@@ -28,6 +28,7 @@ public sealed partial class Dropdown
         var theme = root.Theme;
         // The catcher is the list's sibling, not its parent, so presses on the list do not reach it.
         var popup = new Element(Element.Name + " list") { Modal = true }.Place(0, 0, theme.CanvasWidth, theme.CanvasHeight);
+        popup.Add(new DropdownKeys(this));
         popup.AddChild("Catcher").Place(0, 0, theme.CanvasWidth, theme.CanvasHeight).Add(new DropdownBlocker(this));
         var list = popup.AddChild("Entries").Add(new DropdownList(this, root.Input.Pointer));
         _popup = popup;
@@ -119,25 +120,28 @@ public sealed partial class Dropdown
     }
 
     /// <inheritdoc />
-    public void OnKeyboard(InputFrame frame)
+    public void OnKey(KeyEvent e)
     {
         if (!_interactable) return;
-        foreach (var key in frame.KeysPressed)
+        if (!IsOpen)
         {
-            if (!IsOpen)
+            if (e.Key is Key.Enter or Key.KeypadEnter or Key.Up or Key.Down)
             {
-                if (key is Key.Enter or Key.KeypadEnter or Key.Up or Key.Down) Show();
-                continue;
+                Show();
+                e.Handled = true;
             }
-            switch (key)
-            {
-                case Key.Up: Highlight(HighlightedIndex - 1, scroll: true); break;
-                case Key.Down: Highlight(HighlightedIndex + 1, scroll: true); break;
-                case Key.Home: Highlight(0, scroll: true); break;
-                case Key.End: Highlight(_shownCount - 1, scroll: true); break;
-                case Key.Enter or Key.KeypadEnter: Choose(HighlightedIndex); break;
-                case Key.Escape: Close(refocus: true); break;
-            }
+            return;
+        }
+        e.Handled = true;
+        switch (e.Key)
+        {
+            case Key.Up: Highlight(HighlightedIndex - 1, scroll: true); break;
+            case Key.Down: Highlight(HighlightedIndex + 1, scroll: true); break;
+            case Key.Home: Highlight(0, scroll: true); break;
+            case Key.End: Highlight(_shownCount - 1, scroll: true); break;
+            case Key.Enter or Key.KeypadEnter: Choose(HighlightedIndex); break;
+            case Key.Escape: Close(refocus: true); break;
+            default: e.Handled = false; break;
         }
     }
 }

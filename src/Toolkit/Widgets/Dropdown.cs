@@ -14,7 +14,7 @@ namespace Tallora.Toolkit.Widgets;
 /// <see cref="RebuildList"/>. The caption can also be set on its own through
 /// <see cref="CaptionText"/>.
 /// </remarks>
-public sealed partial class Dropdown : Component, IPointerClickHandler, ISelectable, ITextContent
+public sealed partial class Dropdown : Component, IPointerClickHandler, ISelectable, IKeyHandler, ITextContent
 {
     private List<DropdownOption> _options = new();
     private int _value;
@@ -117,6 +117,9 @@ public sealed partial class Dropdown : Component, IPointerClickHandler, ISelecta
         if (IsOpen) Close(refocus: true);
         else Show();
     }
+
+    /// <inheritdoc />
+    public bool CanSelect => _interactable && IsActive;
 
     /// <inheritdoc />
     public void OnSelect() { }

@@ -10,7 +10,7 @@ namespace Tallora.Toolkit.Widgets;
 /// <summary>
 /// The open list of a <see cref="Dropdown"/>: draws and hits only the rows in view, clipped to its
 /// rectangle, scrolls with the wheel, highlights the row under the pointer and chooses on a click.
-/// It passes the keyboard on to its dropdown while it holds the selection.
+/// Its pop-up's <see cref="DropdownKeys"/> passes the keyboard on to the dropdown.
 /// </summary>
 internal sealed class DropdownList(Dropdown owner, Vector2 pointerAtOpen) : Component, IPointerClickHandler, IScrollHandler, ISelectable
 {
@@ -75,8 +75,6 @@ internal sealed class DropdownList(Dropdown owner, Vector2 pointerAtOpen) : Comp
     {
         if (!ReferenceEquals(Root?.Input.Selected, owner)) owner.Close(refocus: false);
     }
-
-    public void OnKeyboard(InputFrame frame) => owner.OnKeyboard(frame);
 
     protected internal override void Update(float deltaSeconds)
     {

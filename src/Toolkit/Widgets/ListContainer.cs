@@ -9,11 +9,12 @@ namespace Tallora.Toolkit.Widgets;
 /// Lays its children out top to bottom, scrolls them with the wheel or a drag, clips them to its
 /// rectangle and draws (and hit-tests) only the rows in view.
 /// </summary>
-public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler
+public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler, ILayoutGroup
 {
     private float[] _tops = [];
     private float _contentHeight;
     private bool _dirty = true;
+    private bool _arranging;
     private float _scroll;
 
     /// <summary>Gap between rows.</summary>
@@ -54,8 +55,13 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     /// <inheritdoc />
     public override bool IsPointerTarget => true;
 
-    /// <summary>Asks for a new layout, for when a row changed its height.</summary>
+    /// <summary>Asks for a new layout; a row's change of size asks for one by itself.</summary>
     public void MarkLayoutDirty() => _dirty = true;
+
+    void ILayoutGroup.InvalidateLayout()
+    {
+        if (!_arranging) _dirty = true;
+    }
 
     /// <summary>Scrolls the least distance that brings <paramref name="row"/> fully into view.</summary>
     public void ScrollIntoView(Element row)
@@ -140,6 +146,7 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
         var children = Element.Children;
         if (!_dirty && _tops.Length == children.Count) return;
         _dirty = false;
+        _arranging = true;
         if (_tops.Length != children.Count) _tops = new float[children.Count];
         float y = Padding, width = Element.Size.X - 2 * Padding;
         for (int i = 0; i < children.Count; i++)
@@ -153,6 +160,7 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
             if (child.Active) y += child.Size.Y + Spacing;
         }
         _contentHeight = children.Count == 0 ? 0 : y - Spacing + Padding;
+        _arranging = false;
     }
 
     private int IndexOf(Element row)

@@ -5,58 +5,64 @@ namespace Tallora.Toolkit.Widgets;
 public sealed partial class TextField
 {
     /// <inheritdoc />
-    public void OnKeyboard(InputFrame frame)
+    public void OnCharacters(IReadOnlyList<char> characters)
     {
-        if (!IsEditing) return;
-        if (frame.Characters.Count > 0) InsertTyped(frame.Characters);
-        foreach (var key in frame.KeysPressed)
-        {
-            if (!IsEditing) return; // an earlier key ended editing
-            HandleKey(key, frame.Shift, frame.Control);
-        }
+        if (IsEditing && characters.Count > 0) InsertTyped(characters);
     }
 
-    private void HandleKey(Key key, bool shift, bool control)
+    /// <inheritdoc />
+    public void OnKey(KeyEvent e)
+    {
+        if (!IsEditing) return;
+        // Enter and Escape end editing and go on up (Enter sends the form around the field); Tab is the form's.
+        if (e.Key is Key.Enter or Key.KeypadEnter or Key.Escape)
+        {
+            DeactivateInputField();
+            return;
+        }
+        e.Handled = HandleKey(e.Key, e.Shift, e.Control);
+    }
+
+    private bool HandleKey(Key key, bool shift, bool control)
     {
         switch (key)
         {
             case Key.Backspace:
                 if (HasSelection) DeleteSelection();
                 else if (_focus > 0) DeleteRange(PreviousBoundary(_focus), _focus);
-                break;
+                return true;
             case Key.Delete:
                 if (HasSelection) DeleteSelection();
                 else if (_focus < _text.Length) DeleteRange(_focus, NextBoundary(_focus));
-                break;
+                return true;
             case Key.Left:
                 if (shift) MoveCaret(PreviousBoundary(_focus), extend: true);
                 else MoveCaret(HasSelection ? SelectionMin : PreviousBoundary(_focus), extend: false);
-                break;
+                return true;
             case Key.Right:
                 if (shift) MoveCaret(NextBoundary(_focus), extend: true);
                 else MoveCaret(HasSelection ? SelectionMax : NextBoundary(_focus), extend: false);
-                break;
+                return true;
             case Key.Home:
                 MoveCaret(0, extend: shift);
-                break;
+                return true;
             case Key.End:
                 MoveCaret(_text.Length, extend: shift);
-                break;
+                return true;
             case Key.A when control:
                 SelectAll();
-                break;
+                return true;
             case Key.C when control:
                 Copy();
-                break;
+                return true;
             case Key.X when control:
                 if (Copy()) DeleteSelection();
-                break;
+                return true;
             case Key.V when control:
                 Paste();
-                break;
-            case Key.Enter or Key.KeypadEnter or Key.Escape:
-                DeactivateInputField();
-                break;
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -74,7 +80,7 @@ public sealed partial class TextField
         if (!string.IsNullOrEmpty(clip)) Insert(clip.AsSpan());
     }
 
-    private void InsertTyped(List<char> characters)
+    private void InsertTyped(IReadOnlyList<char> characters)
     {
         // Typed characters arrive a few per frame at most.
         Span<char> buffer = characters.Count <= 64 ? stackalloc char[characters.Count] : new char[characters.Count];

@@ -12,10 +12,13 @@ namespace Tallora.Toolkit.Widgets;
 /// <remarks>
 /// Editing starts when the field becomes the selected control (a press on it, or
 /// <see cref="ActivateInputField"/>) and ends when it loses the selection, or on Enter, keypad Enter
-/// or Escape; each end raises <see cref="OnEndEdit"/> once. Escape keeps the text as it is. Tab is
-/// left to the screen. Line feeds and other control characters are never inserted.
+/// or Escape; each end raises <see cref="OnEndEdit"/> once. Escape keeps the text as it is. Enter,
+/// Escape and Tab go on up to the field's ancestors (a <see cref="FocusScope"/> sends the form or
+/// moves on); the editing keys stop at the field. Line feeds and other control characters are never
+/// inserted.
 /// </remarks>
-public sealed partial class TextField : Component, ISelectable, IPointerDownHandler, IDragHandler, ITextContent
+public sealed partial class TextField : Component, ISelectable, ICharacterHandler, IKeyHandler, IPointerDownHandler, IDragHandler,
+    ITextContent
 {
     private string _text = "";
     private int _characterLimit;
@@ -116,6 +119,9 @@ public sealed partial class TextField : Component, ISelectable, IPointerDownHand
         if (root != null && ReferenceEquals(root.Input.Selected, this)) root.Input.Select(null);
         else EndEdit();
     }
+
+    /// <inheritdoc />
+    public bool CanSelect => _interactable && IsActive;
 
     /// <inheritdoc />
     public void OnSelect() => BeginEdit();

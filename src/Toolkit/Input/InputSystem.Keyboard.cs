@@ -1,0 +1,90 @@
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Input;
+
+public sealed partial class InputSystem
+{
+    private readonly KeyEvent _key = new();
+
+    /// <summary>The element of the selected control, or null when nothing has the focus.</summary>
+    public Element? FocusedElement => (Selected as Component)?.Element;
+
+    // Typed characters go to the focused control, then each key press is routed on its own, so a
+    // press that brings up a modal panel sends the presses after it to that panel.
+    private void DispatchKeyboard(InputFrame frame)
+    {
+        if (frame.Characters.Count > 0 && Selected is ICharacterHandler typing && FocusIsReachable(_root.TopmostModal()))
+        {
+            try { typing.OnCharacters(frame.Characters); }
+            catch (Exception e) { _root.ReportError(e); }
+        }
+        var keys = frame.KeysPressed;
+        for (int i = 0; i < keys.Count; i++) RouteKey(keys[i], frame.Shift, frame.Control);
+    }
+
+    /// <summary>
+    /// Sends one key press through the tree as if it had been typed: from the focused element (or,
+    /// with nothing focused, from the scope that takes keys) up through its ancestors until handled.
+    /// Returns whether a handler took it.
+    /// </summary>
+    public bool RouteKey(Key key, bool shift = false, bool control = false)
+    {
+        var modal = _root.TopmostModal();
+        var start = FocusIsReachable(modal) ? FocusedElement! : DefaultKeyTarget(modal);
+        if (start == null) return false;
+        _key.Key = key;
+        _key.Shift = shift;
+        _key.Control = control;
+        _key.Target = start;
+        _key.Handled = false;
+        for (var e = start; e != null; e = e.Parent)
+        {
+            var components = e.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IKeyHandler handler || !components[i].IsActive) continue;
+                try { handler.OnKey(_key); }
+                catch (Exception ex) { _root.ReportError(ex); }
+                if (_key.Handled) return true;
+            }
+            // A modal panel takes the keyboard: presses inside it go no further than the panel.
+            if (e == modal) break;
+        }
+        return false;
+    }
+
+    // The focused control gets the keys unless a modal panel it is not part of covers it.
+    private bool FocusIsReachable(Element? modal)
+    {
+        if (Selected is not Component c || !c.IsActive || c.Root != _root) return false;
+        return modal == null || c.Element == modal || c.Element.IsDescendantOf(modal);
+    }
+
+    // With nothing focused, keys go to the first shown focus scope of the modal panel (or of the
+    // screen), so that Enter still sends the form on show; without one, to the panel or screen itself.
+    private Element? DefaultKeyTarget(Element? modal)
+    {
+        var top = modal ?? _root.Screens.Current?.Root;
+        if (top == null) return null;
+        return FindScope(top) ?? top;
+    }
+
+    private static Element? FindScope(Element element)
+    {
+        if (!element.Active || element.IsDestroyed) return null;
+        if (element.Get<FocusScope>() != null) return element;
+        var children = element.Children;
+        int first = 0, end = children.Count;
+        if (element.Get<IChildPresenter>() is { } presenter)
+        {
+            presenter.GetVisibleChildren(out first, out end);
+            end = Math.Min(end, children.Count);
+        }
+        for (int i = first; i < end; i++)
+        {
+            var found = FindScope(children[i]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,82 @@
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Layout;
+
+/// <summary>
+/// A labelled form: the children top to bottom, <see cref="LayoutGroup.Gap"/> apart and as wide as
+/// the form, where a control paired with a caption (<see cref="Pair"/>) comes with its caption above
+/// it or in a column to its left. Captions and controls stay siblings, so their paths are the
+/// form's children. An inactive control takes no room and leaves its caption unplaced: hide the
+/// two together.
+/// </summary>
+public sealed class FormLayout : LayoutGroup
+{
+    private readonly List<Element> _captions = new();
+    private readonly List<Element> _controls = new();
+
+    /// <summary>Where captions go (default: above their controls).</summary>
+    public CaptionPlacement Captions { get; set; } = CaptionPlacement.Above;
+
+    /// <summary>Space between a caption and its control.</summary>
+    public float CaptionGap { get; set; } = 2;
+
+    /// <summary>The width of the caption column when captions go to the left.</summary>
+    public float CaptionWidth { get; set; } = 160;
+
+    /// <summary>Makes <paramref name="caption"/> the caption of <paramref name="control"/>; both must be children of the form.</summary>
+    public void Pair(Element caption, Element control)
+    {
+        if (caption.Parent != Element || control.Parent != Element)
+            throw new InvalidOperationException("A caption and its control must both be children of the form.");
+        _captions.Add(caption);
+        _controls.Add(control);
+        InvalidateLayout();
+    }
+
+    /// <summary>The caption paired with <paramref name="control"/>, or null.</summary>
+    public Element? CaptionOf(Element control)
+    {
+        int i = _controls.IndexOf(control);
+        return i < 0 ? null : _captions[i];
+    }
+
+    /// <inheritdoc />
+    protected override void Place()
+    {
+        var size = Element.Size;
+        var pad = Padding;
+        float width = size.X - pad.Horizontal;
+        float y = pad.Top;
+        bool any = false;
+        foreach (var (child, item) in Participants())
+        {
+            if (_captions.Contains(child)) continue;
+            y += item?.SpaceBefore ?? 0;
+            var caption = CaptionOf(child);
+            if (caption is { Active: false } || caption?.IsDestroyed == true) caption = null;
+            if (caption == null)
+            {
+                var (x, w) = Across(item?.Align ?? LayoutAlign.Stretch, pad.Left, width, child.Size.X);
+                PlaceChild(child, x, y, w, child.Size.Y);
+                y += child.Size.Y + Gap;
+            }
+            else if (Captions == CaptionPlacement.Above)
+            {
+                PlaceChild(caption, pad.Left, y, width, caption.Size.Y);
+                y += caption.Size.Y + CaptionGap;
+                PlaceChild(child, pad.Left, y, width, child.Size.Y);
+                y += child.Size.Y + Gap;
+            }
+            else
+            {
+                float indent = CaptionWidth + CaptionGap;
+                PlaceChild(caption, pad.Left, y, CaptionWidth, child.Size.Y);
+                PlaceChild(child, pad.Left + indent, y, MathF.Max(0, width - indent), child.Size.Y);
+                y += child.Size.Y + Gap;
+            }
+            any = true;
+        }
+        float content = (any ? y - Gap : y) + pad.Bottom;
+        Fit(size with { Y = content });
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Layout;
+
+/// <summary>
+/// A component that places its element's children: in a column (<see cref="StackLayout"/>), a row
+/// (<see cref="RowLayout"/>) or caption-and-field pairs (<see cref="FormLayout"/>), with
+/// <see cref="Padding"/> inside the edges and <see cref="Gap"/> between children.
+/// </summary>
+/// <remarks>
+/// Children give their own size along the layout's direction (a stretched child takes the room
+/// across). Inactive children, and those whose <see cref="LayoutItem.Ignore"/> is set, take no room.
+/// The layout runs again, before the next input and drawing, whenever a child is added, removed,
+/// moved, shown or hidden, or changes size, and when the container changes size; <see cref="Arrange"/>
+/// runs it at once (on a tree not yet shown, too). A copy of a laid-out template keeps its places and
+/// needs no new layout.
+/// </remarks>
+public abstract class LayoutGroup : Component, ILayoutGroup
+{
+    private bool _dirty = true;
+    private bool _arranging;
+
+    /// <summary>Space inside the container's edges.</summary>
+    public Thickness Padding { get; set; }
+
+    /// <summary>Space between two children.</summary>
+    public float Gap { get; set; }
+
+    /// <summary>
+    /// When set, the container's size along the layout's direction becomes that of its content
+    /// (children, gaps and padding), so that a card grows with its form. Growing children then get no extra room.
+    /// </summary>
+    public bool FitContent { get; set; }
+
+    /// <summary>Whether the placement is out of date.</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>Places the children now.</summary>
+    public void Arrange()
+    {
+        _dirty = false;
+        _arranging = true;
+        try { Place(); }
+        finally { _arranging = false; }
+    }
+
+    /// <summary>Asks for a new placement before the next input and drawing.</summary>
+    public void InvalidateLayout()
+    {
+        if (_arranging) return;
+        _dirty = true;
+        Root?.QueueLayout(this);
+    }
+
+    /// <summary>Places the children; called by <see cref="Arrange"/>.</summary>
+    protected abstract void Place();
+
+    /// <summary>The children that take part, in order.</summary>
+    protected IEnumerable<(Element Child, LayoutItem? Item)> Participants()
+    {
+        foreach (var child in Element.Children)
+        {
+            if (!child.Active || child.IsDestroyed) continue;
+            var item = child.Get<LayoutItem>();
+            if (item is { Ignore: true }) continue;
+            yield return (child, item);
+        }
+    }
+
+    /// <summary>Puts a child's top-left corner at a point in the container and gives it a size.</summary>
+    protected static void PlaceChild(Element child, float x, float y, float width, float height)
+    {
+        var size = new Vector2(width, height);
+        if (child.Size != size) child.Size = size;
+        child.Pivot = Vector2.Zero;
+        child.Position = new Vector2(x, y);
+    }
+
+    /// <summary>A child's own extent along the layout's direction: its size, or the basis of a growing child.</summary>
+    protected static float Along(Element child, LayoutItem? item, float own) =>
+        item is { Grow: > 0 } ? item.Basis : own;
+
+    /// <summary>The offset and extent of a child across the layout's direction.</summary>
+    protected static (float Offset, float Extent) Across(LayoutAlign align, float start, float room, float own) => align switch
+    {
+        LayoutAlign.Stretch => (start, room),
+        LayoutAlign.Center => (start + (room - own) / 2, own),
+        LayoutAlign.End => (start + room - own, own),
+        _ => (start, own),
+    };
+
+    /// <summary>Sets the container's own size as the content asks, when <see cref="FitContent"/> is on.</summary>
+    protected void Fit(Vector2 size)
+    {
+        // The parent's layout hears of the new size through the element.
+        if (FitContent && Element.Size != size) Element.Size = size;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnAttached() => Element.ChildrenChanged += OnChildrenChanged;
+
+    /// <inheritdoc />
+    protected internal override void OnCopied(CopyMap map)
+    {
+        // The copy has the template's places; a template still waiting for its layout leaves the copy waiting too.
+        Element.ChildrenChanged += OnChildrenChanged;
+        _arranging = false;
+    }
+
+    private void OnChildrenChanged(Element _) => InvalidateLayout();
+
+    void ILayoutGroup.InvalidateLayout() => InvalidateLayout();
+}

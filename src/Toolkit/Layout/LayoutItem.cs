@@ -1,0 +1,22 @@
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Toolkit.Layout;
+
+/// <summary>How one child takes part in its parent's layout; a child without it keeps its size and follows the layout's defaults.</summary>
+public sealed class LayoutItem : Component
+{
+    /// <summary>Share of the room left over along the layout's direction (0: none). Shares are weighed against each other.</summary>
+    public float Grow { get; set; }
+
+    /// <summary>The extent a growing child starts from before it takes its share (default 0: all of it is its share).</summary>
+    public float Basis { get; set; }
+
+    /// <summary>Extra space before this child, on top of the layout's gap.</summary>
+    public float SpaceBefore { get; set; }
+
+    /// <summary>Where the child sits across the layout's direction; null follows the layout.</summary>
+    public LayoutAlign? Align { get; set; }
+
+    /// <summary>When set, the layout leaves the child where it is and gives it no room (a badge laid over others).</summary>
+    public bool Ignore { get; set; }
+}
