@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 
 namespace Tallora.Toolkit.Scene;
 
@@ -121,6 +120,5 @@ public sealed partial class CopyMap
         _ => item.GetType().Name,
     };
 
-    internal static bool IsClosure(Type type) =>
-        type.IsClass && type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false);
+    private static bool IsClosure(Type type) => CopyPlan.IsClosure(type);
 }

@@ -12,6 +12,7 @@ internal static class CopyPlan
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ClosurePlans = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ScenePlans = new();
     private static readonly ConcurrentDictionary<Type, bool> SceneCollections = new();
+    private static readonly ConcurrentDictionary<Type, bool> Closures = new();
 
     /// <summary>How a component's field is carried over to the copy.</summary>
     internal enum FieldKind
@@ -41,6 +42,10 @@ internal static class CopyPlan
 
     internal static FieldInfo[] ClosureFields(Type type) => ClosurePlans.GetOrAdd(type, static t =>
         t.GetFields(Instance).Where(f => !f.FieldType.IsValueType).ToArray());
+
+    // Lambdas keep their captured variables in compiler-made classes.
+    internal static bool IsClosure(Type type) => Closures.GetOrAdd(type, static t =>
+        t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), inherit: false));
 
     // Fields that hold an element or a component, through the whole class chain.
     internal static FieldInfo[] SceneFields(Type type) => ScenePlans.GetOrAdd(type, static t =>

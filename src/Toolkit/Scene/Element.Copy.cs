@@ -9,28 +9,49 @@ public sealed partial class Element
     /// the copy. The copy acts on itself: in its components, every field that held an element or a
     /// component of the template (alone, in a list or in an array) holds the copy's counterpart, and
     /// every event, delegate and element <see cref="Shown"/>/<see cref="Hidden"/> listener is
-    /// remapped the same way, lambdas included (their captured elements and components are the
-    /// copy's). References to anything outside the template are kept.
+    /// remapped the same way, lambdas included. References to anything outside the template are kept.
     /// </summary>
     /// <remarks>
-    /// A listener that reaches the template through something that cannot be remapped — a captured
-    /// collection or object holding the template's elements, shared by template and copy — is refused:
-    /// the copy is not made and a <see cref="TemplateCopyException"/> names the listener. Other fields
-    /// (strings, numbers, other objects) are shared as they are; a component that owns mutable state
-    /// copies it in <see cref="Component.OnCopied"/>, which runs on every copied component after the
-    /// remapping.
+    /// <para>A listener that is a method of a template component or element is bound to the copy's.
+    /// A lambda that captures template elements or components (directly, or in an enclosing scope)
+    /// gets its own copy of its captured variables, with those pointed at the copy's pieces; a lambda
+    /// that captures nothing of the template stays the very same lambda, sharing its variables.</para>
+    /// <para>A listener that reaches the template through something that cannot be remapped — a
+    /// captured collection or object holding the template's elements, looked into one level deep — is
+    /// refused: the copy is not made and a <see cref="TemplateCopyException"/> names the listener.
+    /// Other fields (strings, numbers, other objects and their collections) are shared as they are; a
+    /// component that owns mutable state copies it in <see cref="Component.OnCopied"/>, which runs on
+    /// every copied component after the remapping.</para>
+    /// <para>The copy keeps the template's places (a template whose layout is waiting is arranged
+    /// first), so copies need no layout of their own. Copying costs about 20 µs for a row of a dozen
+    /// elements with four bound buttons (see bench/).</para>
     /// </remarks>
     /// <exception cref="TemplateCopyException">A listener of the template cannot be pointed at the copy.</exception>
     public static Element Copy(Element template, Element parent)
     {
-        var pairs = new List<(Component Original, Component Copy)>();
-        var map = new CopyMap();
+        // Sized once: a catalogue copies the same row thousands of times.
+        CountTree(template, out int elements, out int components);
+        var pairs = new List<(Component Original, Component Copy)>(components);
+        var map = new CopyMap(elements + components);
         var copy = CloneTree(template, map, pairs);
         foreach (var (original, cloned) in pairs) RemapFields(cloned, map);
         CopyElementEvents(template, copy, map);
         foreach (var (_, cloned) in pairs) cloned.OnCopied(map);
         parent.AddChild(copy);
         return copy;
+    }
+
+    private static void CountTree(Element e, out int elements, out int components)
+    {
+        elements = 1;
+        components = e._components.Count;
+        foreach (var child in e._children)
+        {
+            if (child.IsDestroyed) continue;
+            CountTree(child, out int ce, out int cc);
+            elements += ce;
+            components += cc;
+        }
     }
 
     private static Element CloneTree(Element source, CopyMap map, List<(Component, Component)> pairs)
@@ -52,6 +73,8 @@ public sealed partial class Element
         if (components.Count > 0) clone._components.Capacity = components.Count;
         for (int i = 0; i < components.Count; i++)
         {
+            // A template waiting for its layout settles now, once, rather than in every copy.
+            if (components[i] is Layout.LayoutGroup { IsDirty: true } layout) layout.Arrange();
             var c = components[i].ShallowCopy();
             c.Element = clone;
             clone._components.Add(c);
