@@ -30,23 +30,8 @@ public static class ChangePasswordLayout
         card.Button("ChangeButton", 32, 346, 436, 52, "Change password", window.ChangePasswordButton);
         card.Button("CloseButton", 32, 410, 436, 44, "Close", () => e.Active = false);
         // The window shows the name "Main" shows, each time it is opened.
-        e.Add(new Opener { Show = () => name.Text = user.Text });
+        e.Shown.AddListener(() => name.Text = user.Text);
         e.Active = false;
         return e;
-    }
-
-    /// <summary>Fills the window when it becomes shown.</summary>
-    private sealed class Opener : Component
-    {
-        public Action? Show;
-        private bool _wasActive;
-
-        protected override void Update(float deltaSeconds)
-        {
-            if (!_wasActive) Show?.Invoke();
-            _wasActive = true;
-        }
-
-        protected override void OnScreenOpen() => _wasActive = false;
     }
 }

@@ -2,6 +2,7 @@ using Brindle;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -45,6 +46,9 @@ public static class LoginScreen
         controller.LuserText.OnValueChanged.AddListener(_ => controller.LSetUserName());
         controller.LpasswordText.OnValueChanged.AddListener(_ => controller.LSetPassword());
         card.Button("LoginButton", 40, 312, 440, 56, "Login", controller.LoginButton);
+        // Enter logs in and Tab goes round the two fields, Shift or not; a shown message takes the keys instead.
+        card.Add(new FocusScope { ShiftTabGoesBack = false }.Through(controller.LuserText, controller.LpasswordText))
+            .OnSubmit.AddListener(controller.LoginButton);
         card.Link("ForgotPasswordButton", 40, 384, 440, "Forgot password?", controller.ForgotPassword);
         card.Link("ToRegisterButton", 40, 424, 440, "Register", controller.FromLoginToRegister);
         var quit = card.Button("QuitButton", 40, 484, 440, 48, "Quit", controller.QuitButton);
@@ -65,6 +69,9 @@ public static class LoginScreen
         controller.RpasswordText.OnValueChanged.AddListener(_ => controller.RSetPassword());
         controller.RrePassText.OnValueChanged.AddListener(_ => controller.RSetRePassword());
         card.Button("RegisterButton", 40, 424, 440, 56, "Register", controller.RegisterButton);
+        card.Add(new FocusScope { ShiftTabGoesBack = false }
+            .Through(controller.RuserText, controller.RemailText, controller.RpasswordText, controller.RrePassText))
+            .OnSubmit.AddListener(controller.RegisterButton);
         card.Link("ToLoginButton", 40, 496, 440, "Back to login", controller.FromRegisterToLogin);
     }
 

@@ -10,17 +10,13 @@ namespace Brindle;
 /// <see cref="BusyTexts"/>; Enter or keypad Enter closes it as its close button does.
 /// </summary>
 /// <remarks>
-/// Whoever gives a message shows the panel and then calls <see cref="ChangeMessage"/>. The Enter that
-/// brought a message up (a form sent with Enter, in the same frame) must not also close it, whichever
-/// of the screen's controllers runs first in that frame; so the panel ignores Enter in the frame its
-/// text was set, and tells controllers through <see cref="HoldsKeysThisFrame"/> that an Enter which
-/// closed it was its own.
+/// Whoever gives a message shows the panel and then calls <see cref="ChangeMessage"/>. The panel's
+/// element is modal (<c>MessagePanelLayout</c> makes it so), so while it is shown it takes the
+/// keyboard: the screen's own Enter and Tab stand back, and the Enter that sent a form and brought a
+/// message up has already been used by the form, so it does not also close the panel.
 /// </remarks>
-public sealed partial class Message : Component
+public sealed partial class Message : Component, IKeyHandler
 {
-    private long _changedInFrame = -1;
-    private long _closedInFrame = -1;
-
     /// <summary>The label that shows the text.</summary>
     public Label _text = null!;
 
@@ -30,44 +26,21 @@ public sealed partial class Message : Component
     /// <summary>The text shown.</summary>
     public string Text => _text.Text;
 
-    /// <summary>
-    /// True while the panel is shown, and in the frame in which it was closed: this frame's Enter then
-    /// belonged to the panel, and a screen's own keys stand back.
-    /// </summary>
-    public bool HoldsKeysThisFrame => IsShown || (Root != null && Root.FrameCount == _closedInFrame);
-
     /// <summary>Sets the panel's text; does not show the panel.</summary>
-    public void ChangeMessage(string message)
-    {
-        _text.Text = message;
-        _changedInFrame = Root?.FrameCount ?? -1;
-    }
+    public void ChangeMessage(string message) => _text.Text = message;
 
     /// <summary>Hides the panel unless it shows one of the busy texts; bound to its close button.</summary>
     public void CloseButton()
     {
         if (IsBusyText(_text.Text) || !Element.Active) return;
         Element.Active = false;
-        _closedInFrame = Root?.FrameCount ?? -1;
     }
 
-    /// <inheritdoc />
-    protected override void Update(float deltaSeconds)
+    /// <summary>Enter or keypad Enter while the panel is shown: <see cref="CloseButton"/>. The press stops here, busy or not.</summary>
+    public void OnKey(KeyEvent e)
     {
-        var root = Root!;
-        if (root.FrameCount == _changedInFrame) return;
-        var input = root.Input;
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.KeypadEnter)) CloseButton();
-    }
-
-    /// <summary>Whether a message panel in <paramref name="layer"/> (searched through its shown elements) holds this frame's keys.</summary>
-    public static bool AnyHoldsKeysIn(Element layer)
-    {
-        foreach (var child in layer.Children)
-        {
-            if (child.Get<Message>() is { HoldsKeysThisFrame: true }) return true;
-            if (child.Active && AnyHoldsKeysIn(child)) return true;
-        }
-        return false;
+        if (!e.IsSubmit || !IsShown) return;
+        e.Handled = true;
+        CloseButton();
     }
 }

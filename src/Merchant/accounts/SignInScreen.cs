@@ -1,6 +1,7 @@
 using Tallora.Merchant.Accounts.AccountWindows;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Accounts.NotificationPanelLayout;
@@ -58,7 +59,8 @@ public static class SignInScreen
             busyIndicator = busy, notification = notification,
         });
         button.OnClick.AddListener(window.SignIn);
-        w.Add(new FormKeys { Fields = { user, password }, Submit = window.SignIn, Notification = notification });
+        // Tab and Shift+Tab through the fields, Enter signs in; a shown notification takes the keys instead.
+        w.Add(new FocusScope().Through(user, password)).OnSubmit.AddListener(window.SignIn);
         w.Link("ToRegister", 40, 440, 440, "Create an account", toRegister);
         w.Link("ToRecover", 40, 480, 440, "Forgot your password?", toRecover);
     }
@@ -80,7 +82,7 @@ public static class SignInScreen
             registerButton = button, busyIndicator = busy, notification = notification, created = toSignIn,
         });
         button.OnClick.AddListener(window.Register);
-        w.Add(new FormKeys { Fields = { user, password, confirm, email }, Submit = window.Register, Notification = notification });
+        w.Add(new FocusScope().Through(user, password, confirm, email)).OnSubmit.AddListener(window.Register);
         w.Link("ToSignIn", 40, 530, 440, "Back to sign in", toSignIn);
     }
 
@@ -98,7 +100,7 @@ public static class SignInScreen
             email = email, recoverButton = button, busyIndicator = busy, notification = notification,
         });
         button.OnClick.AddListener(window.Recover);
-        w.Add(new FormKeys { Fields = { email }, Submit = window.Recover, Notification = notification });
+        w.Add(new FocusScope().Through(email)).OnSubmit.AddListener(window.Recover);
         w.Link("ToSignIn", 40, 360, 440, "Back to sign in", toSignIn);
     }
 }

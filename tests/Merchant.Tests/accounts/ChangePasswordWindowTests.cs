@@ -83,4 +83,19 @@ public class ChangePasswordWindowTests
         var request = Assert.Single(server.Requests);
         Assert.Equal([new("username", "ayse"), new("new_password", "two")], request.Fields);
     }
+
+    [Fact]
+    public void Every_opening_shows_the_name_Main_shows_then()
+    {
+        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        OpenWindow(app, "ayse");
+        app.Driver.Click("ChangePassword/Card/CloseButton");
+        Assert.False(app.Driver.Find("ChangePassword").IsActiveInHierarchy);
+
+        // Whatever the header shows when the window opens again is what the window shows and sends.
+        app.Driver.Find("UserTX").Require<Label>().Text = "mehmet";
+        app.Driver.Click("Tools/ChangePasswordButton");
+
+        Assert.Equal("mehmet", app.Driver.TextOf("ChangePassword/Card/usernameInput"));
+    }
 }

@@ -123,4 +123,23 @@ public class KeyboardTests
         s.WaitForMessage("Wrong password.");
         Assert.Single(s.Server.Requests);
     }
+
+    [Fact]
+    public async Task Shift_Tab_moves_on_like_Tab_and_Tab_under_a_message_moves_nothing()
+    {
+        await using var s = await LoginSession.StartAsync();
+        s.Driver.Press(Key.Tab, shift: true);
+        Assert.Equal("LoginCard/LuserText", s.EditingField());
+        s.Driver.Press(Key.Tab, shift: true);
+        Assert.Equal("LoginCard/LpasswordText", s.EditingField());
+
+        s.PressEnter();
+        Assert.Equal("Please enter all the fields.", s.PanelText);
+        s.Driver.Press(Key.Tab);
+        s.Driver.TypeText("x");
+
+        Assert.Null(s.EditingField());
+        Assert.Equal("", s.Driver.Find("LoginCard/LuserText").Require<TextField>().Text);
+        Assert.True(s.PanelShown);
+    }
 }

@@ -4,12 +4,13 @@ using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Accounts.AccountWindows;
 
-/// <summary>A modal panel with a title, a text and one "OK" button; Enter or keypad Enter also closes it.</summary>
-public sealed class NotificationPanel : Component
+/// <summary>
+/// A modal panel with a title, a text and one "OK" button; Enter or keypad Enter also closes it.
+/// Being modal, the shown panel takes the keyboard, so the form under it hears no Enter of its own
+/// and the Enter that sent the form and brought the panel up is not the one that closes it.
+/// </summary>
+public sealed class NotificationPanel : Component, IKeyHandler
 {
-    private long _shownInFrame = -1;
-    private long _closedInFrame = -1;
-
     /// <summary>The title label.</summary>
     public Label Title = null!;
 
@@ -26,26 +27,16 @@ public sealed class NotificationPanel : Component
         Text.Text = notice.Text;
         Element.Active = true;
         Root?.Input.Select(null);
-        _shownInFrame = Root?.FrameCount ?? -1;
     }
 
     /// <summary>Hides the panel; bound to its "OK" button.</summary>
-    public void Close()
-    {
-        if (!Element.Active) return;
-        Element.Active = false;
-        _closedInFrame = Root?.FrameCount ?? -1;
-    }
-
-    /// <summary>Whether the panel is shown or was closed in this frame, so that this frame's keys were its own.</summary>
-    public bool HoldsKeysThisFrame => IsShown || (Root != null && Root.FrameCount == _closedInFrame);
+    public void Close() => Element.Active = false;
 
     /// <inheritdoc />
-    protected override void Update(float deltaSeconds)
+    public void OnKey(KeyEvent e)
     {
-        // The Enter that submitted a form and brought the panel up does not also close it.
-        if (Root!.FrameCount == _shownInFrame) return;
-        var input = Root.Input;
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.KeypadEnter)) Close();
+        if (!e.IsSubmit) return;
+        e.Handled = true;
+        Close();
     }
 }
