@@ -10,48 +10,31 @@ public static class AppProcess
     {
         var scriptFile = Path.Combine(dataDirectory, "..", Path.GetRandomFileName() + ".txt");
         await File.WriteAllTextAsync(scriptFile, script);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo("dotnet");
         foreach (var arg in new[] { typeof(MerchantApp).Assembly.Location, "--headless", "--data-dir", dataDirectory, "--script", scriptFile })
             start.ArgumentList.Add(arg);
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(name);
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(limit.Token);
-        File.Delete(scriptFile);
-        return (process.ExitCode, await output, await errors);
+        try
+        {
+            return await ChildProcess.RunAsync(start, TimeSpan.FromMinutes(2));
+        }
+        finally
+        {
+            File.Delete(scriptFile);
+        }
     }
 
     /// <summary>Starts the app for a window where there is no display; gives its exit code and standard error.</summary>
     public static async Task<(int ExitCode, string Errors)> RunWindowedWithoutDisplayAsync(string dataDirectory)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet");
         foreach (var arg in new[] { typeof(MerchantApp).Assembly.Location, "--data-dir", dataDirectory }) start.ArgumentList.Add(arg);
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(name);
         foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "DBUS_SESSION_BUS_ADDRESS" }) start.Environment.Remove(name);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw;
-        }
-        await output;
-        return (process.ExitCode, await errors);
+        var (code, _, errors) = await ChildProcess.RunAsync(start, TimeSpan.FromMinutes(2));
+        return (code, errors);
     }
 }

@@ -19,13 +19,7 @@ public static class WindowRun
         string? sessionBus = null)
     {
         bool own = Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 };
-        var start = new ProcessStartInfo(own ? "/usr/bin/xvfb-run" : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory,
-        };
+        var start = new ProcessStartInfo(own ? "/usr/bin/xvfb-run" : "dotnet") { WorkingDirectory = workingDirectory };
         if (own)
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) start.ArgumentList.Add(a);
         foreach (var a in new[] { typeof(MerchantApp).Assembly.Location, "--data-dir", dataDirectory, "--script", scriptFile })
@@ -38,12 +32,8 @@ public static class WindowRun
         foreach (var name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_RUNTIME_DIR" }) start.Environment.Remove(name);
         if (sessionBus != null) start.Environment["DBUS_SESSION_BUS_ADDRESS"] = sessionBus;
         else start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        await process.WaitForExitAsync(limit.Token);
-        await output;
-        return (process.ExitCode, await errors);
+        // On a time-out the app and the Xvfb that xvfb-run started for it are killed together.
+        var (code, _, errors) = await ChildProcess.RunAsync(start, TimeSpan.FromMinutes(3));
+        return (code, errors);
     }
 }

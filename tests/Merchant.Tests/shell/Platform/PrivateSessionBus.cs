@@ -51,13 +51,8 @@ public sealed class PrivateSessionBus : IAsyncDisposable
     /// <summary>Runs a program with this bus as its session bus and gives its standard output.</summary>
     public async Task<(int ExitCode, string Output)> RunAsync(string program, params string[] arguments)
     {
-        var start = Start(program, arguments);
-        start.RedirectStandardError = false;
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var output = await process.StandardOutput.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        return (process.ExitCode, output);
+        var (code, output, _) = await ChildProcess.RunAsync(Start(program, arguments), TimeSpan.FromSeconds(60));
+        return (code, output);
     }
 
     public async ValueTask DisposeAsync()
