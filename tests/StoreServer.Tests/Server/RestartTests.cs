@@ -11,16 +11,23 @@ public sealed class RestartTests
         await using var store = await TestStore.StartAsync();
         var before = store.NewClient();
         await before.SignUpAsync("ann");
-        await before.PostAsync(
+        var profile = await before.PostAsync(
             "Tallora/userdata.php",
             ("user", "ann"), ("userName", "Ann"), ("lastName", "Lee"), ("BirthDay", "5/3/1990"), ("nationalID", "10000000146"),
             ("age", "34"), ("country", "Turkey"), ("phoneNumber", "555"), ("storeName", "Çay Evi"));
-        await before.PostAsync("Tallora/itemmanager.php", ("table_name", "ann_Items"), ("name", "Tea"), ("price", "12.5"), ("stock", "40"));
-        await before.PostAsync(
+        var product = await before.PostAsync("Tallora/itemmanager.php", ("table_name", "ann_Items"), ("name", "Tea"), ("price", "12.5"), ("stock", "40"));
+        var character = await before.PostAsync(
             "Scripts/createnewcharacter.php",
             ("Username", "ann"), ("charNumb", "0"), ("name", "Aria"), ("gender", "1"), ("race", "Human"), ("faction", "Faction 2"), ("role", "Mage"));
         var listBefore = (await before.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body;
         var charactersBefore = (await before.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body;
+
+        // The writes took: otherwise two empty lists would compare equal below.
+        Assert.Equal((HttpStatusCode.OK, "Profile saved."), (profile.Status, profile.Body));
+        Assert.Equal((HttpStatusCode.OK, "Product added."), (product.Status, product.Body));
+        Assert.Equal((HttpStatusCode.OK, "Character created!"), (character.Status, character.Body));
+        Assert.StartsWith("#Tea|12.5|40|", listBefore);
+        Assert.Contains("Aria", charactersBefore);
 
         await store.RestartAsync();
         var after = store.NewClient();

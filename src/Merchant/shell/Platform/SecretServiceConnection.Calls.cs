@@ -51,7 +51,10 @@ internal sealed partial class SecretServiceConnection
     private Task<string> ReadDefaultCollectionAsync() =>
         CallAsync(ServicePath, ServiceInterface, "ReadAlias", "s", (ref MessageWriter w) => w.WriteString("default"), ReadObjectPath);
 
-    private async Task<string[]> UnlockedItemsAsync(IReadOnlyDictionary<string, string> attributes)
+    // The matching items, unlocked. A locked item that the user would not (or could not) unlock is
+    // a failure when every match is needed (deleting), or when no unlocked match is left to read:
+    // "nothing found" would be a false answer then.
+    private async Task<string[]> UnlockedItemsAsync(IReadOnlyDictionary<string, string> attributes, bool all)
     {
         var (unlocked, locked) = await CallAsync(
             ServicePath,
@@ -69,7 +72,13 @@ internal sealed partial class SecretServiceConnection
             return unlocked;
         }
 
-        return [.. unlocked, .. await UnlockAsync(locked).ConfigureAwait(false)];
+        var opened = await UnlockAsync(locked).ConfigureAwait(false);
+        if (opened.Length < locked.Length && (all || unlocked.Length + opened.Length == 0))
+        {
+            throw new InvalidOperationException("the keyring that holds it stays locked");
+        }
+
+        return [.. unlocked, .. opened];
     }
 
     // Unlocking may need the user: the secret store then shows its own prompt.

@@ -69,7 +69,7 @@ internal sealed partial class SecretServiceConnection : IDisposable
 
     public async Task<string?> GetAsync(IReadOnlyDictionary<string, string> attributes)
     {
-        var items = await UnlockedItemsAsync(attributes).ConfigureAwait(false);
+        var items = await UnlockedItemsAsync(attributes, all: false).ConfigureAwait(false);
         if (items.Length == 0)
         {
             return null;
@@ -116,7 +116,7 @@ internal sealed partial class SecretServiceConnection : IDisposable
 
     public async Task DeleteAsync(IReadOnlyDictionary<string, string> attributes)
     {
-        foreach (var item in await UnlockedItemsAsync(attributes).ConfigureAwait(false))
+        foreach (var item in await UnlockedItemsAsync(attributes, all: true).ConfigureAwait(false))
         {
             var prompt = await CallAsync(item, ItemInterface, "Delete", null, (ref MessageWriter _) => { }, ReadObjectPath).ConfigureAwait(false);
             if ((await PromptAsync(prompt).ConfigureAwait(false)).Dismissed)
