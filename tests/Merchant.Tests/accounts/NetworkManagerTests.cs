@@ -7,7 +7,7 @@ namespace Tallora.Merchant.Tests.Accounts;
 [Collection(LoginScreenState.Name)]
 public class NetworkManagerTests
 {
-    private static readonly Uri Store = new("http://shop.example:8080/");
+    private static readonly Uri Store = new("http://127.0.0.2:8080/");
 
     private static List<NetworkManager> Kept(LoginSession s) =>
         s.App.Host.Root.Persistent.Children.Select(e => e.Get<NetworkManager>()).OfType<NetworkManager>().ToList();
@@ -22,13 +22,13 @@ public class NetworkManagerTests
     {
         await using var s = LoginSession.Against(Store);
         s.Driver.Click("ServerCard/StoreServerButton");
-        Assert.Equal("Server: shop.example", s.Driver.TextOf("ServerCard/ServerTX"));
+        Assert.Equal("Server: 127.0.0.2", s.Driver.TextOf("ServerCard/ServerTX"));
 
         s.Driver.Click("ServerCard/ConnectButton");
 
         var manager = Assert.Single(Kept(s));
         Assert.True(manager.connected);
-        Assert.Equal("shop.example", manager.serverIP);
+        Assert.Equal("127.0.0.2", manager.serverIP);
         Assert.True(Shown(s, "NetworkManager/NetworkMessage"));
         Assert.Equal("Connecting...", s.Driver.TextOf("NetworkManager/NetworkMessage/MessageTX"));
         Assert.True(Shown(s, "ServerCard/ConnectedTX"));
@@ -55,7 +55,7 @@ public class NetworkManagerTests
         s.App.Open(ScreenNames.Login);
         Assert.Same(first, Assert.Single(Kept(s)));
         Assert.Equal(0, OnScreen(s));
-        Assert.Equal("Server: shop.example", s.Driver.TextOf("ServerCard/ServerTX"));
+        Assert.Equal("Server: 127.0.0.2", s.Driver.TextOf("ServerCard/ServerTX"));
 
         // The new screen's buttons reach the kept manager, and it swaps the new screen's objects.
         s.Driver.Click("ServerCard/LocalServerButton");

@@ -55,11 +55,7 @@ public sealed class RegistryTests
     [Fact]
     public async Task A_registry_that_cannot_be_reached_gives_a_plain_502()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
-        await using var store = await TestStore.StartAsync(registryAddress: new Uri($"http://127.0.0.1:{port}/Service/KPSPublic.asmx"));
+        await using var store = await TestStore.StartAsync(registryAddress: new Uri(FreePort.ClosedAddress(), "Service/KPSPublic.asmx"));
 
         var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "1985"));
 
@@ -92,30 +88,31 @@ public sealed class RegistryTests
         Assert.Equal(verdict == "true", answer.Body.Contains("true", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> MalformedEnvelopes() =>
-    [
-        "not xml at all",
-        "<a/>",
-        "<soap:Envelope xmlns:soap=\"http://schemas.xmlsoap.org/soap/envelope/\"></soap:Envelope>",
-        "<soap:Envelope xmlns:soap=\"http://www.w3.org/2003/05/soap-envelope\"><soap:Body><TCKimlikNoDogrula xmlns=\"" + Namespace + "\"/></soap:Body></soap:Envelope>",
-        Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace("TCKimlikNoDogrula", "KisiVeCuzdanDogrula"),
-        Envelope("10000000146", "AYŞE", "YILMAZ", "nineteen"),
-        Envelope("ten", "AYŞE", "YILMAZ", "1985"),
-        Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace("<Ad>AYŞE</Ad>", string.Empty),
-        Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace(Namespace, "http://true.example/WS"),
-        "<?xml version=\"1.0\"?><!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><x>&e;</x>",
-        string.Empty,
-    ];
+    // Each row is named, since many bodies begin alike and test names show only their start.
+    public static TheoryData<string, string> MalformedEnvelopes() => new()
+    {
+        { "not XML", "not xml at all" },
+        { "no envelope", "<a/>" },
+        { "no body", "<soap:Envelope xmlns:soap=\"http://schemas.xmlsoap.org/soap/envelope/\"></soap:Envelope>" },
+        { "SOAP 1.2 envelope", "<soap:Envelope xmlns:soap=\"http://www.w3.org/2003/05/soap-envelope\"><soap:Body><TCKimlikNoDogrula xmlns=\"" + Namespace + "\"/></soap:Body></soap:Envelope>" },
+        { "another operation", Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace("TCKimlikNoDogrula", "KisiVeCuzdanDogrula") },
+        { "year not a number", Envelope("10000000146", "AYŞE", "YILMAZ", "nineteen") },
+        { "identity not a number", Envelope("ten", "AYŞE", "YILMAZ", "1985") },
+        { "name missing", Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace("<Ad>AYŞE</Ad>", string.Empty) },
+        { "another namespace", Envelope("10000000146", "AYŞE", "YILMAZ", "1985").Replace(Namespace, "urn:true:WS") },
+        { "external entity", "<?xml version=\"1.0\"?><!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><x>&e;</x>" },
+        { "empty", string.Empty },
+    };
 
     [Theory]
     [MemberData(nameof(MalformedEnvelopes))]
-    public async Task A_malformed_envelope_gets_a_soap_client_fault_that_never_reads_as_true(string body)
+    public async Task A_malformed_envelope_gets_a_soap_client_fault_that_never_reads_as_true(string @case, string body)
     {
         await using var store = await TestStore.StartAsync();
 
         var answer = await PostSoapAsync(store.NewClient(), body);
 
-        Assert.Equal(HttpStatusCode.InternalServerError, answer.Status);
+        Assert.True(answer.Status == HttpStatusCode.InternalServerError, @case);
         Assert.StartsWith("text/xml", answer.ContentType);
         Assert.Contains("<soap:Fault><faultcode>soap:Client</faultcode>", answer.Body);
         Assert.DoesNotContain("true", answer.Body);

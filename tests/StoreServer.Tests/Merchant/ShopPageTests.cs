@@ -31,12 +31,12 @@ public sealed class ShopPageTests
     }
 
     [Theory]
-    [InlineData("Tallora/shop.html?table_name=ann_Items&product_name=Coffee")]
-    [InlineData("Tallora/shop.html?table_name=ann_Items&product_name=tea")]
-    [InlineData("Tallora/shop.html?table_name=bob_Items&product_name=Tea")]
-    [InlineData("Tallora/shop.html?table_name=ann&product_name=Tea")]
-    [InlineData("Tallora/shop.html?table_name=ann_Items")]
-    public async Task An_unknown_product_gets_a_clear_not_found_page(string address)
+    [InlineData("no such product", "Tallora/shop.html?table_name=ann_Items&product_name=Coffee")]
+    [InlineData("name in another case", "Tallora/shop.html?table_name=ann_Items&product_name=tea")]
+    [InlineData("another merchant's table", "Tallora/shop.html?table_name=bob_Items&product_name=Tea")]
+    [InlineData("not a product table", "Tallora/shop.html?table_name=ann&product_name=Tea")]
+    [InlineData("no product named", "Tallora/shop.html?table_name=ann_Items")]
+    public async Task An_unknown_product_gets_a_clear_not_found_page(string @case, string address)
     {
         await using var store = await TestStore.StartAsync();
         var ann = store.NewClient();
@@ -45,7 +45,7 @@ public sealed class ShopPageTests
 
         var page = await store.NewClient().GetAsync(address);
 
-        Assert.Equal(HttpStatusCode.NotFound, page.Status);
+        Assert.True(page.Status == HttpStatusCode.NotFound, @case);
         Assert.StartsWith("text/html", page.ContentType);
         Assert.Contains("<h1>Product not found</h1>", page.Body);
     }
