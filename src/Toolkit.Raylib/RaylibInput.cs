@@ -27,6 +27,8 @@ internal static class RaylibInput
         (KeyboardKey.C, Key.C),
         (KeyboardKey.X, Key.X),
         (KeyboardKey.V, Key.V),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
     ];
 
     /// <summary>Fills <paramref name="frame"/> from the window; the pointer is mapped into canvas units.</summary>

@@ -35,4 +35,8 @@ public enum Key
     X,
     /// <summary>V (with Ctrl: paste).</summary>
     V,
+    /// <summary>Page Up.</summary>
+    PageUp,
+    /// <summary>Page Down.</summary>
+    PageDown,
 }

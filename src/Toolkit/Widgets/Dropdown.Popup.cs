@@ -18,7 +18,7 @@ public sealed partial class Dropdown
 
     /// <summary>
     /// Opens the list under the control (above it when there is no room below), highlighting the
-    /// chosen entry, and makes the control the selected one. Does nothing without entries, while
+    /// chosen entry, and gives the open list the focus. Does nothing without entries, while
     /// not interactable or not on a shown screen.
     /// </summary>
     public void Show()
@@ -34,11 +34,13 @@ public sealed partial class Dropdown
         _popup = popup;
         _list = list;
         _shownCount = _options.Count;
-        HighlightedIndex = Clamp(_value);
+        HighlightedIndex = IndexShownByCaption();
+        _typed.Clear();
         root.Overlay.AddChild(popup);
         PlaceList();
         list.ScrollIntoView(HighlightedIndex);
-        root.Input.Select(this);
+        // The list takes the focus: it lies in the modal pop-up, so typed letters reach it.
+        root.Input.Select(list);
     }
 
     /// <summary>Closes the list without choosing.</summary>
@@ -139,6 +141,8 @@ public sealed partial class Dropdown
             case Key.Down: Highlight(HighlightedIndex + 1, scroll: true); break;
             case Key.Home: Highlight(0, scroll: true); break;
             case Key.End: Highlight(_shownCount - 1, scroll: true); break;
+            case Key.PageUp: Highlight(HighlightedIndex - PageRows, scroll: true); break;
+            case Key.PageDown: Highlight(HighlightedIndex + PageRows, scroll: true); break;
             case Key.Enter or Key.KeypadEnter: Choose(HighlightedIndex); break;
             case Key.Escape: Close(refocus: true); break;
             default: e.Handled = false; break;

@@ -6,7 +6,8 @@ namespace Tallora.Toolkit.Widgets;
 /// <summary>
 /// A control showing the chosen one of its entries; a click opens a list of the entries under it
 /// in the overlay, where a click chooses one. While selected, Up and Down move the highlighted
-/// entry, Enter chooses it and Escape closes the list.
+/// entry, PageUp and PageDown move it by a page, Home and End go to the ends, typed letters jump
+/// to the first entry that starts with them, Enter chooses and Escape closes the list.
 /// </summary>
 /// <remarks>
 /// Entries are appended with <see cref="AddOption"/>, which leaves the caption and an open list as

@@ -12,7 +12,8 @@ namespace Tallora.Toolkit.Widgets;
 /// rectangle, scrolls with the wheel, highlights the row under the pointer and chooses on a click.
 /// Its pop-up's <see cref="DropdownKeys"/> passes the keyboard on to the dropdown.
 /// </summary>
-internal sealed class DropdownList(Dropdown owner, Vector2 pointerAtOpen) : Component, IPointerClickHandler, IScrollHandler, ISelectable
+internal sealed class DropdownList(Dropdown owner, Vector2 pointerAtOpen) : Component, IPointerClickHandler, IScrollHandler, ISelectable,
+    ICharacterHandler
 {
     private const float ThumbWidth = 4f;
 
@@ -70,6 +71,8 @@ internal sealed class DropdownList(Dropdown owner, Vector2 pointerAtOpen) : Comp
     }
 
     public void OnSelect() { }
+
+    public void OnCharacters(IReadOnlyList<char> characters) => owner.TypeAhead(characters);
 
     public void OnDeselect()
     {
