@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Accounts;
 using Tallora.Merchant.Identity;
+using Tallora.Merchant.Profile;
 using Tallora.Merchant.Roster;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
@@ -16,6 +17,7 @@ public static class ScreenCatalog
     public static IReadOnlyList<IMerchantFeature> Features { get; } =
     [
         new ShellFeature(),
+        new ProfileFeature(),
         new AccountsFeature(),
         new RosterFeature(),
         new DashboardFeature(),

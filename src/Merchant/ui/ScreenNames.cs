@@ -19,6 +19,8 @@ public static class ScreenNames
     public const string Dashboard = "Dashboard";
     /// <summary>The identity-number checks.</summary>
     public const string Identity = "Identity";
+    /// <summary>The merchant's profile form.</summary>
+    public const string Profile = "Profile";
     /// <summary>A screen that shows the toolkit's widgets.</summary>
     public const string Demo = "Demo";
 }

@@ -34,12 +34,14 @@ public sealed partial class Dropdown
     private void JumpToTyped()
     {
         var prefix = _typed.ToString();
-        bool oneLetterRepeated = prefix.AsSpan().IndexOfAnyExcept(prefix[0]) < 0;
-        int match = oneLetterRepeated
-            // "t", then "t" again, steps to the next entry starting with "t", wrapping round.
+        bool oneLetter = prefix.AsSpan().IndexOfAnyExcept(prefix[0]) < 0;
+        bool onMatch = HighlightedIndex >= 0 && HighlightedIndex < _shownCount
+            && _options[HighlightedIndex].Text.StartsWith(prefix[..1], StringComparison.OrdinalIgnoreCase);
+        int match = oneLetter && onMatch
+            // "t" on an entry starting with "t", or "t" again, steps to the next such entry, wrapping round.
             ? NextStartingWith(prefix[..1], HighlightedIndex + 1)
-            // A longer prefix may still fit the entry already highlighted.
-            : NextStartingWith(prefix, Math.Max(0, HighlightedIndex));
+            // Otherwise the first entry, from the top, that starts with what was typed.
+            : NextStartingWith(oneLetter ? prefix[..1] : prefix, 0);
         if (match >= 0) Highlight(match, scroll: true);
     }
 
