@@ -59,7 +59,7 @@ public sealed partial class UiRoot
 
     private static Element? HitElement(Element element, in Matrix3x2 parentWorld, Vector2 point)
     {
-        if (!element.Active || element.IsDestroyed) return null;
+        if (!element.Active || element.IsDestroyed || element.IgnoresPointer) return null;
         var world = element.LocalMatrix * parentWorld;
         var children = element.Children;
         int first = 0, end = children.Count;

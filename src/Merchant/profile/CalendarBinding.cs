@@ -40,6 +40,7 @@ public sealed class CalendarBinding(IAppLog log) : Component
         calendar.SelectStyle(StyleNumber);
         Element.Opacity = _on ? 1 : 0;
         content.Active = _on;
+        content.IgnoresPointer = !_on;
     }
 
     /// <summary>Fades the panel towards shown or hidden, a full fade in half a second.</summary>
@@ -49,8 +50,9 @@ public sealed class CalendarBinding(IAppLog log) : Component
         if (_on && opacity < 1) opacity = MathF.Min(1, opacity + 2 * deltaSeconds);
         else if (!_on && opacity > 0) opacity = MathF.Max(0, opacity - 2 * deltaSeconds);
         Element.Opacity = opacity;
-        // A faded-out panel takes no clicks meant for the form under it.
+        // A panel on its way out is still drawn but takes no clicks meant for the form under it.
         content.Active = _on || opacity > 0;
+        content.IgnoresPointer = !_on;
     }
 
     /// <summary>Shows the panel when hidden, hides it when shown.</summary>
@@ -65,11 +67,16 @@ public sealed class CalendarBinding(IAppLog log) : Component
     {
         _on = true;
         content.Active = true;
+        content.IgnoresPointer = false;
         Root?.Input.Select(calendar);
     }
 
     /// <summary>Hides the panel.</summary>
-    public void _Off() => _on = false;
+    public void _Off()
+    {
+        _on = false;
+        content.IgnoresPointer = true;
+    }
 
     /// <summary>Sets the birthday label from the calendar's current date.</summary>
     public void UpdateText() => SetLabel(calendar.CurrentDate);

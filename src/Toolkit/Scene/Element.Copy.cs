@@ -61,6 +61,7 @@ public sealed partial class Element
             _active = source._active,
             Opacity = source.Opacity,
             Modal = source.Modal,
+            IgnoresPointer = source.IgnoresPointer,
             _position = source._position,
             _size = source._size,
             Pivot = source.Pivot,

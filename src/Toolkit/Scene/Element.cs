@@ -58,6 +58,12 @@ public sealed partial class Element
     /// <summary>When true and active, pointer input reaches only this element's subtree.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// When true, the pointer passes through this element and everything under it to what lies
+    /// beneath, while it is still drawn (a panel fading out, a picture laid over controls).
+    /// </summary>
+    public bool IgnoresPointer { get; set; }
+
     /// <summary>Set by destroy; the element leaves its parent at the end of the frame.</summary>
     public bool IsDestroyed { get; private set; }
 

@@ -34,9 +34,11 @@ public class CalendarBindingTests
         f.App.Driver.Click("CalendarPanel/Card/CloseButton");
         Assert.False(f.Binding._on);
         Assert.True(panel.Find("Card")!.Active);
-        // 30 frames of 1/60 s less the one the click took.
-        Assert.False(f.App.Driver.StepUntil(() => panel.Opacity <= 0, 27));
-        Assert.True(f.App.Driver.StepUntil(() => panel.Opacity <= 0, 5));
+        // Still fading, the panel lets a click through to the country list under it.
+        f.App.Driver.Click("Card/countryInput");
+        Assert.True(f.Country.IsOpen);
+        f.App.Driver.Press(Key.Escape);
+        Assert.True(f.App.Driver.StepUntil(() => panel.Opacity <= 0, 30));
         f.App.Driver.Step();
         Assert.False(panel.Find("Card")!.Active);
 

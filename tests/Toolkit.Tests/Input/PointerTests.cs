@@ -25,6 +25,32 @@ public class PointerTests
     }
 
     [Fact]
+    public void An_element_that_ignores_the_pointer_lets_it_through_with_its_subtree_while_still_drawn()
+    {
+        var host = new HeadlessHost();
+        Probe below = null!, above = null!, inner = null!;
+        Element cover = null!;
+        TestScreens.Show(host, root =>
+        {
+            below = root.AddChild("below").Place(0, 0, 200, 200).Add(new Probe());
+            cover = root.AddChild("cover").Place(50, 50, 100, 100);
+            above = cover.Add(new Probe());
+            inner = cover.AddChild("inner").Place(0, 0, 100, 100).Add(new Probe());
+        });
+        var driver = new UiDriver(host);
+
+        cover.IgnoresPointer = true;
+        driver.ClickAt(new(100, 100));
+        Assert.Contains("click", below.Events);
+        Assert.Empty(above.Events);
+        Assert.Empty(inner.Events);
+
+        cover.IgnoresPointer = false;
+        driver.ClickAt(new(100, 100));
+        Assert.Contains("click", inner.Events);
+    }
+
+    [Fact]
     public void The_topmost_element_under_the_pointer_gets_the_events()
     {
         var host = new HeadlessHost();
