@@ -1,6 +1,6 @@
-using Tallora.TestSupport;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
+using Tallora.TestSupport;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Profile;

@@ -1,8 +1,8 @@
-using Tallora.TestSupport;
 using Tallora.Merchant.Profile;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
+using Tallora.TestSupport;
 using Tallora.Toolkit.Widgets;
 using Calendar = Tallora.Toolkit.Widgets.Calendar;
 

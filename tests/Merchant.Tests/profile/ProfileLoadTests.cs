@@ -1,6 +1,6 @@
-using Tallora.TestSupport;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.TestSupport;
 
 namespace Tallora.Merchant.Tests.Profile;
 

@@ -1,7 +1,7 @@
-using Tallora.TestSupport;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
+using Tallora.TestSupport;
 
 namespace Tallora.Merchant.Tests.Profile;
 

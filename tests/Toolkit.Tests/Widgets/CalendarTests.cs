@@ -229,6 +229,10 @@ public class CalendarTests
     public void A_copy_from_a_template_picks_its_own_days()
     {
         var f = Build(new DateOnly(1990, 3, 7));
+        // The fixture's own listeners would tie the copy to the template; a template carries none.
+        foreach (var e in new Tallora.Toolkit.Scene.UiEvent<DateOnly>[] { f.Calendar.DayUpdated, f.Calendar.MonthUpdated, f.Calendar.BackHome })
+            e.RemoveAllListeners();
+        f.Calendar.EventsDiscovered.RemoveAllListeners();
         var copyElement = Tallora.Toolkit.Scene.Element.Copy(f.Calendar.Element, f.Calendar.Element.Parent!);
         copyElement.Name = "Copy";
         copyElement.Position = new System.Numerics.Vector2(600, 100);
