@@ -4,3 +4,4 @@ using Tallora.Bench;
 // Prints one line per figure; the goals are in each benchmark's comment.
 FrameBenchmarks.Run(Console.Out);
 CopyBenchmarks.Run(Console.Out);
+DashboardBenchmarks.Run(Console.Out);

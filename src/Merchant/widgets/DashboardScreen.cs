@@ -35,19 +35,28 @@ public static partial class DashboardScreen
 
         float w4 = (Theme.CanvasWidth - 2 * Margin - 3 * Gap) / 4;
         const float rowA = 104, rowB = 420, rowC = 620;
-        ProductShares(root.Card("Products", Margin, rowA, w4, 300));
-        CategoryShares(root.Card("Categories", Margin + (w4 + Gap), rowA, w4, 300));
-        ChannelShares(root.Card("Channels", Margin + 2 * (w4 + Gap), rowA, w4, 300));
-        Goals(root.Card("Goals", Margin + 3 * (w4 + Gap), rowA, w4, 300));
+        ProductShares(Tile(root, "Products", Margin, rowA, w4, 300));
+        CategoryShares(Tile(root, "Categories", Margin + (w4 + Gap), rowA, w4, 300));
+        ChannelShares(Tile(root, "Channels", Margin + 2 * (w4 + Gap), rowA, w4, 300));
+        Goals(Tile(root, "Goals", Margin + 3 * (w4 + Gap), rowA, w4, 300));
 
-        Activity(root.Card("Activity", Margin, rowB, 380, 184));
-        Live(root.Card("Live", Margin + 380 + Gap, rowB, 300, 184), device);
-        WeeklySales(root.Card("Week", Margin + 380 + 300 + 2 * Gap, rowB, Theme.CanvasWidth - 2 * Margin - 680 - 2 * Gap, 184));
+        Activity(Tile(root, "Activity", Margin, rowB, 380, 184));
+        Live(Tile(root, "Live", Margin + 380 + Gap, rowB, 300, 184), device);
+        WeeklySales(Tile(root, "Week", Margin + 380 + 300 + 2 * Gap, rowB, Theme.CanvasWidth - 2 * Margin - 680 - 2 * Gap, 184));
 
-        Sync(root.Card("Sync", Margin, rowC, 500, 164), device);
-        Discount(root.Card("Discount", Margin + 500 + Gap, rowC, 300, 164));
-        Highlights(root.Card("Highlights", Margin + 800 + 2 * Gap, rowC, Theme.CanvasWidth - 2 * Margin - 800 - 2 * Gap, 164), device);
+        Sync(Tile(root, "Sync", Margin, rowC, 500, 164), device);
+        Discount(Tile(root, "Discount", Margin + 500 + Gap, rowC, 300, 164));
+        Highlights(Tile(root, "Highlights", Margin + 800 + 2 * Gap, rowC, Theme.CanvasWidth - 2 * Margin - 800 - 2 * Gap, 164), device);
         return root;
+    }
+
+    // A dashboard card: raised by its shadow alone, without an outline, which under software GL would
+    // cost a second fill of every card.
+    private static Element Tile(Element root, string name, float x, float y, float w, float h)
+    {
+        var card = root.AddChild(name).Place(x, y, w, h);
+        card.Add(new Panel { Shadow = true });
+        return card;
     }
 
     // A card's title line, and a "live" pill beside it that pulses once its animation is started.

@@ -26,7 +26,22 @@ internal struct NumberLabel
         _value = value;
         _suffix = suffix;
         _culture = culture;
-        _written = GaugeText.Number(value) + suffix;
+        _written = WholeNumberText(value, suffix) ?? GaugeText.Number(value) + suffix;
         label.Text = _written;
+    }
+
+    // Gauges mostly show whole numbers from 0 to 1000; their texts are made once, so a label that
+    // counts or sweeps allocates nothing either. (Whole non-negative numbers read the same in every culture.)
+    private const int CachedWholeNumbers = 1000;
+    private static readonly string[] Plain = new string[CachedWholeNumbers + 1];
+    private static readonly string[] Percent = new string[CachedWholeNumbers + 1];
+
+    private static string? WholeNumberText(float value, string suffix)
+    {
+        if (value < 0 || value > CachedWholeNumbers || value != MathF.Floor(value)) return null;
+        var table = suffix.Length == 0 ? Plain : suffix == "%" ? Percent : null;
+        if (table == null) return null;
+        int n = (int)value;
+        return table[n] ??= n.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }

@@ -39,8 +39,8 @@ public sealed record Theme
     /// <summary>Dimming behind modal panels.</summary>
     public Color Scrim { get; init; } = new(0, 0, 0, 110);
 
-    /// <summary>One layer of the soft shadow under cards and dialogs.</summary>
-    public Color Shadow { get; init; } = new(20, 30, 40, 14);
+    /// <summary>The soft shadow under cards and dialogs.</summary>
+    public Color Shadow { get; init; } = new(20, 30, 40, 34);
 
     /// <summary>Small gaps.</summary>
     public float SpacingSmall { get; init; } = 8;

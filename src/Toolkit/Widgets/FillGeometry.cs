@@ -72,7 +72,7 @@ public static class FillGeometry
     }
 
     /// <summary>Segments a whole ring is drawn with.</summary>
-    public const int RingSteps = 72;
+    public const int RingSteps = 48;
 
     /// <summary>
     /// The outer and inner points of a ring fill (an ellipse inscribed in <paramref name="rect"/>, <paramref name="width"/>

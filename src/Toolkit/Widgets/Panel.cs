@@ -49,14 +49,11 @@ public sealed class Panel : Component
         if (Border is { } square) context.Renderer.StrokeRect(rect, 1, context.Fade(square));
     }
 
-    // A few widening, fading layers offset downwards read as a soft shadow, at the cost of four fills.
+    // One widened, faint layer offset downwards reads as a soft shadow under the card's face. Under
+    // software GL every layer is a full extra fill of the card, so a screen of cards affords one.
     private static void DrawShadow(in DrawContext context, RectF rect, float radius)
     {
-        for (int layer = 4; layer >= 1; layer--)
-        {
-            float grow = layer * 2f;
-            var shadow = new RectF(rect.X - grow, rect.Y - grow + 4, rect.Width + 2 * grow, rect.Height + 2 * grow);
-            context.Renderer.FillRoundedRect(shadow, radius + grow, context.Fade(context.Theme.Shadow));
-        }
+        var shadow = new RectF(rect.X - 3, rect.Y + 1, rect.Width + 6, rect.Height + 6);
+        context.Renderer.FillRoundedRect(shadow, radius + 3, context.Fade(context.Theme.Shadow));
     }
 }

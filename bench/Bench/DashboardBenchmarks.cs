@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Widgets;
+using Tallora.Toolkit.Hosting;
+using Tallora.Toolkit.Raylib;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Bench;
+
+/// <summary>
+/// The dashboard's frame cost and allocations against an empty screen's, headless and in the real
+/// window (when a display is there: run under `xvfb-run -a` otherwise).
+/// </summary>
+public static class DashboardBenchmarks
+{
+    private const int WarmupFrames = 240;
+    private const int HeadlessFrames = 3000;
+    private const int WindowFrames = 600;
+    private const int Rounds = 6;
+
+    public static void Run(TextWriter output)
+    {
+        // Goal: a dashboard frame costs at most 2.5 times an empty frame, measured in the same run,
+        // and labels whose text did not change allocate nothing.
+        var empty = Headless(EmptyScreen);
+        var dashboard = Headless(DashboardScreen.Build);
+        double emptyUs = double.MaxValue, dashboardUs = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            emptyUs = Math.Min(emptyUs, Microseconds(empty, HeadlessFrames));
+            dashboardUs = Math.Min(dashboardUs, Microseconds(dashboard, HeadlessFrames));
+        }
+        output.WriteLine($"dashboard frame, headless: {dashboardUs:0.00} us (empty screen {emptyUs:0.00} us)");
+        output.WriteLine($"dashboard allocation, headless: {BytesPerFrame(dashboard, HeadlessFrames):0.##} bytes/frame");
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("dashboard frame, window: skipped (no display; run under xvfb-run -a)");
+            return;
+        }
+        using var window = new WindowHost("Tallora dashboard bench",
+            options: new WindowOptions { TargetFps = 0, IdleFps = 0, Msaa = false });
+        Show(window, "Empty", EmptyScreen);
+        double emptyWindow = double.MaxValue, dashboardWindow = double.MaxValue;
+        long dashboardBytes = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            Show(window, "Empty", EmptyScreen);
+            emptyWindow = Math.Min(emptyWindow, Microseconds(window, WindowFrames));
+            Show(window, "Dashboard", DashboardScreen.Build);
+            dashboardWindow = Math.Min(dashboardWindow, Microseconds(window, WindowFrames));
+            dashboardBytes = Bytes(window, WindowFrames);
+        }
+        output.WriteLine($"dashboard frame, window: {dashboardWindow / 1000:0.00} ms (empty screen {emptyWindow / 1000:0.00} ms)");
+        output.WriteLine($"ratio dashboard/empty, window: {dashboardWindow / emptyWindow:0.00} (goal <= 2.5)");
+        output.WriteLine($"dashboard allocation, window: {dashboardBytes / (double)WindowFrames:0.##} bytes/frame");
+    }
+
+    private static readonly IDeviceServices Device =
+        new DesktopDeviceServices(new AppLog(null, TextWriter.Null), () => { }, random: new Random(7));
+
+    private static Element EmptyScreen(IDeviceServices _) => Tallora.Merchant.Ui.ScreenKit.NewScreen("Empty");
+
+    private static HeadlessHost Headless(Func<IDeviceServices, Element> build)
+    {
+        var host = new HeadlessHost();
+        Show(host, "Bench", build);
+        return host;
+    }
+
+    private static void Show(IUiHost host, string name, Func<IDeviceServices, Element> build)
+    {
+        host.Root.Screens.Register(name, () => build(Device));
+        host.Root.Screens.Open(name);
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+    }
+
+    private static double Microseconds(IUiHost host, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        return clock.Elapsed.TotalMicroseconds / frames;
+    }
+
+    private static double BytesPerFrame(IUiHost host, int frames) => Bytes(host, frames) / (double)frames;
+
+    private static long Bytes(IUiHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
