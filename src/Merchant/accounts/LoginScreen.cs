@@ -3,6 +3,7 @@ using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -11,7 +12,8 @@ namespace Tallora.Merchant.Accounts;
 
 /// <summary>
 /// The "Login" screen of the character roster: a login group and a registration group on one card
-/// place, shown one at a time, the server selection, and the message panel on top.
+/// place, shown one at a time (each a laid-out form), the server selection, and the message panel
+/// on top.
 /// </summary>
 public static class LoginScreen
 {
@@ -38,20 +40,21 @@ public static class LoginScreen
 
     private static void BuildLogin(Element card, DatabaseInteractor controller)
     {
-        card.Text("Title", 40, 32, 440, 44, "Log in", Theme.FontTitle, color: Theme.Primary);
-        card.Text("Hint", 40, 80, 440, 28, "Use your Tallora account to reach your characters.", Theme.FontSmall,
-            color: Theme.MutedText);
-        controller.LuserText = card.LabelledField("LuserText", 40, 124, 440, "User name", "Your user name");
-        controller.LpasswordText = card.LabelledField("LpasswordText", 40, 214, 440, "Password", "Your password", password: true);
+        card.Flow(new Thickness(40, 32, 40, 24), 20);
+        card.Text("Title", 44, "Log in", Theme.FontTitle, color: Theme.Primary);
+        card.Text("Hint", 28, "Use your Tallora account to reach your characters.", Theme.FontSmall, color: Theme.MutedText)
+            .SpaceBefore(-16);
+        controller.LuserText = card.LabelledField("LuserText", "User name", "Your user name");
+        controller.LpasswordText = card.LabelledField("LpasswordText", "Password", "Your password", password: true);
         controller.LuserText.OnValueChanged.AddListener(_ => controller.LSetUserName());
         controller.LpasswordText.OnValueChanged.AddListener(_ => controller.LSetPassword());
-        card.Button("LoginButton", 40, 312, 440, 56, "Login", controller.LoginButton);
+        card.Button("LoginButton", 56, "Login", controller.LoginButton);
         // Enter logs in and Tab goes round the two fields, Shift or not; a shown message takes the keys instead.
         card.Add(new FocusScope { ShiftTabGoesBack = false }.Through(controller.LuserText, controller.LpasswordText))
             .OnSubmit.AddListener(controller.LoginButton);
-        card.Link("ForgotPasswordButton", 40, 384, 440, "Forgot password?", controller.ForgotPassword);
-        card.Link("ToRegisterButton", 40, 424, 440, "Register", controller.FromLoginToRegister);
-        var quit = card.Button("QuitButton", 40, 484, 440, 48, "Quit", controller.QuitButton);
+        card.Link("ForgotPasswordButton", "Forgot password?", controller.ForgotPassword);
+        card.Link("ToRegisterButton", "Register", controller.FromLoginToRegister).SpaceBefore(-12);
+        var quit = card.Button("QuitButton", 48, "Quit", controller.QuitButton).SpaceBefore(8);
         quit.Normal = Theme.Border;
         quit.Hover = Theme.Disabled;
         quit.Element.Child("Text")!.Require<Label>().Color = Theme.Text;
@@ -59,20 +62,21 @@ public static class LoginScreen
 
     private static void BuildRegister(Element card, DatabaseInteractor controller)
     {
-        card.Text("Title", 40, 24, 440, 44, "Register", Theme.FontTitle, color: Theme.Primary);
-        controller.RuserText = card.LabelledField("RuserText", 40, 76, 440, "User name (letters and digits)", "Choose a user name");
-        controller.RemailText = card.LabelledField("RemailText", 40, 160, 440, "E-mail", "name@example.com");
-        controller.RpasswordText = card.LabelledField("RpasswordText", 40, 244, 440, "Password", "Choose a password", password: true);
-        controller.RrePassText = card.LabelledField("RrePassText", 40, 328, 440, "Repeat password", "Type it again", password: true);
+        card.Flow(new Thickness(40, 24, 40, 24), 14);
+        card.Text("Title", 44, "Register", Theme.FontTitle, color: Theme.Primary);
+        controller.RuserText = card.LabelledField("RuserText", "User name (letters and digits)", "Choose a user name");
+        controller.RemailText = card.LabelledField("RemailText", "E-mail", "name@example.com");
+        controller.RpasswordText = card.LabelledField("RpasswordText", "Password", "Choose a password", password: true);
+        controller.RrePassText = card.LabelledField("RrePassText", "Repeat password", "Type it again", password: true);
         controller.RuserText.OnValueChanged.AddListener(_ => controller.RSetUserName());
         controller.RemailText.OnValueChanged.AddListener(_ => controller.RSetEmail());
         controller.RpasswordText.OnValueChanged.AddListener(_ => controller.RSetPassword());
         controller.RrePassText.OnValueChanged.AddListener(_ => controller.RSetRePassword());
-        card.Button("RegisterButton", 40, 424, 440, 56, "Register", controller.RegisterButton);
+        card.Button("RegisterButton", 56, "Register", controller.RegisterButton).SpaceBefore(6);
         card.Add(new FocusScope { ShiftTabGoesBack = false }
             .Through(controller.RuserText, controller.RemailText, controller.RpasswordText, controller.RrePassText))
             .OnSubmit.AddListener(controller.RegisterButton);
-        card.Link("ToLoginButton", 40, 496, 440, "Back to login", controller.FromRegisterToLogin);
+        card.Link("ToLoginButton", "Back to login", controller.FromRegisterToLogin);
     }
 
     // Two servers to choose from and a button that connects; once connected the choice gives way

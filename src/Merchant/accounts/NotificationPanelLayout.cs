@@ -1,4 +1,6 @@
 using Tallora.Merchant.Accounts.AccountWindows;
+using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -23,6 +25,15 @@ public static class NotificationPanelLayout
         card.Button("OK", 318, 172, 130, 48, "OK", panel.Close);
         e.Active = false;
         return panel;
+    }
+
+    /// <summary>A small "busy" line in a laid-out form, hidden until an exchange is out; it keeps its room meanwhile.</summary>
+    public static Element Busy(Element form, string text)
+    {
+        var label = form.Text("Busy", 28, text, Theme.FontSmall, TextAlignment.Center, Theme.MutedText);
+        label.Element.Add(new LayoutItem { KeepsRoom = true });
+        label.Element.Active = false;
+        return label.Element;
     }
 
     /// <summary>A small "busy" line, hidden until an exchange is out.</summary>

@@ -2,6 +2,7 @@ using Tallora.Merchant.Accounts.AccountWindows;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Accounts.NotificationPanelLayout;
@@ -12,6 +13,7 @@ namespace Tallora.Merchant.Accounts;
 /// <summary>
 /// The sign-in screen with the account windows: sign-in, registration and password recovery, one
 /// shown at a time, their notification panel, and a way to the character roster's "Login" screen.
+/// Each window is a laid-out form on the card.
 /// </summary>
 public static class SignInScreen
 {
@@ -47,12 +49,13 @@ public static class SignInScreen
     private static void BuildSignIn(Element w, AppServices services, AccountWindowSettings settings,
         NotificationPanel notification, Action toRegister, Action toRecover)
     {
-        w.Text("Title", 40, 32, 440, 44, "Sign in", Theme.FontTitle, color: Theme.Primary);
-        var user = w.LabelledField("UserName", 40, 100, 440, "User name");
-        var password = w.LabelledField("Password", 40, 190, 440, "Password", password: true);
-        var remember = w.Switch("RememberMe", 40, 280, 440, "Remember me");
-        var button = w.Button("SignInButton", 40, 330, 440, 56, "Sign in");
-        var busy = Busy(w, 40, 394, 440, "Signing in…");
+        w.Flow(new Thickness(40, 32, 40, 24), 20);
+        w.Text("Title", 44, "Sign in", Theme.FontTitle, color: Theme.Primary);
+        var user = w.LabelledField("UserName", "User name");
+        var password = w.LabelledField("Password", "Password", password: true);
+        var remember = w.Switch("RememberMe", "Remember me");
+        var button = w.Button("SignInButton", 56, "Sign in");
+        var busy = Busy(w, "Signing in…");
         var window = w.Add(new SignInWindow(services.Settings, services.Credentials, services.Http, services.Log, services.Paths, settings)
         {
             userName = user, password = password, rememberMe = remember, signInButton = button,
@@ -61,21 +64,23 @@ public static class SignInScreen
         button.OnClick.AddListener(window.SignIn);
         // Tab and Shift+Tab through the fields, Enter signs in; a shown notification takes the keys instead.
         w.Add(new FocusScope().Through(user, password)).OnSubmit.AddListener(window.SignIn);
-        w.Link("ToRegister", 40, 440, 440, "Create an account", toRegister);
-        w.Link("ToRecover", 40, 480, 440, "Forgot your password?", toRecover);
+        w.Link("ToRegister", "Create an account", toRegister);
+        w.Link("ToRecover", "Forgot your password?", toRecover).SpaceBefore(-12);
     }
 
     private static void BuildRegister(Element w, AppServices services, AccountWindowSettings settings,
         NotificationPanel notification, Action toSignIn)
     {
-        w.Text("Title", 40, 24, 440, 44, "Create an account", Theme.FontTitle, color: Theme.Primary);
-        var user = w.LabelledField("UserName", 40, 76, 440, "User name");
-        var password = w.LabelledField("Password", 40, 150, 440, "Password", password: true);
-        var confirm = w.LabelledField("ConfirmPassword", 40, 224, 440, "Confirm password", password: true);
-        var email = w.LabelledField("Email", 40, 298, 440, "E-mail", "name@example.com");
-        var terms = w.Switch("TermsOfUse", 40, 376, 440, "I accept the terms of use");
-        var button = w.Button("RegisterButton", 40, 420, 440, 56, "Create account");
-        var busy = Busy(w, 40, 482, 440, "Creating your account…");
+        // Five fields on the one card: a tighter gap than the other windows'.
+        w.Flow(new Thickness(40, 20, 40, 16), 10);
+        w.Text("Title", 44, "Create an account", Theme.FontTitle, color: Theme.Primary);
+        var user = w.LabelledField("UserName", "User name");
+        var password = w.LabelledField("Password", "Password", password: true);
+        var confirm = w.LabelledField("ConfirmPassword", "Confirm password", password: true);
+        var email = w.LabelledField("Email", "E-mail", "name@example.com");
+        var terms = w.Switch("TermsOfUse", "I accept the terms of use");
+        var button = w.Button("RegisterButton", 56, "Create account");
+        var busy = Busy(w, "Creating your account…");
         var window = w.Add(new RegistrationWindow(services.Http, services.Log, services.Paths, settings)
         {
             userName = user, password = password, confirmPassword = confirm, email = email, termsOfUse = terms,
@@ -83,24 +88,25 @@ public static class SignInScreen
         });
         button.OnClick.AddListener(window.Register);
         w.Add(new FocusScope().Through(user, password, confirm, email)).OnSubmit.AddListener(window.Register);
-        w.Link("ToSignIn", 40, 530, 440, "Back to sign in", toSignIn);
+        w.Link("ToSignIn", "Back to sign in", toSignIn);
     }
 
     private static void BuildRecover(Element w, AppServices services, AccountWindowSettings settings,
         NotificationPanel notification, Action toSignIn)
     {
-        w.Text("Title", 40, 32, 440, 44, "Recover your password", Theme.FontTitle, color: Theme.Primary);
-        w.Text("Hint", 40, 86, 440, 60, "Enter the e-mail address of your account; we will send you a link.", Theme.FontSmall,
-            color: Theme.MutedText, wrap: true);
-        var email = w.LabelledField("Email", 40, 160, 440, "E-mail", "name@example.com");
-        var button = w.Button("RecoverButton", 40, 250, 440, 56, "Send");
-        var busy = Busy(w, 40, 314, 440, "Sending…");
+        w.Flow(new Thickness(40, 32, 40, 24), 20);
+        w.Text("Title", 44, "Recover your password", Theme.FontTitle, color: Theme.Primary);
+        w.Text("Hint", 60, "Enter the e-mail address of your account; we will send you a link.", Theme.FontSmall,
+            color: Theme.MutedText, wrap: true).SpaceBefore(-10);
+        var email = w.LabelledField("Email", "E-mail", "name@example.com");
+        var button = w.Button("RecoverButton", 56, "Send");
+        var busy = Busy(w, "Sending…");
         var window = w.Add(new RecoveryWindow(services.Http, services.Log, services.Paths, settings)
         {
             email = email, recoverButton = button, busyIndicator = busy, notification = notification,
         });
         button.OnClick.AddListener(window.Recover);
         w.Add(new FocusScope().Through(email)).OnSubmit.AddListener(window.Recover);
-        w.Link("ToSignIn", 40, 360, 440, "Back to sign in", toSignIn);
+        w.Link("ToSignIn", "Back to sign in", toSignIn);
     }
 }

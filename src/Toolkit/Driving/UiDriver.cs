@@ -115,10 +115,14 @@ public sealed class UiDriver(IUiHost host)
     /// <summary>The text the element at the path shows (null when it shows none).</summary>
     public string? TextOf(string path) => WidgetInspector.TextOf(Find(path));
 
-    /// <summary>The centre of the element's drawn rectangle, in canvas units; a row of a list is scrolled into view first.</summary>
+    /// <summary>The centre of the element's drawn rectangle, in canvas units; the list row holding it is scrolled into view first.</summary>
     public Vector2 CenterOf(Element element)
     {
-        if (element.Parent?.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(element);
+        // Layouts settle first, and every list on the way up scrolls the row holding the element
+        // into view, so a button in a row added this frame is where the user would find it.
+        Root.ArrangeLayouts();
+        for (var e = element; e.Parent != null; e = e.Parent)
+            if (e.Parent.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(e);
         return element.WorldBounds.Center;
     }
 

@@ -47,6 +47,9 @@ public static class WidgetInspector
             if (c is Button or ITextContent and not Label or Toggle or Slider or ListContainer) return c.GetType().Name;
         foreach (var c in element.Components)
             if (c is Label or Image or Panel) return c.GetType().Name;
+        // A controller says more about an element than the layout or the keyboard scope beside it.
+        foreach (var c in element.Components)
+            if (c is not (Layout.LayoutGroup or Layout.LayoutItem or Input.FocusScope)) return c.GetType().Name;
         return element.Components.Count > 0 ? element.Components[0].GetType().Name : "Element";
     }
 }

@@ -13,6 +13,7 @@ public sealed class FormLayout : LayoutGroup
 {
     private readonly List<Element> _captions = new();
     private readonly List<Element> _controls = new();
+    private List<CaptionPlacement?> _placements = new();
 
     /// <summary>Where captions go (default: above their controls).</summary>
     public CaptionPlacement Captions { get; set; } = CaptionPlacement.Above;
@@ -23,13 +24,18 @@ public sealed class FormLayout : LayoutGroup
     /// <summary>The width of the caption column when captions go to the left.</summary>
     public float CaptionWidth { get; set; } = 160;
 
-    /// <summary>Makes <paramref name="caption"/> the caption of <paramref name="control"/>; both must be children of the form.</summary>
-    public void Pair(Element caption, Element control)
+    /// <summary>
+    /// Makes <paramref name="caption"/> the caption of <paramref name="control"/>, placed as
+    /// <see cref="Captions"/> says or as <paramref name="placement"/> says for this pair; both must be
+    /// children of the form.
+    /// </summary>
+    public void Pair(Element caption, Element control, CaptionPlacement? placement = null)
     {
         if (caption.Parent != Element || control.Parent != Element)
             throw new InvalidOperationException("A caption and its control must both be children of the form.");
         _captions.Add(caption);
         _controls.Add(control);
+        _placements.Add(placement);
         InvalidateLayout();
     }
 
@@ -38,6 +44,13 @@ public sealed class FormLayout : LayoutGroup
     {
         int i = _controls.IndexOf(control);
         return i < 0 ? null : _captions[i];
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCopied(CopyMap map)
+    {
+        base.OnCopied(map);
+        _placements = new List<CaptionPlacement?>(_placements);
     }
 
     /// <inheritdoc />
@@ -52,15 +65,17 @@ public sealed class FormLayout : LayoutGroup
         {
             if (_captions.Contains(child)) continue;
             y += item?.SpaceBefore ?? 0;
-            var caption = CaptionOf(child);
+            int pair = _controls.IndexOf(child);
+            var caption = pair < 0 ? null : _captions[pair];
             if (caption is { Active: false } || caption?.IsDestroyed == true) caption = null;
+            var placement = pair < 0 ? Captions : _placements[pair] ?? Captions;
             if (caption == null)
             {
                 var (x, w) = Across(item?.Align ?? LayoutAlign.Stretch, pad.Left, width, child.Size.X);
                 PlaceChild(child, x, y, w, child.Size.Y);
                 y += child.Size.Y + Gap;
             }
-            else if (Captions == CaptionPlacement.Above)
+            else if (placement == CaptionPlacement.Above)
             {
                 PlaceChild(caption, pad.Left, y, width, caption.Size.Y);
                 y += caption.Size.Y + CaptionGap;

@@ -10,7 +10,8 @@ namespace Tallora.Toolkit.Layout;
 /// </summary>
 /// <remarks>
 /// Children give their own size along the layout's direction (a stretched child takes the room
-/// across). Inactive children, and those whose <see cref="LayoutItem.Ignore"/> is set, take no room.
+/// across). Inactive children (unless <see cref="LayoutItem.KeepsRoom"/>), and those whose
+/// <see cref="LayoutItem.Ignore"/> is set, take no room.
 /// The layout runs again, before the next input and drawing, whenever a child is added, removed,
 /// moved, shown or hidden, or changes size, and when the container changes size; <see cref="Arrange"/>
 /// runs it at once (on a tree not yet shown, too). A copy of a laid-out template keeps its places and
@@ -61,9 +62,9 @@ public abstract class LayoutGroup : Component, ILayoutGroup
     {
         foreach (var child in Element.Children)
         {
-            if (!child.Active || child.IsDestroyed) continue;
+            if (child.IsDestroyed) continue;
             var item = child.Get<LayoutItem>();
-            if (item is { Ignore: true }) continue;
+            if (item is { Ignore: true } || (!child.Active && item is not { KeepsRoom: true })) continue;
             yield return (child, item);
         }
     }

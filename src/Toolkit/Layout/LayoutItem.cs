@@ -11,11 +11,14 @@ public sealed class LayoutItem : Component
     /// <summary>The extent a growing child starts from before it takes its share (default 0: all of it is its share).</summary>
     public float Basis { get; set; }
 
-    /// <summary>Extra space before this child, on top of the layout's gap.</summary>
+    /// <summary>Extra space before this child, on top of the layout's gap (negative: closer to the one before).</summary>
     public float SpaceBefore { get; set; }
 
     /// <summary>Where the child sits across the layout's direction; null follows the layout.</summary>
     public LayoutAlign? Align { get; set; }
+
+    /// <summary>When set, the child keeps its room while inactive (a status line that comes and goes without moving what follows).</summary>
+    public bool KeepsRoom { get; set; }
 
     /// <summary>When set, the layout leaves the child where it is and gives it no room (a badge laid over others).</summary>
     public bool Ignore { get; set; }

@@ -172,4 +172,25 @@ public class LayoutTests
         Assert.Equal(240, copy.Find("button")!.Position.X);
         Assert.Equal(340, template.Find("button")!.Position.X);
     }
+
+    [Fact]
+    public void A_pair_can_place_its_caption_its_own_way_and_a_status_line_can_keep_its_room()
+    {
+        var form = new FormLayout { Gap = 10, CaptionGap = 4, CaptionWidth = 80 };
+        var card = Column(form, 300, 400);
+        var accountCaption = card.AddChild("AccountCaption").Sized(0, 30);
+        var account = card.AddChild("Account").Sized(0, 30);
+        var busy = card.AddChild("Busy").Sized(0, 20);
+        busy.Add(new LayoutItem { KeepsRoom = true });
+        busy.Active = false;
+        var button = card.AddChild("Button").Sized(0, 40);
+        button.Add(new LayoutItem { SpaceBefore = -4 });
+        form.Pair(accountCaption, account, CaptionPlacement.Left);
+        form.Arrange();
+
+        Assert.Equal(new RectF(0, 0, 80, 30), Box(accountCaption));
+        Assert.Equal(new RectF(84, 0, 216, 30), Box(account));
+        Assert.Equal(new RectF(0, 40, 300, 20), Box(busy));
+        Assert.Equal(66, button.Position.Y);
+    }
 }

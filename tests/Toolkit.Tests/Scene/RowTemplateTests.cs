@@ -42,12 +42,7 @@ public class RowTemplateTests
             return copy;
         }
 
-        // Rows find their places in the list when drawn, as the user sees them.
-        public void Click(Element row, string button)
-        {
-            Driver.Step();
-            Driver.ClickAt(Driver.CenterOf(row.Find(button)!));
-        }
+        public void Click(Element row, string button) => Driver.ClickAt(Driver.CenterOf(row.Find(button)!));
     }
 
     private static Fixture Build()
