@@ -87,7 +87,7 @@ public class ChangePasswordWindowTests
     [Fact]
     public void Every_opening_shows_the_name_Main_shows_then()
     {
-        using var app = new AppHarness(new Uri("http://127.0.0.1:9/"));
+        using var app = new AppHarness(FreePort.ClosedAddress());
         OpenWindow(app, "ayse");
         app.Driver.Click("ChangePassword/Card/CloseButton");
         Assert.False(app.Driver.Find("ChangePassword").IsActiveInHierarchy);

@@ -41,7 +41,7 @@ public class SampleCheckTests
     public void A_proxy_that_is_not_there_is_logged_as_an_error()
     {
         var nothing = FreePort.ClosedAddress();
-        using var app = Open(new Uri("http://127.0.0.1:9/" + RegistrySettings.ServicePath), nothing.Port);
+        using var app = Open(new Uri(FreePort.ClosedAddress(), RegistrySettings.ServicePath), nothing.Port);
 
         app.WaitFor(() => app.Log.Lines.Any(l => l.Level == AppLogLevel.Error), "the error line");
 
