@@ -3,14 +3,15 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Accounts;
 
-public sealed class AccountPackageTests
+public abstract class AccountPackageTests(StoreBackend backend)
 {
-    [Theory]
+
+    [SkippableTheory]
     [InlineData("Tallora//")]
     [InlineData("Tallora/")]
     public async Task Create_account_and_sign_in_answer_true_or_false_with_or_without_the_double_slash(string folder)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
 
         var created = await app.PostAsync(folder + "createAccount.php", ("name", "bob"), ("password", "hunter2"), ("email", "bob@example.com"));
@@ -27,10 +28,10 @@ public sealed class AccountPackageTests
         Assert.Equal("#", (await app.PostAsync("Tallora/loaditems.php", ("table_name", "bob_Items"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Both_registrations_make_the_same_kind_of_account_that_both_sign_ins_accept()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.PostAsync("Tallora//createAccount.php", ("name", "pkg"), ("password", "pw-1"), ("email", "pkg@example.com"));
         await app.PostAsync("Tallora/register.php", ("user", "screen"), ("email", "screen@example.com"), ("password", "pw-2"));
@@ -41,10 +42,10 @@ public sealed class AccountPackageTests
         Assert.DoesNotContain("true", (await app.PostAsync("Tallora//createAccount.php", ("name", "screen"), ("password", "p"), ("email", "x@example.com"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Reset_password_is_refused_unless_the_session_owns_the_account()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         var bob = store.NewClient();
@@ -63,12 +64,12 @@ public sealed class AccountPackageTests
         Assert.Equal("true", (await anonymous.PostAsync("Tallora//login.php", ("name", "ann"), ("password", "new-pass"))).Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("nobody@example.com", "false")]
     [InlineData("not-an-address", "false")]
     public async Task Recovery_for_an_address_without_account_is_refused_and_mails_nothing(string email, string reply)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
 
         var answer = await store.NewClient().PostAsync("Tallora//recoverPassword.php", ("email", email));
@@ -76,4 +77,9 @@ public sealed class AccountPackageTests
         Assert.Equal((HttpStatusCode.OK, reply), (answer.Status, answer.Body));
         Assert.Empty(Mailbox.Read(store.Outbox));
     }
+
+    public sealed class OnSqlite() : AccountPackageTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : AccountPackageTests(StoreBackend.Postgres);
 }

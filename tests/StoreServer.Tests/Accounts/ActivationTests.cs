@@ -3,12 +3,13 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Accounts;
 
-public sealed class ActivationTests
+public abstract class ActivationTests(StoreBackend backend)
 {
-    [Fact]
+
+    [SkippableFact]
     public async Task With_activation_required_an_account_signs_in_only_after_its_mailed_link_is_opened_once()
     {
-        await using var store = await TestStore.StartAsync(requireActivation: true);
+        await using var store = await TestStore.StartAsync(backend, requireActivation: true);
         var app = store.NewClient();
 
         var registered = await app.PostAsync("Tallora/register.php", ("user", "ann"), ("email", "ann@example.com"), ("password", "pw"));
@@ -29,4 +30,9 @@ public sealed class ActivationTests
         await app.SignInAsync("ann", "pw");
         Assert.Equal(HttpStatusCode.BadRequest, (await app.GetAsync(link)).Status);
     }
+
+    public sealed class OnSqlite() : ActivationTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : ActivationTests(StoreBackend.Postgres);
 }

@@ -4,17 +4,18 @@ using Tallora.StoreServer.Tests.Support;
 namespace Tallora.StoreServer.Tests.Accounts;
 
 /// <summary>The sign-in limit counts per name and client address, and floods of sign-ins, registrations and reset mails are limited per address.</summary>
-public sealed class ClientLimitTests
+public abstract class ClientLimitTests(StoreBackend backend)
 {
+
     private const string Throttled = "Too many failed sign-ins for this user name. Please try again later.";
     private const string Wrong = "Wrong user name or password.";
     private const string TooMany = "Too many requests from this address. Please wait a while and try again.";
     private static readonly IPAddress Stranger = IPAddress.Parse("127.0.0.2");
 
-    [Fact]
+    [SkippableFact]
     public async Task Ten_simultaneous_correct_sign_ins_all_succeed_even_after_four_failures()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var owner = store.NewClient();
         await owner.SignUpAsync("ann");
         for (var i = 0; i < 4; i++)
@@ -28,10 +29,10 @@ public sealed class ClientLimitTests
         Assert.All(replies, r => Assert.Equal("Successfully logged in! \n Loading...", r.Body));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stranger_locks_only_himself_out_of_a_name()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var owner = store.NewClient();
         await owner.SignUpAsync("ann");
         var stranger = store.NewClient(Stranger);
@@ -47,10 +48,10 @@ public sealed class ClientLimitTests
         Assert.Equal("true", (await store.NewClient().PostAsync("Tallora//login.php", ("name", "ann"), ("password", StoreClient.Password))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Failures_from_many_addresses_reach_the_backstop_of_the_name()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var owner = store.NewClient();
         await owner.SignUpAsync("ann");
 
@@ -67,11 +68,11 @@ public sealed class ClientLimitTests
         Assert.Equal(Throttled, (await owner.PostAsync("Tallora/login.php", ("user", "ann"), ("password", StoreClient.Password))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_client_cannot_try_one_password_on_many_names()
     {
         // The request limit is raised here so that the count of failures per address is what stops the client.
-        await using var store = await TestStore.StartAsync(signInsPerMinute: 1_000);
+        await using var store = await TestStore.StartAsync(backend, signInsPerMinute: 1_000);
         var owner = store.NewClient();
         await owner.SignUpAsync("target");
         var sprayer = store.NewClient(Stranger);
@@ -87,10 +88,10 @@ public sealed class ClientLimitTests
         await owner.SignInAsync("target");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_sign_in_flood_from_one_address_is_refused_and_does_not_touch_another_address()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var owner = store.NewClient();
         await owner.SignUpAsync("ann");
         var flooder = store.NewClient(Stranger);
@@ -106,10 +107,10 @@ public sealed class ClientLimitTests
         await owner.SignInAsync("ann");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Registrations_are_limited_per_address()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var flooder = store.NewClient(Stranger);
 
         var replies = new List<Reply>();
@@ -125,10 +126,10 @@ public sealed class ClientLimitTests
         await store.NewClient().SignUpAsync("ann");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Recovery_requests_are_limited_per_address_and_reset_mails_per_account()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
 
         // Many addresses asking once each still fill the mailbox with no more than three live links.
@@ -154,4 +155,9 @@ public sealed class ClientLimitTests
         Assert.Equal(200, (await flooder.GetAsync("Tallora/recoverpassword.php")).Code);
         Assert.Equal("false", (await store.NewClient().PostAsync("Tallora//recoverPassword.php", ("email", "nobody@example.com"))).Body);
     }
+
+    public sealed class OnSqlite() : ClientLimitTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : ClientLimitTests(StoreBackend.Postgres);
 }

@@ -3,14 +3,15 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Accounts;
 
-public sealed class LoginScreenTests
+public abstract class LoginScreenTests(StoreBackend backend)
 {
+
     private const string LoggedIn = "Successfully logged in! \n Loading...";
 
-    [Fact]
+    [SkippableFact]
     public async Task Registration_and_login_answer_the_screens_texts_and_start_an_http_only_session()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
 
         var registered = await app.PostAsync("Tallora/register.php", ("user", "ann"), ("email", "ann@example.com"), ("password", StoreClient.Password));
@@ -25,10 +26,10 @@ public sealed class LoginScreenTests
         Assert.Equal("#", (await app.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_taken_name_is_refused_with_in_use_and_leaves_the_first_account_as_it_was()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -40,7 +41,7 @@ public sealed class LoginScreenTests
         Assert.Equal("Wrong user name or password.", (await app.PostAsync("Tallora/login.php", ("user", "ann"), ("password", "another"))).Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("ann", "wrong")]
     [InlineData("ann", "")]
     [InlineData("Ann", StoreClient.Password)]
@@ -48,7 +49,7 @@ public sealed class LoginScreenTests
     [InlineData("nobody", StoreClient.Password)]
     public async Task Wrong_credentials_get_one_refusal_text_and_no_session(string user, string password)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann");
         var stranger = store.NewClient();
 
@@ -59,7 +60,7 @@ public sealed class LoginScreenTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await stranger.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("a|b", "ann@example.com", "pw", "Invalid user name")]
     [InlineData("a;b", "ann@example.com", "pw", "Invalid user name")]
     [InlineData(" ann", "ann@example.com", "pw", "Invalid user name")]
@@ -74,7 +75,7 @@ public sealed class LoginScreenTests
     [InlineData("ann", "ann@example.com", "", "The password must not be empty.")]
     public async Task Unusable_registration_values_are_refused_without_in_use_and_create_nothing(string user, string email, string password, string refusal)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
 
         var reply = await app.PostAsync("Tallora/register.php", ("user", user), ("email", email), ("password", password));
@@ -84,4 +85,9 @@ public sealed class LoginScreenTests
         Assert.DoesNotContain("in use", reply.Body);
         Assert.Equal("Wrong user name or password.", (await app.PostAsync("Tallora/login.php", ("user", user), ("password", password))).Body);
     }
+
+    public sealed class OnSqlite() : LoginScreenTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : LoginScreenTests(StoreBackend.Postgres);
 }

@@ -3,14 +3,15 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Accounts;
 
-public sealed class PasswordChangeTests
+public abstract class PasswordChangeTests(StoreBackend backend)
 {
+
     private const string Path = "Quenlo/loginphp/changepassword.php";
 
-    [Fact]
+    [SkippableFact]
     public async Task The_owner_changes_the_password_and_other_sessions_of_the_account_end()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var phone = store.NewClient();
         await phone.SignUpAsync("ann");
         var laptop = store.NewClient();
@@ -25,13 +26,13 @@ public sealed class PasswordChangeTests
         await laptop.SignInAsync("ann", "n3w pass");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, "ann", "taken", HttpStatusCode.Unauthorized)]
     [InlineData("bob", "ann", "taken", HttpStatusCode.Forbidden)]
     [InlineData("ann", "ann", "", HttpStatusCode.BadRequest)]
     public async Task A_change_is_refused_with_a_4xx_unless_the_signed_in_owner_sends_a_password(string? signedInAs, string target, string password, HttpStatusCode status)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann");
         await store.NewClient().SignUpAsync("bob");
         var client = store.NewClient();
@@ -45,4 +46,9 @@ public sealed class PasswordChangeTests
         Assert.Equal(status, refused.Status);
         await store.NewClient().SignInAsync("ann");
     }
+
+    public sealed class OnSqlite() : PasswordChangeTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : PasswordChangeTests(StoreBackend.Postgres);
 }

@@ -3,12 +3,13 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Accounts;
 
-public sealed class RecoveryTests
+public abstract class RecoveryTests(StoreBackend backend)
 {
-    [Fact]
+
+    [SkippableFact]
     public async Task A_recovery_mails_a_one_time_link_into_the_outbox_that_the_log_names_and_never_a_password()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann", email: "ann@example.com");
         Assert.Contains(store.Log.Lines, line => line.Contains(store.Outbox, StringComparison.Ordinal));
@@ -43,10 +44,10 @@ public sealed class RecoveryTests
         Assert.Equal("true", (await browser.PostAsync("Tallora//login.php", ("name", "ann"), ("password", "fresh-pass"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_browser_page_asks_for_the_address_and_mails_the_same_link()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
         var browser = store.NewClient();
 
@@ -61,12 +62,12 @@ public sealed class RecoveryTests
         Assert.StartsWith("Tallora/recoverpassword.php?token=", Mailbox.LinkPath(Assert.Single(Mailbox.Read(store.Outbox)), store.Server.BaseAddress));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("different", "The two passwords differ.")]
     [InlineData("", "The password must not be empty.")]
     public async Task A_new_password_that_does_not_match_keeps_the_link_usable(string confirm, string message)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
         var browser = store.NewClient();
         await browser.PostAsync("Tallora//recoverPassword.php", ("email", "ann@example.com"));
@@ -79,11 +80,11 @@ public sealed class RecoveryTests
         Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("Tallora/recoverpassword.php?token=" + token)).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_link_older_than_an_hour_no_longer_works()
     {
         var clock = new ManualClock();
-        await using var store = await TestStore.StartAsync(clock: clock);
+        await using var store = await TestStore.StartAsync(backend, clock: clock);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
         var browser = store.NewClient();
         await browser.PostAsync("Tallora//recoverPassword.php", ("email", "ann@example.com"));
@@ -96,11 +97,11 @@ public sealed class RecoveryTests
         await browser.SignInAsync("ann");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task With_smtp_settings_the_link_goes_through_the_smtp_server_and_no_outbox_is_used()
     {
         await using var smtp = new FakeSmtpServer();
-        await using var store = await TestStore.StartAsync(smtpPort: smtp.Port);
+        await using var store = await TestStore.StartAsync(backend, smtpPort: smtp.Port);
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
 
         Assert.Equal("true", (await store.NewClient().PostAsync("Tallora//recoverPassword.php", ("email", "ann@example.com"))).Body);
@@ -112,4 +113,9 @@ public sealed class RecoveryTests
         var link = Mailbox.LinkPath(message, store.Server.BaseAddress);
         Assert.Equal(HttpStatusCode.OK, (await store.NewClient().GetAsync(link)).Status);
     }
+
+    public sealed class OnSqlite() : RecoveryTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : RecoveryTests(StoreBackend.Postgres);
 }

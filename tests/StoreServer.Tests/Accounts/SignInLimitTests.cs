@@ -2,15 +2,16 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Accounts;
 
-public sealed class SignInLimitTests
+public abstract class SignInLimitTests(StoreBackend backend)
 {
+
     private const string Throttled = "Too many failed sign-ins for this user name. Please try again later.";
 
-    [Fact]
+    [SkippableFact]
     public async Task After_five_failures_even_the_right_password_is_refused_for_that_name_until_the_window_passes()
     {
         var clock = new ManualClock();
-        await using var store = await TestStore.StartAsync(clock: clock);
+        await using var store = await TestStore.StartAsync(backend, clock: clock);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         await app.SignUpAsync("bob");
@@ -27,10 +28,10 @@ public sealed class SignInLimitTests
         await app.SignInAsync("ann");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_successful_sign_in_clears_the_count_of_failures()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -45,10 +46,10 @@ public sealed class SignInLimitTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Unknown_names_are_limited_too_so_the_refusal_does_not_reveal_which_names_exist()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         for (var i = 0; i < 5; i++)
         {
@@ -57,4 +58,9 @@ public sealed class SignInLimitTests
 
         Assert.Equal(Throttled, (await app.PostAsync("Tallora/login.php", ("user", "ghost"), ("password", "guess"))).Body);
     }
+
+    public sealed class OnSqlite() : SignInLimitTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : SignInLimitTests(StoreBackend.Postgres);
 }

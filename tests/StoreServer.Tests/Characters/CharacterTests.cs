@@ -3,15 +3,16 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Characters;
 
-public sealed class CharacterTests
+public abstract class CharacterTests(StoreBackend backend)
 {
+
     private static (string, string)[] NewCharacter(string user, string name, string charNumb = "0", string gender = "1", string race = "Human", string faction = "Faction 2", string role = "Mage") =>
         [("Username", user), ("charNumb", charNumb), ("name", name), ("gender", gender), ("race", race), ("faction", faction), ("role", role)];
 
-    [Fact]
+    [SkippableFact]
     public async Task An_account_without_characters_gets_0_and_created_ones_come_back_as_records_by_id()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -33,7 +34,7 @@ public sealed class CharacterTests
         Assert.Equal($"ID:{boltId}|NAME:Bolt|GENDER:0|LEVEL:1|RACE:Robotic|FACTION:Faction 1|ROLE:Warrior", records[1]);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("", "Insert character name.")]
     [InlineData("Bo b", "Character name must not contain spaces.")]
     [InlineData("Ab|c", "Character name must not contain \"|\" or \";\".")]
@@ -44,7 +45,7 @@ public sealed class CharacterTests
     [InlineData("O'Neil", "Character name must contain letters only.")]
     public async Task Names_against_the_creation_rules_are_refused_with_a_sentence_and_nothing_is_stored(string name, string refusal)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -54,13 +55,13 @@ public sealed class CharacterTests
         Assert.Equal("0", (await app.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Abc", "Abc")]
     [InlineData("Abcdefghijklmn", "Abcdefghijklmn")]
     [InlineData("Çağrı", "Çağrı")]
     public async Task Names_within_the_rules_are_kept_as_sent(string name, string listed)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -68,7 +69,7 @@ public sealed class CharacterTests
         Assert.Contains($"|NAME:{listed}|", (await app.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("2", "Human", "Faction 1", "Mage", "Gender must be 0 (male) or 1 (female).")]
     [InlineData("0", "Elf", "Faction 1", "Mage", "Race must be Human or Robotic.")]
     [InlineData("0", "human", "Faction 1", "Mage", "Race must be Human or Robotic.")]
@@ -77,7 +78,7 @@ public sealed class CharacterTests
     [InlineData("0", "Human", "Faction 1", "Thief", "Role must be Warrior, Mage or Hunter.")]
     public async Task Choices_outside_the_rosters_sets_are_refused(string gender, string race, string faction, string role, string refusal)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -87,10 +88,10 @@ public sealed class CharacterTests
         Assert.Equal("0", (await app.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_limit_of_five_holds_whatever_charNumb_says()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         foreach (var name in new[] { "Aaa", "Bbb", "Ccc", "Ddd", "Eee" })
@@ -104,10 +105,10 @@ public sealed class CharacterTests
         Assert.Equal(6, (await app.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body.Split(';').Length);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_name_is_taken_across_accounts_whatever_its_letter_case()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         var bob = store.NewClient();
@@ -120,10 +121,10 @@ public sealed class CharacterTests
         Assert.Equal("0", (await bob.PostAsync("Scripts/checkcharacters.php", ("user", "bob"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Only_the_owner_deletes_a_character()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         var bob = store.NewClient();
@@ -145,10 +146,10 @@ public sealed class CharacterTests
         Assert.Equal("0", (await ann.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Listing_or_creating_for_another_account_is_refused()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         var bob = store.NewClient();
@@ -162,14 +163,19 @@ public sealed class CharacterTests
         Assert.Equal("0", (await ann.PostAsync("Scripts/checkcharacters.php", ("user", "ann"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_package_sign_in_opens_the_character_service_too()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.PostAsync("Tallora//createAccount.php", ("name", "bob"), ("password", "pw"), ("email", "bob@example.com"));
         await app.PostAsync("Tallora//login.php", ("name", "bob"), ("password", "pw"));
 
         Assert.Equal("0", (await app.PostAsync("Scripts/checkcharacters.php", ("user", "bob"))).Body);
     }
+
+    public sealed class OnSqlite() : CharacterTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : CharacterTests(StoreBackend.Postgres);
 }

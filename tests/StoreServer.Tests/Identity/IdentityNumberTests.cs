@@ -3,9 +3,10 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Identity;
 
-public sealed class IdentityNumberTests
+public abstract class IdentityNumberTests(StoreBackend backend)
 {
-    [Theory]
+
+    [SkippableTheory]
     [InlineData("10000000146", "true")]
     [InlineData("12345678950", "true")]
     [InlineData("24038195552", "true")]
@@ -24,10 +25,15 @@ public sealed class IdentityNumberTests
     [InlineData("", "false")]
     public async Task The_check_answers_exactly_true_only_for_numbers_that_pass_the_published_rules(string number, string reply)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
 
         var answer = await store.NewClient().PostAsync("Tallora/tk.php", ("identity_id", number));
 
         Assert.Equal((HttpStatusCode.OK, reply), (answer.Status, answer.Body));
     }
+
+    public sealed class OnSqlite() : IdentityNumberTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : IdentityNumberTests(StoreBackend.Postgres);
 }

@@ -4,8 +4,9 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Identity;
 
-public sealed class RegistryTests
+public abstract class RegistryTests(StoreBackend backend)
 {
+
     private const string Namespace = "http://tckimlik.nvi.gov.tr/WS";
 
     private static string Envelope(string number, string name, string surname, string year) => string.Join(
@@ -32,7 +33,7 @@ public sealed class RegistryTests
         return client.SendAsync(request);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("10000000146", "Ayşe", "Yılmaz", "1985", "True")]
     [InlineData("10000000146", "AYŞE", "YILMAZ", "1985", "True")]
     [InlineData("10000000146", " ayşe ", "yılmaz", "1985", "True")]
@@ -44,40 +45,40 @@ public sealed class RegistryTests
     [InlineData("12345678901", "John", "Doe", "1990", "False")] // fails the checksum: the registry is not asked
     public async Task The_proxy_asks_the_registry_stand_in_over_http_and_answers_True_or_False(string identity, string name, string surname, string year, string reply)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
 
         var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", identity), ("name", name), ("surname", surname), ("year", year));
 
         Assert.Equal((HttpStatusCode.OK, reply), (answer.Status, answer.Body));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_registry_that_cannot_be_reached_gives_a_plain_502()
     {
-        await using var store = await TestStore.StartAsync(registryAddress: new Uri(FreePort.ClosedAddress(), "Service/KPSPublic.asmx"));
+        await using var store = await TestStore.StartAsync(backend, registryAddress: new Uri(FreePort.ClosedAddress(), "Service/KPSPublic.asmx"));
 
         var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "1985"));
 
         Assert.Equal((HttpStatusCode.BadGateway, "The identity registry could not be reached."), (answer.Status, answer.Body));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_non_numeric_year_is_bad_input()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
 
         var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "nineteen"));
 
         Assert.Equal((HttpStatusCode.BadRequest, "year must be a number."), (answer.Status, answer.Body));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("10000000146", "AYŞE", "YILMAZ", "1985", "true")]
     [InlineData("10000000146", "AYŞE", "YILMAZ", "1984", "false")]
     [InlineData("12345678901", "John", "Doe", "1990", "false")]
     public async Task The_stand_in_answers_a_soap_request_with_its_verdict(string number, string name, string surname, string year, string verdict)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
 
         var answer = await PostSoapAsync(store.NewClient(), Envelope(number, name, surname, year));
 
@@ -103,11 +104,11 @@ public sealed class RegistryTests
         { "empty", string.Empty },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(MalformedEnvelopes))]
     public async Task A_malformed_envelope_gets_a_soap_client_fault_that_never_reads_as_true(string @case, string body)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
 
         var answer = await PostSoapAsync(store.NewClient(), body);
 
@@ -117,4 +118,9 @@ public sealed class RegistryTests
         Assert.DoesNotContain("true", answer.Body);
         Assert.DoesNotContain("root:", answer.Body);
     }
+
+    public sealed class OnSqlite() : RegistryTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : RegistryTests(StoreBackend.Postgres);
 }

@@ -3,12 +3,13 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Merchant;
 
-public sealed class ProductTests
+public abstract class ProductTests(StoreBackend backend)
 {
-    [Fact]
+
+    [SkippableFact]
     public async Task Uploads_add_or_update_by_name_and_the_list_keeps_first_upload_order()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -25,10 +26,10 @@ public sealed class ProductTests
         Assert.Equal($"#Tea|13|39|{products[0].Id}|Coffee|9|15|{products[1].Id}|tea|1||{products[2].Id}|", list.Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Deletion_removes_the_named_product_only_and_says_when_there_was_none()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         await app.PostAsync("Tallora/itemmanager.php", ("table_name", "ann_Items"), ("name", "Tea"), ("price", "1"), ("stock", "1"));
@@ -56,11 +57,11 @@ public sealed class ProductTests
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ForeignTables))]
     public async Task Any_table_name_but_the_session_users_own_is_refused_and_changes_nothing(string path, string table)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var bob = store.NewClient();
         await bob.SignUpAsync("bob");
         await bob.PostAsync("Tallora/itemmanager.php", ("table_name", "bob_Items"), ("name", "Tea"), ("price", "1"), ("stock", "1"));
@@ -74,13 +75,13 @@ public sealed class ProductTests
         Assert.Equal("#", (await ann.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Tallora/itemmanager.php")]
     [InlineData("Tallora/loaditems.php")]
     [InlineData("delete_product.php")]
     public async Task Without_a_session_the_catalogue_is_closed(string path)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann");
 
         var refused = await store.NewClient().PostAsync(path, ("table_name", "ann_Items"), ("name", "Tea"), ("price", "1"), ("stock", "1"));
@@ -88,14 +89,14 @@ public sealed class ProductTests
         Assert.Equal((HttpStatusCode.Unauthorized, "Please sign in first."), (refused.Status, refused.Body));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Te|a", "1", "1", "Product values must not contain \"|\".")]
     [InlineData("Tea", "1|2", "1", "Product values must not contain \"|\".")]
     [InlineData("Tea", "1", "|", "Product values must not contain \"|\".")]
     [InlineData("", "1", "1", "The product name must not be empty.")]
     public async Task Values_that_would_split_the_list_reply_are_refused(string name, string price, string stock, string refusal)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -105,10 +106,10 @@ public sealed class ProductTests
         Assert.Equal("#", (await app.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Fifty_parallel_uploads_of_distinct_products_are_all_kept()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         var names = Enumerable.Range(0, 50).Select(i => $"Product {i:00}").ToList();
@@ -121,4 +122,9 @@ public sealed class ProductTests
         Assert.Equal(names, listed.Select(p => p.Name).Order(StringComparer.Ordinal));
         Assert.Equal(50, listed.Select(p => p.Id).Distinct().Count());
     }
+
+    public sealed class OnSqlite() : ProductTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : ProductTests(StoreBackend.Postgres);
 }

@@ -3,8 +3,9 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Merchant;
 
-public sealed class ProfileTests
+public abstract class ProfileTests(StoreBackend backend)
 {
+
     private static (string, string)[] Form(string user, params (string Name, string Value)[] changes)
     {
         var fields = new Dictionary<string, string>
@@ -27,10 +28,10 @@ public sealed class ProfileTests
         return [.. fields.Select(f => (f.Key, f.Value))];
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_uploaded_profile_loads_as_nine_pieces_with_the_birthday_as_day_month_year()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -46,7 +47,7 @@ public sealed class ProfileTests
         Assert.Equal("ann|Ann|Lee|10000000146|5/3/1990|35|Germany|+90 555 000 00 00|Ann's Tea", replaced.Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("userName", "A|B", "Profile values must not contain \"|\".")]
     [InlineData("lastName", "|", "Profile values must not contain \"|\".")]
     [InlineData("nationalID", "1|2", "Profile values must not contain \"|\".")]
@@ -59,7 +60,7 @@ public sealed class ProfileTests
     [InlineData("age", "thirty", "age must be a whole number.")]
     public async Task Values_that_break_the_load_reply_are_refused_and_the_stored_profile_stays(string field, string value, string refusal)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         await app.PostAsync("Tallora/userdata.php", Form("ann"));
@@ -70,10 +71,10 @@ public sealed class ProfileTests
         Assert.Equal("ann|Ann|Lee|10000000146|5/3/1990|34|Turkey|+90 555 000 00 00|Ann's Tea", (await app.GetAsync("Tallora/loaduserdata.php?user=ann")).Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Another_account_or_no_session_can_neither_write_nor_read_a_profile()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         await ann.PostAsync("Tallora/userdata.php", Form("ann"));
@@ -87,4 +88,9 @@ public sealed class ProfileTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await anonymous.GetAsync("Tallora/loaduserdata.php?user=ann")).Status);
         Assert.EndsWith("|Ann's Tea", (await ann.GetAsync("Tallora/loaduserdata.php?user=ann")).Body);
     }
+
+    public sealed class OnSqlite() : ProfileTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : ProfileTests(StoreBackend.Postgres);
 }

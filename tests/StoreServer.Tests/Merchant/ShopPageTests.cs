@@ -3,12 +3,13 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Merchant;
 
-public sealed class ShopPageTests
+public abstract class ShopPageTests(StoreBackend backend)
 {
-    [Fact]
+
+    [SkippableFact]
     public async Task The_shop_page_is_public_and_shows_the_product_and_store_escaped()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         await ann.PostAsync(
@@ -30,7 +31,7 @@ public sealed class ShopPageTests
         Assert.Contains("<strong>40</strong>", page.Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("no such product", "Tallora/shop.html?table_name=ann_Items&product_name=Coffee")]
     [InlineData("name in another case", "Tallora/shop.html?table_name=ann_Items&product_name=tea")]
     [InlineData("another merchant's table", "Tallora/shop.html?table_name=bob_Items&product_name=Tea")]
@@ -38,7 +39,7 @@ public sealed class ShopPageTests
     [InlineData("no product named", "Tallora/shop.html?table_name=ann_Items")]
     public async Task An_unknown_product_gets_a_clear_not_found_page(string @case, string address)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var ann = store.NewClient();
         await ann.SignUpAsync("ann");
         await ann.PostAsync("Tallora/itemmanager.php", ("table_name", "ann_Items"), ("name", "Tea"), ("price", "1"), ("stock", "1"));
@@ -49,4 +50,9 @@ public sealed class ShopPageTests
         Assert.StartsWith("text/html", page.ContentType);
         Assert.Contains("<h1>Product not found</h1>", page.Body);
     }
+
+    public sealed class OnSqlite() : ShopPageTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : ShopPageTests(StoreBackend.Postgres);
 }

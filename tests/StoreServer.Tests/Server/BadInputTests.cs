@@ -4,8 +4,9 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Server;
 
-public sealed class BadInputTests
+public abstract class BadInputTests(StoreBackend backend)
 {
+
     public static TheoryData<string, string[]> Exchanges() => new()
     {
         { "Tallora/login.php", ["user", "password"] },
@@ -36,11 +37,11 @@ public sealed class BadInputTests
         _ => "value",
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Exchanges))]
     public async Task Each_missing_field_gets_a_plain_400_naming_it(string path, string[] fields)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -55,11 +56,11 @@ public sealed class BadInputTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Exchanges))]
     public async Task Each_field_over_4_KiB_gets_a_plain_400(string path, string[] fields)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -71,10 +72,10 @@ public sealed class BadInputTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_field_of_exactly_4_KiB_is_accepted_and_kept()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         var name = new string('ş', 2048);
@@ -85,7 +86,7 @@ public sealed class BadInputTests
         Assert.Equal(name, Catalogue.Parse((await app.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body).Single().Name);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("abc")]
     [InlineData("1.5")]
     [InlineData("")]
@@ -93,7 +94,7 @@ public sealed class BadInputTests
     [InlineData("1; DROP TABLE characters")]
     public async Task A_non_numeric_PlayerID_gets_a_plain_400(string playerId)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -102,12 +103,12 @@ public sealed class BadInputTests
         Assert.Equal((HttpStatusCode.BadRequest, "PlayerID must be a number."), (reply.Status, reply.Body));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("charNumb", "many", "charNumb must be a number.")]
     [InlineData("gender", "female", "gender must be a number.")]
     public async Task Non_numeric_character_numbers_get_a_plain_400(string field, string value, string refusal)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
         string[] names = ["Username", "charNumb", "name", "gender", "race", "faction", "role"];
@@ -119,10 +120,10 @@ public sealed class BadInputTests
         Assert.Equal((HttpStatusCode.BadRequest, refusal), (reply.Status, reply.Body));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Malformed_requests_get_4xx_replies_and_never_a_500_or_a_stack_trace()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -135,7 +136,14 @@ public sealed class BadInputTests
         {
             Content = new StringContent("--x\r\nnot really multipart", Encoding.UTF8, "multipart/form-data"),
         });
-        var huge = await app.PostAsync("Tallora/tk.php", ("identity_id", "1"), ("padding", new string('x', 2 << 20)));
+        // With "Expect: 100-continue" the client waits for the server's verdict before sending the body, so the 413 arrives
+        // instead of a broken pipe from a server that has stopped reading.
+        var tooLarge = new HttpRequestMessage(HttpMethod.Post, "Tallora/tk.php")
+        {
+            Content = new FormUrlEncodedContent([new("identity_id", "1"), new("padding", new string('x', 2 << 20))]),
+        };
+        tooLarge.Headers.ExpectContinue = true;
+        var huge = await app.SendAsync(tooLarge);
         var noQuery = await app.GetAsync("Tallora/loaduserdata.php");
 
         Assert.Equal((HttpStatusCode.BadRequest, "Missing field \"user\"."), (json.Status, json.Body));
@@ -146,4 +154,9 @@ public sealed class BadInputTests
         Assert.All(new[] { json, repeated, broken, huge, noQuery }, r => Assert.DoesNotContain("   at ", r.Body));
         Assert.DoesNotContain(store.Log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
     }
+
+    public sealed class OnSqlite() : BadInputTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : BadInputTests(StoreBackend.Postgres);
 }

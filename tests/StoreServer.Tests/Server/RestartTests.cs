@@ -3,12 +3,13 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Server;
 
-public sealed class RestartTests
+public abstract class RestartTests(StoreBackend backend)
 {
-    [Fact]
+
+    [SkippableFact]
     public async Task Accounts_profiles_products_and_characters_survive_a_restart_of_the_server()
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var before = store.NewClient();
         await before.SignUpAsync("ann");
         var profile = await before.PostAsync(
@@ -39,4 +40,9 @@ public sealed class RestartTests
         Assert.Equal("ann|Ann|Lee|10000000146|5/3/1990|34|Turkey|555|Çay Evi", (await after.GetAsync("Tallora/loaduserdata.php?user=ann")).Body);
         Assert.Contains("in use", (await after.PostAsync("Tallora/register.php", ("user", "ann"), ("email", "a@example.com"), ("password", "x"))).Body);
     }
+
+    public sealed class OnSqlite() : RestartTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : RestartTests(StoreBackend.Postgres);
 }

@@ -2,8 +2,9 @@ using Tallora.StoreServer.Tests.Support;
 
 namespace Tallora.StoreServer.Tests.Server;
 
-public sealed class VerbatimTests
+public abstract class VerbatimTests(StoreBackend backend)
 {
+
     public static TheoryData<string> Texts() =>
     [
         "Robert'); DROP TABLE products;--",
@@ -14,11 +15,11 @@ public sealed class VerbatimTests
         "Çay & Börek <i>",
     ];
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Texts))]
     public async Task Profile_and_product_values_are_stored_and_returned_exactly(string text)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync("ann");
 
@@ -36,14 +37,14 @@ public sealed class VerbatimTests
         Assert.Equal(["plain"], Catalogue.Parse((await app.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body).Select(p => p.Name));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("O'Brien--")]
     [InlineData("\" OR \"1\"=\"1")]
     [InlineData("Çağrı Şahin")]
     [InlineData("x' OR 1=1 --")]
     public async Task User_names_with_quotes_and_Turkish_letters_own_their_table_and_profile(string user)
     {
-        await using var store = await TestStore.StartAsync();
+        await using var store = await TestStore.StartAsync(backend);
         var app = store.NewClient();
         await app.SignUpAsync(user, "şifre'--");
         await store.NewClient().SignUpAsync("other");
@@ -59,4 +60,9 @@ public sealed class VerbatimTests
         var shop = await store.NewClient().GetAsync($"Tallora/shop.html?table_name={Uri.EscapeDataString(user + "_Items")}&product_name={Uri.EscapeDataString("Çay")}");
         Assert.Contains("<h1>Çay</h1>", shop.Body);
     }
+
+    public sealed class OnSqlite() : VerbatimTests(StoreBackend.Sqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    public sealed class OnPostgres() : VerbatimTests(StoreBackend.Postgres);
 }

@@ -2,19 +2,29 @@ using Microsoft.Extensions.Logging;
 
 namespace Tallora.StoreServer.Tests.Support;
 
-/// <summary>A real server on 127.0.0.1 with a free port and its own temporary data folder, removed afterwards.</summary>
+/// <summary>
+/// A real server on 127.0.0.1 with a free port and its own temporary data folder, on the backend a test names; removed
+/// afterwards with its database. <see cref="AddInstanceAsync"/> starts more instances on the same database.
+/// </summary>
 public sealed class TestStore : IAsyncDisposable
 {
     private readonly Func<string, CapturedLog, StoreServerOptions> makeOptions;
+    private readonly StoreBackend backend;
     private readonly List<StoreClient> clients = [];
+    private readonly List<(RunningStoreServer Server, CapturedLog Log)> more = [];
 
-    private TestStore(string dataDirectory, Func<string, CapturedLog, StoreServerOptions> makeOptions)
+    private TestStore(string dataDirectory, StoreBackend backend, string? database, Func<string, CapturedLog, StoreServerOptions> makeOptions)
     {
         DataDirectory = dataDirectory;
+        this.backend = backend;
+        Database = database;
         this.makeOptions = makeOptions;
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The connection string of the PostgreSQL schema, or null on SQLite.</summary>
+    public string? Database { get; }
 
     public RunningStoreServer Server { get; private set; } = null!;
 
@@ -23,12 +33,21 @@ public sealed class TestStore : IAsyncDisposable
     public string Outbox => Server.OutboxDirectory!;
 
     /// <summary>A server with test defaults; the named settings change only what a test is about.</summary>
-    public static Task<TestStore> StartAsync(
-        TimeProvider? clock = null, bool requireActivation = false, int? smtpPort = null, Uri? registryAddress = null, int? signInsPerMinute = null) =>
-        StartAsync((dir, log) => new StoreServerOptions
+    public static async Task<TestStore> StartAsync(
+        StoreBackend? backend = null,
+        TimeProvider? clock = null,
+        bool requireActivation = false,
+        int? smtpPort = null,
+        Uri? registryAddress = null,
+        int? signInsPerMinute = null)
+    {
+        backend ??= StoreBackend.Sqlite;
+        var database = await backend.CreateDatabaseAsync();
+        var directory = Path.Combine(Path.GetTempPath(), "tallora-store-tests", Guid.NewGuid().ToString("N"));
+        var store = new TestStore(directory, backend, database, (dir, log) => new StoreServerOptions
         {
-            SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
             DataDirectory = dir,
+            Database = database,
             PasswordHashIterations = 1_000,
             ConfigureLogging = logging => logging.ClearProviders().AddProvider(log),
             Clock = clock ?? TimeProvider.System,
@@ -38,25 +57,42 @@ public sealed class TestStore : IAsyncDisposable
             SmtpUseTls = false,
             MailFrom = "shop@example.com",
             RegistryAddress = registryAddress,
+            SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
         });
+        try
+        {
+            await store.BootAsync();
+        }
+        catch
+        {
+            await backend.DropDatabaseAsync(database);
+            throw;
+        }
 
-    private static async Task<TestStore> StartAsync(Func<string, CapturedLog, StoreServerOptions> makeOptions)
-    {
-        var directory = Path.Combine(Path.GetTempPath(), "tallora-store-tests", Guid.NewGuid().ToString("N"));
-        var store = new TestStore(directory, makeOptions);
-        await store.BootAsync();
         return store;
     }
 
     /// <summary>A client with its own cookie jar; with <paramref name="from"/> it connects from that loopback address.</summary>
-    public StoreClient NewClient(System.Net.IPAddress? from = null)
+    public StoreClient NewClient(System.Net.IPAddress? from = null) => NewClient(Server, from);
+
+    /// <summary>A client of one given instance.</summary>
+    public StoreClient NewClient(RunningStoreServer instance, System.Net.IPAddress? from = null)
     {
-        var client = new StoreClient(Server.BaseAddress, from);
+        var client = new StoreClient(instance.BaseAddress, from);
         clients.Add(client);
         return client;
     }
 
-    /// <summary>Stops the server and starts a new one on the same data folder (on a new port).</summary>
+    /// <summary>Starts another instance on the same database, with a data folder (and outbox) of its own.</summary>
+    public async Task<RunningStoreServer> AddInstanceAsync()
+    {
+        var log = new CapturedLog();
+        var server = await StoreServerHost.StartAsync(makeOptions(Path.Combine(DataDirectory, $"instance{more.Count + 2}"), log));
+        more.Add((server, log));
+        return server;
+    }
+
+    /// <summary>Stops the server and starts a new one on the same data folder and database (on a new port).</summary>
     public async Task RestartAsync()
     {
         await Server.DisposeAsync();
@@ -68,6 +104,12 @@ public sealed class TestStore : IAsyncDisposable
     {
         clients.ForEach(c => c.Dispose());
         await Server.DisposeAsync();
+        foreach (var (server, _) in more)
+        {
+            await server.DisposeAsync();
+        }
+
+        await backend.DropDatabaseAsync(Database);
         try
         {
             Directory.Delete(DataDirectory, recursive: true);
@@ -77,8 +119,8 @@ public sealed class TestStore : IAsyncDisposable
             // A leftover temp folder is harmless.
         }
 
-        // Whatever a test sent, no request may have faulted inside the server; a fault is shown whole.
-        var faults = Log.Lines.Where(line => line.StartsWith("Error", StringComparison.Ordinal)).ToList();
+        // Whatever a test sent, no request may have faulted inside any instance; a fault is shown whole.
+        var faults = more.Select(m => m.Log).Prepend(Log).SelectMany(l => l.Lines).Where(line => line.StartsWith("Error", StringComparison.Ordinal)).ToList();
         Assert.True(faults.Count == 0, "The server logged faults:\n" + string.Join("\n", faults));
     }
 

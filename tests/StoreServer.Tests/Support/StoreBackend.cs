@@ -1,0 +1,48 @@
+namespace Tallora.StoreServer.Tests.Support;
+
+/// <summary>
+/// The database a test store runs on. The contract tests run once per backend: each contract test class is abstract and
+/// holds one nested class per backend.
+/// </summary>
+public abstract class StoreBackend
+{
+    /// <summary>The SQLite file in the data directory, the default.</summary>
+    public static StoreBackend Sqlite { get; } = new SqliteBackend();
+
+    /// <summary>A fresh schema in the shared private PostgreSQL cluster.</summary>
+    public static StoreBackend Postgres { get; } = new PostgresBackend();
+
+    /// <summary>A new empty database as a connection string for Server:Database, or null for the SQLite default. Skips the test when this backend cannot run here.</summary>
+    public abstract Task<string?> CreateDatabaseAsync();
+
+    /// <summary>Removes what <see cref="CreateDatabaseAsync"/> made.</summary>
+    public abstract Task DropDatabaseAsync(string? database);
+
+    private sealed class SqliteBackend : StoreBackend
+    {
+        public override Task<string?> CreateDatabaseAsync() => Task.FromResult<string?>(null);
+
+        public override Task DropDatabaseAsync(string? database) => Task.CompletedTask;
+
+        public override string ToString() => "SQLite";
+    }
+
+    private sealed class PostgresBackend : StoreBackend
+    {
+        public override async Task<string?> CreateDatabaseAsync()
+        {
+            Skip.If(PostgresCluster.SkipReason is not null, PostgresCluster.SkipReason);
+            return await (await PostgresCluster.SharedAsync()).NewSchemaAsync();
+        }
+
+        public override async Task DropDatabaseAsync(string? database)
+        {
+            if (database is not null)
+            {
+                await (await PostgresCluster.SharedAsync()).DropSchemaAsync(database);
+            }
+        }
+
+        public override string ToString() => "PostgreSQL";
+    }
+}
