@@ -39,6 +39,28 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public async Task A_database_from_before_version_numbers_is_taken_over_with_its_data()
+    {
+        var data = temp.File("data");
+        await MakeFilledDatabaseAsync(data);
+        await RunSqlAsync(Path.Combine(data, StoreServerHost.DatabaseFileName), """
+            DROP TABLE schema_version; DROP TABLE sign_in_failures; DROP INDEX one_time_tokens_account; PRAGMA journal_mode=DELETE;
+            """);
+
+        await using var server = await StoreServerHost.StartAsync(new StoreServerOptions
+        {
+            DataDirectory = data,
+            PasswordHashIterations = 1_000,
+            ConfigureLogging = logging => logging.ClearProviders(),
+        });
+        using var client = new StoreClient(server.BaseAddress);
+        await client.SignInAsync("ann");
+
+        Assert.Equal(300, Catalogue.Parse((await client.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"))).Body).Count);
+        Assert.Equal("Wrong user name or password.", (await client.PostAsync("Tallora/login.php", ("user", "ann"), ("password", "wrong"))).Body);
+    }
+
+    [Fact]
     public async Task A_data_directory_that_is_a_file_is_refused_and_the_file_kept()
     {
         var data = temp.File("data");

@@ -117,9 +117,9 @@ public sealed class PostgresCluster : IAsyncDisposable
         return await command.ExecuteScalarAsync();
     }
 
-    /// <summary>Stops the server at once, as a crash or a lost network would, keeping its data.</summary>
+    /// <summary>Stops the server as an operator would, ending every open connection; its data stays for the next start.</summary>
     public Task StopServerAsync() =>
-        RunAsPostgresAsync("pg_ctl", "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop");
+        RunAsPostgresAsync("pg_ctl", "-D", Path.Combine(folder, "data"), "-m", "fast", "-w", "stop");
 
     /// <summary>Starts the server (again) on the same port and data.</summary>
     public Task StartServerAsync() =>

@@ -18,11 +18,23 @@ public abstract class StoreBackend
     /// <summary>Removes what <see cref="CreateDatabaseAsync"/> made.</summary>
     public abstract Task DropDatabaseAsync(string? database);
 
+    /// <summary>Runs a statement on the store's database from outside the server and returns the first value.</summary>
+    public abstract Task<object?> QueryAsync(TestStore store, string sql);
+
     private sealed class SqliteBackend : StoreBackend
     {
         public override Task<string?> CreateDatabaseAsync() => Task.FromResult<string?>(null);
 
         public override Task DropDatabaseAsync(string? database) => Task.CompletedTask;
+
+        public override async Task<object?> QueryAsync(TestStore store, string sql)
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.Server.DatabasePath};Pooling=False");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return await command.ExecuteScalarAsync();
+        }
 
         public override string ToString() => "SQLite";
     }
@@ -42,6 +54,9 @@ public abstract class StoreBackend
                 await (await PostgresCluster.SharedAsync()).DropSchemaAsync(database);
             }
         }
+
+        public override async Task<object?> QueryAsync(TestStore store, string sql) =>
+            await (await PostgresCluster.SharedAsync()).ScalarAsync(sql, new Npgsql.NpgsqlConnectionStringBuilder(store.Database).SearchPath);
 
         public override string ToString() => "PostgreSQL";
     }

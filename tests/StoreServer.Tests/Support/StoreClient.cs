@@ -39,6 +39,9 @@ public sealed class StoreClient : IDisposable
 
     public CookieContainer Cookies { get; }
 
+    /// <summary>The name of the last successful sign-in through this client.</summary>
+    public string? SignedInAs { get; private set; }
+
     public Uri BaseAddress => http.BaseAddress!;
 
     public Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields) =>
@@ -74,6 +77,7 @@ public sealed class StoreClient : IDisposable
     {
         var login = await PostAsync("Tallora/login.php", ("user", user), ("password", password));
         Assert.Equal("Successfully logged in! \n Loading...", login.Body);
+        SignedInAs = user;
     }
 
     public void Dispose() => http.Dispose();
