@@ -57,7 +57,7 @@ public sealed class PostgresCluster : IAsyncDisposable
         }
 
         RemoveLeftovers();
-        var folder = Path.Combine(Path.GetTempPath(), "tallora-pg-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), $"tallora-pg-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         await File.WriteAllTextAsync(Path.Combine(folder, "password"), password + "\n");
@@ -158,15 +158,18 @@ public sealed class PostgresCluster : IAsyncDisposable
         }
     }
 
-    // A run that was killed leaves its cluster folder behind; one whose server no longer runs is removed.
+    // A test run that was killed leaves its cluster folder behind. A folder is removed once neither the test process
+    // named in it nor a PostgreSQL server runs on it any more.
     private static void RemoveLeftovers()
     {
         foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), "tallora-pg-*"))
         {
+            var owner = Path.GetFileName(folder).Split('-');
             var pidFile = Path.Combine(folder, "data", "postmaster.pid");
             try
             {
-                if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out var pid) && Directory.Exists($"/proc/{pid}"))
+                if (owner.Length != 4 || !int.TryParse(owner[2], out var testProcess) || Directory.Exists($"/proc/{testProcess}")
+                    || (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out var server) && Directory.Exists($"/proc/{server}")))
                 {
                     continue;
                 }
