@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Accounts;
+using Tallora.Merchant.Catalogue;
 using Tallora.Merchant.Identity;
 using Tallora.Merchant.Profile;
 using Tallora.Merchant.Roster;
@@ -19,6 +20,7 @@ public static class ScreenCatalog
         new ShellFeature(),
         new ProfileFeature(),
         new AccountsFeature(),
+        new CatalogueFeature(),
         new RosterFeature(),
         new DashboardFeature(),
         new IdentityFeature(),

@@ -21,6 +21,8 @@ public static class ScreenNames
     public const string Identity = "Identity";
     /// <summary>The merchant's profile form.</summary>
     public const string Profile = "Profile";
+    /// <summary>The product screen: entry, upload, list load, rows and deletion.</summary>
+    public const string Products = "Products";
     /// <summary>A screen that shows the toolkit's widgets.</summary>
     public const string Demo = "Demo";
 }

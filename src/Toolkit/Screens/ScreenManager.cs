@@ -141,19 +141,35 @@ public sealed class ScreenManager
         _root.OnSubtreeAttached(screen.Root);
         _root.Input.OnScreenChanged();
         _root.ArrangeLayouts();
+        // A screen may be opened outside a frame (at start-up, by a script); the exchanges its
+        // controllers start here must still resume on the UI thread, as they do within a frame.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_root.Scheduler.Context);
+        try
+        {
+            if (!TellControllers(screen)) return screen;
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Opened?.Invoke(screen);
+        return screen;
+    }
+
+    // False when a controller opened another screen meanwhile (a redirect): the rest of this one is then moot.
+    private bool TellControllers(Screen screen)
+    {
         foreach (var element in screen.Root.SelfAndDescendants())
             foreach (var component in element.Components)
             {
-                // A controller may open another screen from here (a redirect); the rest of this one is then moot.
-                if (Current != screen) return screen;
+                if (Current != screen) return false;
                 try { component.OnScreenOpen(); }
                 catch (Exception e) { _root.ReportError(e); }
             }
-        if (Current != screen) return screen;
+        if (Current != screen) return false;
         screen.Root.UpdateShown(true, _root);
-        if (Current != screen) return screen;
-        Opened?.Invoke(screen);
-        return screen;
+        return Current == screen;
     }
 
     private sealed class Progress(ScreenLoadOperation load) : IProgress<float>

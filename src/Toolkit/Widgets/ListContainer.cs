@@ -46,6 +46,9 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
         }
     }
 
+    /// <summary>How far one page scrolls (PageUp, PageDown, a press on a scrollbar's track): the view less one wheel step.</summary>
+    public float PageHeight => MathF.Max(WheelStep, Element.Size.Y - WheelStep);
+
     /// <summary>The largest scroll offset.</summary>
     public float MaxScroll => MathF.Max(0, ContentHeight - Element.Size.Y);
 

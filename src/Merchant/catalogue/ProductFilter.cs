@@ -1,0 +1,43 @@
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Merchant.Catalogue;
+
+/// <summary>
+/// The filter box over the product list: only rows whose name contains the typed text, ignoring
+/// case, are shown. It is a view only. Hidden rows stay in the list, in their order, and every
+/// scan of the list (replace, delete) still sees them.
+/// </summary>
+public sealed class ProductFilter : Component
+{
+    /// <summary>The filter box.</summary>
+    public TextField filterInput = null!;
+    /// <summary>The list filtered.</summary>
+    public ListContainer _PO = null!;
+    /// <summary>The text rows must contain; empty shows every row.</summary>
+    public string Text => filterInput.Text;
+
+    /// <inheritdoc />
+    protected override void OnScreenOpen() => filterInput.OnValueChanged.AddListener(OnFilterChanged);
+
+    /// <summary>Whether a row with this name passes the filter.</summary>
+    public bool Matches(string name) => name.Contains(Text, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Shows or hides a row that has just been made visible.</summary>
+    public void Admit(ItemData_Temp row)
+    {
+        if (Text.Length > 0) row.Element.Active = Matches(row.NameTX.Text);
+    }
+
+    /// <summary>Applies the filter to every row.</summary>
+    public void Apply()
+    {
+        var rows = _PO.Element.Children;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].Get<ItemData_Temp>() is { } row && !rows[i].IsDestroyed)
+                rows[i].Active = Matches(row.NameTX.Text);
+        _PO.ScrollOffset = 0;
+    }
+
+    private void OnFilterChanged(string _) => Apply();
+}

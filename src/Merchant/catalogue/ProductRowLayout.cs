@@ -1,0 +1,52 @@
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Ui.ScreenKit;
+
+namespace Tallora.Merchant.Catalogue;
+
+/// <summary>Lays out the product row template: name, price and stock, and the row's controls.</summary>
+public static class ProductRowLayout
+{
+    /// <summary>Height of one row.</summary>
+    public const float Height = 48;
+
+    /// <summary>Where the columns start, shared with the list's headings.</summary>
+    public const float NameX = 12, PriceX = 318, StockX = 426, ControlsX = 504;
+
+    /// <summary>
+    /// Builds the hidden template under <paramref name="parent"/>. Its controls are bound to
+    /// components of the row itself, so that every copy acts on its own row.
+    /// </summary>
+    public static ItemData_Temp Build(Element parent, float width, ProductEntry entry, DeleteProduct deleter)
+    {
+        var e = parent.AddChild("Row").Place(0, 0, width, Height);
+        e.Add(new Panel { Color = Theme.Surface, Border = Theme.Border, BlocksPointer = false });
+        var item = e.Add(new ItemData_Temp
+        {
+            NameTX = e.Text("NameTX", NameX, 0, PriceX - NameX - 12, Height, "", Theme.FontBody),
+            PriceTX = e.Text("PriceTX", PriceX, 0, StockX - PriceX - 12, Height, "", Theme.FontBody),
+            StockTX = e.Text("StockTX", StockX, 0, ControlsX - StockX - 12, Height, "", Theme.FontBody, color: Theme.MutedText),
+            Name_ = entry.Name, Price_ = entry.Price, Stock_ = entry.Stock,
+        });
+        var actions = e.Add(new ProductRowActions { NameTX = item.NameTX, Deleter = deleter });
+        float x = ControlsX;
+        x = Control(e, "EditButton", x, 52, "Edit", Theme.Primary, item.GetData);
+        x = Control(e, "RemoveButton", x, 78, "Remove", Theme.Primary, item.RemoveItem_);
+        Control(e, "DeleteButton", x, 68, "Delete", Theme.Error, actions.Delete);
+        e.Active = false;
+        return item;
+    }
+
+    private static float Control(Element row, string name, float x, float w, string caption, Color color, Action onClick)
+    {
+        var button = row.Button(name, x, 8, w, 32, caption, onClick);
+        button.Normal = Theme.Background;
+        button.Hover = Theme.Field;
+        button.Pressed = Theme.Border;
+        var label = button.Element.Child("Text")!.Require<Label>();
+        label.Color = color;
+        label.FontSize = Theme.FontSmall;
+        return x + w + 6;
+    }
+}

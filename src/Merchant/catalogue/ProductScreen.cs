@@ -1,0 +1,78 @@
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Ui.ScreenKit;
+
+namespace Tallora.Merchant.Catalogue;
+
+/// <summary>
+/// The product screen: the entry card (name, price, stock; upload, add to list, load) on the left,
+/// the merchant's products as a scrolling, filterable list of rows on the right.
+/// </summary>
+public static class ProductScreen
+{
+    private const float ListCardX = 424, CardY = 112, CardHeight = 624, ListCardWidth = 824;
+
+    /// <summary>Builds the screen; <paramref name="deleteProductUrl"/> is the deletion endpoint's full address.</summary>
+    public static Element Build(AppServices services, string deleteProductUrl)
+    {
+        var root = NewScreen(ScreenNames.Products);
+        root.Header("Products");
+
+        var entryCard = root.Card("Entry", 32, CardY, 368, CardHeight);
+        entryCard.Text("MerchantCaption", 32, 20, 304, 24, "Merchant", Theme.FontSmall, color: Theme.MutedText);
+        var tableName = entryCard.Text("tableNameInput", 32, 44, 304, 32, "", Theme.FontBody);
+        var entry = new ProductEntry(
+            entryCard.LabelledField("nameInput", 32, 92, 304, "Name", "Product name"),
+            entryCard.LabelledField("priceInput", 32, 172, 304, "Price", "12.50"),
+            entryCard.LabelledField("stockInput", 32, 252, 304, "Stock", "40"));
+        var upload = entryCard.Button("createButton", 32, 344, 304, 52, "Upload");
+        var addToList = entryCard.Button("AddButton", 32, 408, 304, 52, "Add to list");
+        entryCard.AddChild("Divider").Place(32, 480, 304, 1).Add(new Panel { Color = Theme.Border, CornerRadius = 0 });
+        var load = entryCard.Button("loadButton", 32, 500, 304, 52, "Load products");
+        var response = entryCard.Text("responseText", 32, 560, 304, 56, "", Theme.FontSmall, color: Theme.Error, wrap: true);
+
+        var listCard = root.Card("Catalogue", ListCardX, CardY, ListCardWidth, CardHeight);
+        listCard.Text("Title", 24, 16, 400, 44, "Your products", Theme.FontTitle, color: Theme.Primary);
+        var filterBox = listCard.Field("filterInput", 464, 16, 336, 44, "Filter by name");
+        float rowsX = 12, rowsWidth = ListCardWidth - 48;
+        Heading(listCard, "NameHeading", rowsX + 4 + ProductRowLayout.NameX, "Name");
+        Heading(listCard, "PriceHeading", rowsX + 4 + ProductRowLayout.PriceX, "Price");
+        Heading(listCard, "StockHeading", rowsX + 4 + ProductRowLayout.StockX, "Stock");
+        var rowsElement = listCard.AddChild("Rows").Place(rowsX, 104, rowsWidth, CardHeight - 104 - 12);
+        var rows = rowsElement.Add(new ListContainer { Spacing = 6, Padding = 4, WheelStep = 54 });
+        listCard.AddChild("ScrollBar").Place(rowsX + rowsWidth + 8, 104, 10, CardHeight - 104 - 12)
+            .Add(new ScrollBar { List = rows });
+        root.Add(new PageKeys { List = rows });
+
+        var deleter = root.Add(new DeleteProduct(services.Settings, services.Http, services.Log)
+        {
+            deleteProductUrl = deleteProductUrl, _PO = rows,
+        });
+        // The template lives beside the list, hidden, so that no scan of the list ever meets it.
+        var template = ProductRowLayout.Build(listCard, rowsWidth - 8, entry, deleter);
+        var filter = root.Add(new ProductFilter { filterInput = filterBox, _PO = rows });
+        var adder = root.Add(new ItemAddingManager
+        {
+            _NameEdit = entry.Name, _PriceEdit = entry.Price, _StockEdit = entry.Stock,
+            _temp = template, _PO = rows, Filter = filter,
+        });
+        addToList.OnClick.AddListener(adder.ADD_Item);
+        root.Add(new ProductManager(services.Settings, services.Http, services.Log, services.Paths)
+        {
+            tableNameInput = tableName, nameInput = entry.Name, priceInput = entry.Price, stockInput = entry.Stock,
+            createButton = upload,
+        });
+        root.Add(new DataLoader(services.Settings, services.Http, services.Log, services.Paths)
+        {
+            ItemManager = adder, loadButton = load, responseText = response,
+        });
+
+        root.Link("Back", 32, 752, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        return root;
+    }
+
+    private static void Heading(Element card, string name, float x, string text) =>
+        card.Text(name, x, 68, 120, 32, text, Theme.FontSmall, color: Theme.MutedText);
+}

@@ -1,0 +1,94 @@
+using Tallora.Merchant.Catalogue;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Merchant.Tests.Catalogue;
+
+/// <summary>The product screen on a headless host, against a scripted store server on a free loopback port.</summary>
+public sealed class ProductScreenSession : IAsyncDisposable
+{
+    public const string LoadPath = "Tallora/loaditems.php";
+    public const string UploadPath = "Tallora/itemmanager.php";
+    public const string DeletePath = "delete_product.php";
+
+    private ProductScreenSession(ScriptedStoreServer server, AppHarness app)
+    {
+        Server = server;
+        App = app;
+    }
+
+    public ScriptedStoreServer Server { get; }
+    public AppHarness App { get; }
+
+    /// <summary>Starts the server with a list reply and a user name (null: none stored); the screen is not open yet.</summary>
+    public static async Task<ProductScreenSession> StartAsync(string listReply = "#", string? user = "ayse")
+    {
+        var server = await ScriptedStoreServer.StartAsync();
+        server.Reply(LoadPath, listReply);
+        server.Reply(UploadPath, "Product added.");
+        server.Reply(DeletePath, "Product deleted.");
+        var app = new AppHarness(server.Address);
+        if (user != null) app.Settings.Set(SettingKeys.Username, user);
+        return new ProductScreenSession(server, app);
+    }
+
+    /// <summary>Opens the product screen and waits until its own load has been answered and handled.</summary>
+    public void OpenAndLoad()
+    {
+        int before = Server.RequestsTo(LoadPath).Count;
+        int lines = App.Log.Lines.Count;
+        App.Open(ScreenNames.Products);
+        WaitForLoadHandled(before + 1, lines);
+    }
+
+    /// <summary>Presses the load button and waits until its reply is handled.</summary>
+    public void PressLoad()
+    {
+        int before = Server.RequestsTo(LoadPath).Count;
+        int lines = App.Log.Lines.Count;
+        App.Driver.Click("Entry/loadButton");
+        WaitForLoadHandled(before + 1, lines);
+    }
+
+    // A handled load has logged its reply (a success) or its error; the rows come in the same frame.
+    private void WaitForLoadHandled(int requests, int linesBefore) =>
+        App.WaitFor(() => Server.RequestsTo(LoadPath).Count >= requests && App.Log.Lines.Count > linesBefore, "the list load");
+
+    public ListContainer List => App.Driver.Find("Catalogue/Rows").Require<ListContainer>();
+    public ItemAddingManager Adder => App.Driver.Find("").Require<ItemAddingManager>();
+    public DeleteProduct Deleter => App.Driver.Find("").Require<DeleteProduct>();
+
+    /// <summary>The rows in list order, as name, price and stock labels show them (removed ones left out).</summary>
+    public IReadOnlyList<(string Name, string Price, string Stock)> Rows =>
+        List.Element.Children.Where(r => !r.IsDestroyed).Select(r => r.Require<ItemData_Temp>())
+            .Select(r => (r.NameTX.Text, r.PriceTX.Text, r.StockTX.Text)).ToArray();
+
+    public IReadOnlyList<string> Names => Rows.Select(r => r.Name).ToArray();
+
+    /// <summary>Fills the entry fields as the user would leave them.</summary>
+    public void Enter(string name, string price, string stock)
+    {
+        Field("nameInput").Text = name;
+        Field("priceInput").Text = price;
+        Field("stockInput").Text = stock;
+    }
+
+    public TextField Field(string name) => App.Driver.Find("Entry/" + name).Require<TextField>();
+
+    public string ResponseText => App.Driver.TextOf("Entry/responseText")!;
+
+    /// <summary>Adds the entry fields' product as a row through the "Add to list" button.</summary>
+    public void AddToList(string name, string price, string stock)
+    {
+        Enter(name, price, stock);
+        App.Driver.Click("Entry/AddButton");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        App.Dispose();
+        await Server.DisposeAsync();
+    }
+}
