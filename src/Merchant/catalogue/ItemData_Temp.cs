@@ -40,8 +40,15 @@ public sealed class ItemData_Temp : Component
         PriceTX.Text = price;
         StockTX.Text = "(" + stock + ")";
         // Rows are found by their product's name in element paths too (scripts, dumps).
-        Element.Name = name;
+        Element.Name = ElementNameFor(name);
     }
+
+    /// <summary>
+    /// The row's element name for a product name: blanks and "/" become "_", so that the name
+    /// stays one word of a "/"-joined path.
+    /// </summary>
+    public static string ElementNameFor(string productName) =>
+        productName.Replace(' ', '_').Replace('/', '_');
 
     /// <summary>
     /// The stock inside a shown stock text: every "(" at the start and at the end goes, then every

@@ -10,6 +10,15 @@ public sealed class MerchantScriptServices(ISettingsStore settings, IAppLog log)
     public void WriteSetting(string key, string value) => settings.Set(key, value);
 
     /// <inheritdoc />
+    public int CountLogMessages(string message)
+    {
+        int count = 0;
+        foreach (var line in log.Lines)
+            if (line.Message == message) count++;
+        return count;
+    }
+
+    /// <inheritdoc />
     public bool HasLogMessage(string message)
     {
         foreach (var line in log.Lines)

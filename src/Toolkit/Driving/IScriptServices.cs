@@ -8,4 +8,7 @@ public interface IScriptServices
 
     /// <summary>Whether a log line with exactly this message has been written in this run.</summary>
     bool HasLogMessage(string message);
+
+    /// <summary>How many log lines with exactly this message have been written in this run.</summary>
+    int CountLogMessages(string message) => HasLogMessage(message) ? 1 : 0;
 }

@@ -25,6 +25,7 @@ public static class ScriptParser
         ["expect"] = (1, true, 0),
         ["expect-active"] = (2, false, 0),
         ["wait-log"] = (0, true, 0),
+        ["wait-log-count"] = (1, true, 0),
         ["setting"] = (1, true, 0),
         ["screenshot"] = (0, true, 0),
         ["dump"] = (0, false, 0),
@@ -62,7 +63,7 @@ public static class ScriptParser
         if (shape.Text)
         {
             args.Add(Unescape(rest, number, source));
-            if (verb is "wait" or "wait-log" or "wait-screen") SplitTimeout(args, number, source);
+            if (verb is "wait" or "wait-log" or "wait-log-count" or "wait-screen") SplitTimeout(args, number, source);
         }
         else
         {
@@ -98,6 +99,8 @@ public static class ScriptParser
         {
             case "frames" when !int.TryParse(args[0], out var n) || n < 0:
                 throw Fail(number, source, "frames needs a whole number");
+            case "wait-log-count" when !int.TryParse(args[0], out var count) || count < 1:
+                throw Fail(number, source, "wait-log-count needs a whole number of lines, 1 or more");
             case "wheel" when !Number(args[0]):
                 throw Fail(number, source, "wheel needs a number");
             case "pointer" when args[0] is not ("down" or "move" or "up") || !Number(args[1]) || !Number(args[2]):

@@ -84,6 +84,10 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
             case "wait-log":
                 return driver.WaitUntil(() => services.HasLogMessage(a[0]), Timeout(a, 1))
                     ? null : "no log line with that message was written";
+            case "wait-log-count":
+                int wanted = int.Parse(a[0], CultureInfo.InvariantCulture);
+                return driver.WaitUntil(() => services.CountLogMessages(a[1]) >= wanted, Timeout(a, 2))
+                    ? null : $"{services.CountLogMessages(a[1])} log lines with that message were written";
             case "setting":
                 services.WriteSetting(a[0], a[1]);
                 return null;

@@ -14,6 +14,8 @@ public class ScriptParserTests
     [InlineData("open Character Selection", "open", new[] { "Character Selection" })]
     [InlineData("pointer down 10 20.5", "pointer", new[] { "down", "10", "20.5" })]
     [InlineData("key Shift+Tab", "key", new[] { "Shift+Tab" })]
+    [InlineData("key PageDown", "key", new[] { "PageDown" })]
+    [InlineData("wait-log-count 3 Form upload complete! 20", "wait-log-count", new[] { "3", "Form upload complete!", "20" })]
     [InlineData("  dump", "dump", new string[0])]
     public void A_line_splits_into_its_verb_words_and_text(string line, string verb, string[] arguments)
     {
@@ -33,6 +35,8 @@ public class ScriptParserTests
     [InlineData("frobnicate now", "unknown command")]
     [InlineData("click", "needs more arguments")]
     [InlineData("frames -1", "whole number")]
+    [InlineData("wait-log-count 0 Done", "1 or more")]
+    [InlineData("wait-log-count some Done", "whole number of lines")]
     [InlineData("pointer sideways 1 2", "down|move|up")]
     [InlineData("key Hyper", "unknown key")]
     [InlineData("expect-active Panel maybe", "true or false")]

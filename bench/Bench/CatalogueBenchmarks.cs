@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Text;
+using Tallora.Merchant.Catalogue;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Toolkit.Hosting;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Bench;
+
+/// <summary>The product screen with a big catalogue: list load, frame cost and an add over many rows.</summary>
+public static class CatalogueBenchmarks
+{
+    private const int Rounds = 7;
+
+    public static void Run(TextWriter output)
+    {
+        // Goal: 10,000 products go from reply to rows on screen in at most 150 ms. The load logs
+        // the reply and every value (40,000 lines), so the log is measured both in memory only
+        // and with the app's log file.
+        foreach (var fileLog in new[] { false, true })
+        {
+            double small = Best(() => LoadMilliseconds(100, fileLog));
+            double large = Best(() => LoadMilliseconds(10_000, fileLog));
+            string where = fileLog ? "log file" : "log in memory";
+            output.WriteLine($"load, 100 products ({where}): {small:0.00} ms");
+            output.WriteLine($"load, 10000 products ({where}): {large:0.00} ms (goal <= 150)");
+        }
+
+        // Goal: a frame over 10,000 rows costs at most 1.2 times one over 100 rows, and a steady
+        // frame allocates nothing.
+        var (frame100, _) = FrameCost(100);
+        var (frame10k, bytes) = FrameCost(10_000);
+        output.WriteLine($"product screen frame, 100 rows: {frame100:0.00} us");
+        output.WriteLine($"product screen frame, 10000 rows: {frame10k:0.00} us");
+        output.WriteLine($"ratio 10000/100: {frame10k / frame100:0.00} (goal <= 1.2)");
+        output.WriteLine($"steady frame allocation, 10000 rows: {bytes:0.##} bytes/frame (goal 0)");
+
+        // An add scans every row for its name and appends one; the next frame removes the replaced row.
+        double add100 = Best(() => AddMicroseconds(100));
+        double add10k = Best(() => AddMicroseconds(10_000));
+        output.WriteLine($"ADD_Item and its frame, 100 rows: {add100:0.00} us");
+        output.WriteLine($"ADD_Item and its frame, 10000 rows: {add10k:0.00} us");
+    }
+
+    private static double Best(Func<double> measure)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < Rounds; i++) best = Math.Min(best, measure());
+        return best;
+    }
+
+    /// <summary>"#" and then "name|price|stock|id|" per product, as the store server answers.</summary>
+    public static string Reply(int products)
+    {
+        var reply = new StringBuilder("#");
+        for (int i = 0; i < products; i++)
+            reply.Append("Product ").Append(i).Append('|').Append(i % 97).Append(",50|").Append(i % 13).Append('|').Append(i + 1).Append('|');
+        return reply.ToString();
+    }
+
+    private sealed class Screen : IDisposable
+    {
+        private readonly string? _logFile;
+
+        public Screen(bool fileLog)
+        {
+            _logFile = fileLog ? Path.Combine(Path.GetTempPath(), $"tallora-bench-{Environment.ProcessId}.log") : null;
+            Log = new AppLog(_logFile, TextWriter.Null);
+            // Nothing listens on port 9: the screen's own load at opening fails at once.
+            var nowhere = new Uri("http://127.0.0.1:9/");
+            var services = new AppServices(new MemorySettingsStore(), new MemoryCredentialStore(), Log, new StoreHttpClient(),
+                new DesktopDeviceServices(Log, () => { }), new StorePaths(new StoreAddresses(nowhere, nowhere, nowhere)));
+            Host = new HeadlessHost();
+            Host.Root.Screens.Register("Products", () => ProductScreen.Build(services, DeleteProduct.PlaceholderUrl));
+            Host.Root.Screens.Open("Products");
+            var root = Host.Root.Screens.Current!.Root;
+            Loader = root.Require<DataLoader>();
+            Adder = root.Require<ItemAddingManager>();
+            // Let the failed opening load come back, so it does not land inside a measurement.
+            var wait = Stopwatch.StartNew();
+            while (Loader.responseText.Text.Length == 0 && wait.Elapsed < TimeSpan.FromSeconds(5)) Host.RunFrame();
+        }
+
+        public AppLog Log { get; }
+        public HeadlessHost Host { get; }
+        public DataLoader Loader { get; }
+        public ItemAddingManager Adder { get; }
+        public ListContainer List => Adder._PO;
+
+        public void Dispose()
+        {
+            Log.Dispose();
+            if (_logFile != null) File.Delete(_logFile);
+        }
+    }
+
+    // From the reply's arrival to the rows drawn: the reply logged, the rows made, one frame.
+    private static double LoadMilliseconds(int products, bool fileLog)
+    {
+        using var screen = new Screen(fileLog);
+        var reply = Reply(products);
+        var clock = Stopwatch.StartNew();
+        screen.Log.Information(reply);
+        screen.Loader.AddRows(reply);
+        screen.Host.RunFrame();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    private static (double Microseconds, double Bytes) FrameCost(int products)
+    {
+        using var screen = new Screen(false);
+        screen.Loader.AddRows(Reply(products));
+        for (int i = 0; i < 300; i++) screen.Host.RunFrame();
+        // Scrolled to the middle, so rows above and below the view exist.
+        screen.List.ScrollOffset = screen.List.MaxScroll / 2;
+        for (int i = 0; i < 300; i++) screen.Host.RunFrame();
+        double best = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 2000; i++) screen.Host.RunFrame();
+            best = Math.Min(best, clock.Elapsed.TotalMicroseconds / 2000);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++) screen.Host.RunFrame();
+        return (best, (GC.GetAllocatedBytesForCurrentThread() - before) / 2000.0);
+    }
+
+    private static double AddMicroseconds(int products)
+    {
+        using var screen = new Screen(false);
+        screen.Loader.AddRows(Reply(products));
+        screen.Host.RunFrame();
+        var adder = screen.Adder;
+        // A name from the middle of the list: it is replaced, and the new row goes last.
+        adder._NameEdit.Text = "Product " + products / 2;
+        adder._PriceEdit.Text = "1";
+        adder._StockEdit.Text = "2";
+        var clock = Stopwatch.StartNew();
+        adder.ADD_Item();
+        screen.Host.RunFrame();
+        return clock.Elapsed.TotalMicroseconds;
+    }
+}
