@@ -69,7 +69,7 @@ public static class CatalogueBenchmarks
             // Nothing listens on port 9: the screen's own load at opening fails at once.
             var nowhere = new Uri("http://127.0.0.1:9/");
             var services = new AppServices(new MemorySettingsStore(), new MemoryCredentialStore(), Log, new StoreHttpClient(),
-                new DesktopDeviceServices(Log, () => { }), new StorePaths(new StoreAddresses(nowhere, nowhere, nowhere)));
+                new StoreHttpClient(), new DesktopDeviceServices(Log, () => { }), new StorePaths(new StoreAddresses(nowhere, nowhere, nowhere)));
             Host = new HeadlessHost();
             Host.Root.Screens.Register("Products", () => ProductScreen.Build(services, DeleteProduct.PlaceholderUrl));
             Host.Root.Screens.Open("Products");

@@ -31,7 +31,7 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
     /// <summary>Fetches the table's products and appends their rows in the reply's order.</summary>
     public async Task LoadData(string tableName)
     {
-        var outcome = await http.PostFormAsync(paths.LoadItems, [new("table_name", tableName)]);
+        var outcome = await CatalogueExchange.PostAsync(http, paths.LoadItems, [new("table_name", tableName)], ReplyLimit.ProductList);
         if (!outcome.Succeeded)
         {
             log.Error(outcome.Error);

@@ -50,7 +50,7 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
             new("table_name", CatalogueTable.Of(settings)),
             new("name", name),
         };
-        var outcome = await http.PostFormAsync(address, form);
+        var outcome = await CatalogueExchange.PostAsync(http, address, form, ReplyLimit.Message);
         if (!outcome.Succeeded)
         {
             log.Error("Error: " + outcome.Error);

@@ -48,7 +48,7 @@ public sealed class ProductManager(ISettingsStore settings, IStoreHttpClient htt
             new("price", price),
             new("stock", stock),
         };
-        var outcome = await http.PostFormAsync(paths.ItemManager, form);
+        var outcome = await CatalogueExchange.PostAsync(http, paths.ItemManager, form, ReplyLimit.Message);
         if (!outcome.Succeeded)
         {
             log.Error(outcome.Error);

@@ -15,8 +15,8 @@ public static class ProductRowLayout
     public const float NameX = 12, PriceX = 318, StockX = 426, ControlsX = 504;
 
     /// <summary>
-    /// Builds the hidden template under <paramref name="parent"/>. Its controls are bound to
-    /// components of the row itself, so that every copy acts on its own row.
+    /// Builds the hidden template under <paramref name="parent"/>. Every copy's controls act on that
+    /// copy: the toolkit points listeners that reach the template's pieces at the copy's.
     /// </summary>
     public static ItemData_Temp Build(Element parent, float width, ProductEntry entry, DeleteProduct deleter)
     {
@@ -29,11 +29,10 @@ public static class ProductRowLayout
             StockTX = e.Text("StockTX", StockX, 0, ControlsX - StockX - 12, Height, "", Theme.FontBody, color: Theme.MutedText),
             Name_ = entry.Name, Price_ = entry.Price, Stock_ = entry.Stock,
         });
-        var actions = e.Add(new ProductRowActions { NameTX = item.NameTX, Deleter = deleter });
         float x = ControlsX;
         x = Control(e, "EditButton", x, 52, "Edit", Theme.Primary, item.GetData);
         x = Control(e, "RemoveButton", x, 78, "Remove", Theme.Primary, item.RemoveItem_);
-        Control(e, "DeleteButton", x, 68, "Delete", Theme.Error, actions.Delete);
+        Control(e, "DeleteButton", x, 68, "Delete", Theme.Error, () => deleter.Delete_Product(item.NameTX));
         e.Active = false;
         return item;
     }

@@ -73,7 +73,7 @@ public class DataLoaderTests
     [Fact]
     public async Task With_no_server_listening_the_connection_error_is_shown()
     {
-        using var app = new Support.AppHarness(Support.ScriptedStoreServer.ClosedAddress());
+        using var app = new Support.AppHarness(FreePort.ClosedAddress());
         app.Open(Ui.ScreenNames.Products);
         app.WaitFor(() => app.Driver.TextOf("Entry/responseText") != "", "the error text");
         Assert.StartsWith("Error: Connection refused", app.Driver.TextOf("Entry/responseText"));

@@ -24,6 +24,7 @@ public class ProductFilterTests
         s.App.WaitFor(() => !s.Names.Contains("Coffee"), "the Coffee row to go");
 
         s.App.Driver.Find("Catalogue/filterInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "";
+        s.App.Driver.Step();
         Assert.Equal(new[] { "Green tea", "Black TEA", "Mint tea" }, s.Names);
         Assert.All(s.List.Element.Children, r => Assert.True(r.Active));
     }

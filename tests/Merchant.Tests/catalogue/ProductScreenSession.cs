@@ -13,19 +13,19 @@ public sealed class ProductScreenSession : IAsyncDisposable
     public const string UploadPath = "Tallora/itemmanager.php";
     public const string DeletePath = "delete_product.php";
 
-    private ProductScreenSession(ScriptedStoreServer server, AppHarness app)
+    private ProductScreenSession(LoopbackHttpServer server, AppHarness app)
     {
         Server = server;
         App = app;
     }
 
-    public ScriptedStoreServer Server { get; }
+    public LoopbackHttpServer Server { get; }
     public AppHarness App { get; }
 
     /// <summary>Starts the server with a list reply and a user name (null: none stored); the screen is not open yet.</summary>
     public static async Task<ProductScreenSession> StartAsync(string listReply = "#", string? user = "ayse")
     {
-        var server = await ScriptedStoreServer.StartAsync();
+        var server = await LoopbackHttpServer.StartAsync();
         server.Reply(LoadPath, listReply);
         server.Reply(UploadPath, "Product added.");
         server.Reply(DeletePath, "Product deleted.");
