@@ -54,10 +54,7 @@ public sealed partial class DataEntry(ISettingsStore settings, IStoreHttpClient 
     protected override void OnScreenOpen()
     {
         _seenBirthday = _seenAge = null;
-        // Started from the frame's posted work, so that its awaits resume on the UI thread even when
-        // the screen was opened from outside a frame (at start-up, or by a script's "open").
-        var root = Root;
-        root?.Scheduler.Post(() => root.Observe(Load_Data()));
+        Root?.Observe(Load_Data());
     }
 
     /// <summary>Starts a load of the stored profile; bound to the reload button.</summary>

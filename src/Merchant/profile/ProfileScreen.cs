@@ -1,5 +1,6 @@
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -71,6 +72,8 @@ public static class ProfileScreen
         reload.Hover = Theme.Disabled;
         reload.Element.Child("Text")!.Require<Label>().Color = Theme.Text;
         calendarButton.OnClick.AddListener(panel.putOn);
+        // Tab walks the fields in reading order; Enter in the form saves it.
+        card.Add(new FocusScope().Through(first, last, national, dd, mm, yy, country, phone, store)).OnSubmit.AddListener(entry.SubmitData);
 
         // The panel goes last, so that it lies over the form it floats on.
         root.AddChild(panel.Element);

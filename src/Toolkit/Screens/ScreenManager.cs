@@ -128,6 +128,22 @@ public sealed class ScreenManager
     // one's shown hooks run after its controllers' OnScreenOpen, so they find them set up.
     private Screen Show(Screen screen)
     {
+        // Controllers start exchanges when their screen opens; the awaits in them must come back on
+        // the UI thread even when the screen is opened outside a frame (at start-up, by a script).
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_root.Scheduler.Context);
+        try
+        {
+            return ShowInContext(screen);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private Screen ShowInContext(Screen screen)
+    {
         var old = Current;
         if (old != null)
         {

@@ -30,6 +30,31 @@ public class ProfileUploadTests
         Assert.Empty(f.Errors);
     }
 
+    [Fact]
+    public async Task Tab_walks_the_fields_in_reading_order_and_Enter_saves()
+    {
+        await using var f = await ProfileFixture.StartAsync();
+        f.OpenAndLoad();
+        f.App.Driver.Click("Card/userNameInput");
+        var order = new List<string>();
+        for (int i = 0; i < 9; i++)
+        {
+            order.Add(((Tallora.Toolkit.Scene.Component)f.App.Host.Root.Input.Selected!).Element.Name);
+            f.App.Driver.Press(Key.Tab);
+        }
+        Assert.Equal(new[]
+        {
+            "userNameInput", "lastNameInput", "nationalIDInput", "birthdayDDInput", "birthdayMMInput", "birthdayYYInput",
+            "countryInput", "phoneNumberInput", "storeNameInput",
+        }, order);
+
+        f.App.Driver.Click("Card/storeNameInput");
+        f.App.Driver.TypeText(" Evi");
+        f.App.Driver.Press(Key.Enter);
+        f.App.WaitFor(() => f.Log.Contains("Form upload complete!"), "the upload");
+        Assert.Equal("Ann's Tea Evi", f.Server.RequestsTo("Tallora/userdata.php").Single().Field("storeName"));
+    }
+
     [Theory]
     [InlineData("Age:34", "34")]
     [InlineData("Age: 34 ", "34")]

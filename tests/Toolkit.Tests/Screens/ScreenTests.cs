@@ -35,6 +35,44 @@ public class ScreenTests
         Assert.Throws<InvalidOperationException>(() => screens.Open("Nowhere"));
     }
 
+    private sealed class AwaitingOpener(Task reply) : Component
+    {
+        public int? ResumedOnThread;
+        public long ResumedInFrame = -1;
+
+        protected override void OnScreenOpen() => Root!.Observe(LoadAsync());
+
+        private async Task LoadAsync()
+        {
+            await reply;
+            ResumedOnThread = Environment.CurrentManagedThreadId;
+            ResumedInFrame = Root?.FrameCount ?? -2;
+        }
+    }
+
+    [Fact]
+    public void An_await_started_when_a_screen_opens_outside_a_frame_resumes_on_the_UI_thread_in_a_frame()
+    {
+        var host = new HeadlessHost();
+        var reply = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        AwaitingOpener opener = null!;
+        host.Root.Screens.Register("A", () =>
+        {
+            var root = new Element("A");
+            opener = root.AddChild("c").Add(new AwaitingOpener(reply.Task));
+            return root;
+        });
+        SynchronizationContext.SetSynchronizationContext(null);
+        host.Root.Screens.Open("A");
+
+        // Without the UI context the continuation would run at once on a pool thread.
+        reply.SetResult();
+        var driver = new Tallora.Toolkit.Driving.UiDriver(host);
+        Assert.True(driver.StepUntil(() => opener.ResumedOnThread != null, 60));
+        Assert.Equal(Environment.CurrentManagedThreadId, opener.ResumedOnThread);
+        Assert.True(opener.ResumedInFrame > 0);
+    }
+
     [Fact]
     public void An_element_kept_across_screens_survives_the_change()
     {
