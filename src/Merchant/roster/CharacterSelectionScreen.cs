@@ -1,4 +1,6 @@
 using Brindle;
+using Tallora.Merchant.Accounts;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
@@ -7,24 +9,60 @@ using static Tallora.Merchant.Ui.ScreenKit;
 namespace Tallora.Merchant.Roster;
 
 /// <summary>
-/// "Character Selection", for now a stand-in for the character roster: the account signed in on the
-/// "Login" screen and a logout that opens "Login" again.
+/// "Character Selection": the character list and the preview (the selection view), the creation
+/// view (a map of three spawn points, then race, gender, role and name), the delete confirmation
+/// panel and the message panel on top.
 /// </summary>
-public static class CharacterSelectionScreen
+public static partial class CharacterSelectionScreen
 {
-    /// <summary>Builds the screen; it shows <see cref="Account.user"/> as it is when the screen opens.</summary>
-    public static Element Build()
+    /// <summary>Degrees the figure turns per frame while a turn button is held.</summary>
+    public const float TurnPerFrame = 2f;
+
+    /// <summary>Builds the screen; the header shows <see cref="Account.user"/> as it is when the screen opens.</summary>
+    public static Element Build(AppServices services, RosterSettings settings)
     {
         var root = NewScreen(ScreenNames.CharacterSelection);
-        root.Header("Character Selection");
-        root.Text("SignedInAs", 760, 0, 240, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
-        root.Text("UserTX", 1010, 0, 250, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary);
+        var selection = root.AddChild("CharacterSelectionManager")
+            .Add(new CharacterSelectionManager(services.Http, services.Paths, services.Log));
+        var creator = root.AddChild("CharacterCreatorManager").Add(new CharacterCreatorManager(services.Http, services.Paths)
+        {
+            WordFilter = settings.Words,
+        });
+        selection.CharacterCreator = creator;
+        creator.SelectionManager = selection;
 
-        var card = root.Card("Roster", 240, 140, 800, 520);
-        card.Text("Heading", 32, 24, 736, 40, "Your characters", Theme.FontTitle);
-        card.Text("Note", 32, 84, 736, 40, "Your characters will be listed here.", Theme.FontBody, color: Theme.MutedText);
-        // Logging out only leaves: the "Login" screen forgets the account when it opens.
-        card.Button("LogoutButton", 32, 436, 220, 52, "Logout", () => root.Root!.Screens.Open(ScreenNames.Login));
+        BuildHeader(root, selection);
+        var templates = root.AddChild("Templates");
+        templates.Active = false;
+        var rotate = BuildPreview(root, creator, templates);
+        BuildSelectionView(root, selection, templates);
+        BuildCreationView(root, creator, selection);
+        BuildDeletePanel(root, selection);
+
+        var message = MessagePanelLayout.Add(root);
+        selection._message = message;
+        creator._message = message;
+        rotate._message = message;
         return root;
+    }
+
+    private static void BuildHeader(Element root, CharacterSelectionManager selection)
+    {
+        root.Header("Character Selection");
+        var header = root.Child("Header")!;
+        header.Text("SignedInAs", 640, 0, 200, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
+        // At the screen's top level, where the "Login" screen's tests and scripts look for it.
+        root.Text("UserTX", 852, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary);
+        var logout = root.Button("LogoutButton", 1088, 22, 160, 44, "Log out", selection.Logout);
+        logout.Normal = Theme.PrimaryPressed;
+        logout.Hover = Theme.PrimaryHover;
+    }
+
+    // A secondary look for buttons that are not the main action: light, with dark text.
+    private static void Secondary(Button button, bool chosen = false)
+    {
+        button.Normal = chosen ? Theme.Primary : Theme.Border;
+        button.Hover = chosen ? Theme.PrimaryHover : Theme.Disabled;
+        button.Element.Child("Text")!.Require<Label>().Color = chosen ? Theme.OnPrimary : Theme.Text;
     }
 }

@@ -6,6 +6,9 @@ namespace Tallora.Merchant.Roster;
 public sealed class RosterFeature : IMerchantFeature
 {
     /// <inheritdoc />
-    public void Register(FeatureRegistry registry) =>
-        registry.Screen(ScreenNames.CharacterSelection, CharacterSelectionScreen.Build);
+    public void Register(FeatureRegistry registry)
+    {
+        var settings = RosterSettings.From(registry.Configuration);
+        registry.Screen(ScreenNames.CharacterSelection, () => CharacterSelectionScreen.Build(registry.Services, settings));
+    }
 }

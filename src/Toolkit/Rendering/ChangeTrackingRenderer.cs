@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Spatial;
 
 namespace Tallora.Toolkit.Rendering;
 
@@ -111,5 +112,19 @@ public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
     {
         Mix(10);
         inner.PopClip();
+    }
+
+    /// <inheritdoc />
+    public void DrawScene(Viewport3D viewport, RectF rect, float opacity)
+    {
+        // A turning figure changes its poses every frame, so the scene counts as drawn anew.
+        Mix(11); Mix(viewport); Mix(rect); Mix(opacity);
+        foreach (var d in viewport.Draws)
+        {
+            var m = d.Pose;
+            Mix(m.M11); Mix(m.M13); Mix(m.M31); Mix(m.M33); Mix(m.M41); Mix(m.M42); Mix(m.M43);
+            Mix(d.Material);
+        }
+        inner.DrawScene(viewport, rect, opacity);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Spatial;
 
 namespace Tallora.Toolkit.Rendering;
 
@@ -41,4 +42,10 @@ public interface IRenderer : ITextMeasurer
 
     /// <summary>Undoes the last <see cref="PushClip"/>.</summary>
     void PopClip();
+
+    /// <summary>
+    /// Draws the 3-D scene of <paramref name="viewport"/> (its <see cref="Viewport3D.Draws"/>) into
+    /// <paramref name="rect"/>, faded by <paramref name="opacity"/>. Renderers without 3-D draw nothing.
+    /// </summary>
+    void DrawScene(Viewport3D viewport, RectF rect, float opacity) { }
 }

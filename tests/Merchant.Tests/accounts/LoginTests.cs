@@ -108,11 +108,15 @@ public class LoginTests
     {
         await using var s = await LoginSession.StartAsync();
         s.Server.Reply(LoginSession.LoginPath, Success);
+        s.Server.Reply("Scripts/checkcharacters.php", "0");
         s.FillLogin("ayse", "secret");
         s.PressEnter();
         s.App.WaitFor(() => s.Driver.ScreenName == ScreenNames.CharacterSelection, "Character Selection");
+        // The roster greets an account without characters with a message; it is closed first.
+        s.App.WaitFor(() => s.PanelText == "No characters found, please create one.", "the roster's message");
+        s.PressEnter();
 
-        s.Driver.Click("Roster/LogoutButton");
+        s.Driver.Click("LogoutButton");
         Assert.Equal(ScreenNames.Login, s.Driver.ScreenName);
         Assert.Null(Account.user);
         Assert.Equal("", s.Driver.TextOf("LoginCard/LuserText"));
@@ -123,7 +127,7 @@ public class LoginTests
         s.App.WaitFor(() => s.Driver.ScreenName == ScreenNames.CharacterSelection, "Character Selection again");
 
         Assert.Equal("ayse", Account.user);
-        Assert.Equal([new("user", "ayse"), new("password", "again")], s.Server.Requests[1].Fields);
+        Assert.Equal([new("user", "ayse"), new("password", "again")], s.Server.RequestsTo(LoginSession.LoginPath)[1].Fields);
     }
 
     [Fact]
