@@ -80,6 +80,6 @@ public sealed partial class CharacterCreatorManager
         {
             return Task.FromResult(ExchangeOutcome.Failure("no character service address is configured"));
         }
-        return http.PostFormAsync(uri, fields);
+        return http.PostFormAsync(uri, fields, ReplyLimit.Message);
     }
 }

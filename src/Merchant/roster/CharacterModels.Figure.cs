@@ -7,7 +7,7 @@ namespace Tallora.Merchant.Roster;
 public static partial class CharacterModels
 {
     // Builds one figure part by part. Measures are in units (about a metre); x grows to the
-    // figure's left (the viewer's right), y up, z towards the viewer.
+    // figure's left (the viewer's right), y up, z out of the figure's front.
     private sealed partial class Figure(bool robot, bool female, string role)
     {
         private readonly List<ScenePart> _parts = new();

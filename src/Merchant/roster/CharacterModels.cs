@@ -5,7 +5,7 @@ namespace Tallora.Merchant.Roster;
 
 /// <summary>
 /// The figures of the preview, one per race, gender and role, built from simple solids (feet at the
-/// origin, facing +z, about 1.8 units tall). A human has skin, hair and cloth, a robot metal plating,
+/// origin, facing −z, that is towards a camera in front of them, about 1.8 units tall). A human has skin, hair and cloth, a robot metal plating,
 /// joints and a glowing visor; a man is broad-shouldered with short hair, a woman narrower in the
 /// shoulders and wider in the hips with long hair (a robot woman a swept crest); a warrior carries a
 /// sword and shield, a mage a staff and robe, a hunter a bow and quiver.
@@ -34,14 +34,22 @@ public static partial class CharacterModels
             case "Mage": figure.Mage(); break;
             default: figure.Hunter(); break;
         }
-        return figure.Parts;
+        return figure.Parts.Select(FaceTheViewer).ToArray();
     }
+
+    // The figures are laid out facing +z, the way one draws them; the scene's z runs away from the
+    // viewer, so they are mirrored front to back (which also turns the tilts about x).
+    private static ScenePart FaceTheViewer(ScenePart p) => p with
+    {
+        Position = p.Position with { Z = -p.Position.Z },
+        Rotation = p.Rotation with { X = -p.Rotation.X },
+    };
 
     /// <summary>The backdrop: a wall behind the figure and the floor it stands on, both in <paramref name="surface"/>.</summary>
     public static IReadOnlyList<ScenePart> Backdrop(Material3D surface) =>
     [
-        new("Wall", MeshShape.Cube, new Vector3(0, 2.2f, -1.5f), new Vector3(9, 5, 0.1f), surface),
-        new("Floor", MeshShape.Cube, new Vector3(0, -0.06f, 0.5f), new Vector3(9, 0.1f, 4.2f), surface),
+        new("Wall", MeshShape.Cube, new Vector3(0, 2.2f, 1.5f), new Vector3(9, 5, 0.1f), surface),
+        new("Floor", MeshShape.Cube, new Vector3(0, -0.06f, -0.5f), new Vector3(9, 0.1f, 4.2f), surface),
     ];
 
     /// <summary>The round pedestal the figure stands on.</summary>

@@ -149,6 +149,6 @@ public sealed partial class CharacterSelectionManager
         {
             return Task.FromResult(ExchangeOutcome.Failure("no character service address is configured"));
         }
-        return http.PostFormAsync(uri, fields);
+        return http.PostFormAsync(uri, fields, ReplyLimit.Message);
     }
 }

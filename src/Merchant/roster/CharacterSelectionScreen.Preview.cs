@@ -19,16 +19,17 @@ public static partial class CharacterSelectionScreen
         var view = card.AddChild("Viewport").Place(12, 12, 496, 568);
         view.Add(new Viewport3D
         {
-            CameraPosition = new Vector3(0, 1.15f, 4.4f),
+            CameraPosition = new Vector3(0, 1.15f, -4.4f),
             CameraTarget = new Vector3(0, 0.98f, 0),
             FieldOfView = 34f,
-            LightDirection = Vector3.Normalize(new Vector3(-0.5f, -0.7f, -0.8f)),
+            LightDirection = Vector3.Normalize(new Vector3(-0.5f, -0.7f, 0.8f)),
             Ambient = 0.42f,
             Background = Color.FromHex("#1F2430"),
         });
         creator.Background = view.AddChild("Backdrop").Add(new Model3D
         {
             Parts = CharacterModels.Backdrop(RosterMaterials.NeutralBackdrop),
+            Surface = RosterMaterials.NeutralBackdrop,
         });
         view.AddChild("Pedestal").Add(new Model3D { Parts = CharacterModels.Pedestal() });
         creator.Faction1Background = RosterMaterials.Faction1;
@@ -37,6 +38,7 @@ public static partial class CharacterSelectionScreen
 
         // The turntable covers the view, so a press anywhere on the preview starts a drag.
         var turntable = view.AddChild("Turntable").Place(0, 0, 496, 568);
+        // A three-quarter view to start with.
         turntable.Add(new Node3D { Rotation = Quaternion.CreateFromYawPitchRoll(-0.35f, 0, 0) });
         var rotate = turntable.Add(new RotateWithMouse { rotateAmount = TurnPerFrame });
         creator.PlayerContainer = turntable;

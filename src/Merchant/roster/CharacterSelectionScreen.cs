@@ -23,8 +23,8 @@ public static partial class CharacterSelectionScreen
     {
         var root = NewScreen(ScreenNames.CharacterSelection);
         var selection = root.AddChild("CharacterSelectionManager")
-            .Add(new CharacterSelectionManager(services.Http, services.Paths, services.Log));
-        var creator = root.AddChild("CharacterCreatorManager").Add(new CharacterCreatorManager(services.Http, services.Paths)
+            .Add(new CharacterSelectionManager(services.RosterHttp, services.Paths, services.Log));
+        var creator = root.AddChild("CharacterCreatorManager").Add(new CharacterCreatorManager(services.RosterHttp, services.Paths)
         {
             WordFilter = settings.Words,
         });

@@ -8,7 +8,8 @@ namespace Brindle;
 /// <summary>
 /// Turns its element's <see cref="Node3D"/> about the vertical axis: by dragging the pointer across
 /// the element (0.4 degrees per unit of horizontal plus vertical movement, right and up turning it
-/// negatively) and, per frame, while a turn button is held (right wins over left).
+/// negatively, so the near side follows the pointer) and, per frame, while a turn button is held
+/// (right wins over left).
 /// </summary>
 public sealed class RotateWithMouse : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -47,7 +48,7 @@ public sealed class RotateWithMouse : Component, IPointerDownHandler, IPointerUp
     public void OnPointerDown(PointerEvent e)
     {
         _isRotating = true;
-        _mouseReference = new Vector3(e.Position, 0);
+        _mouseReference = ScreenPoint(e.Position);
     }
 
     /// <inheritdoc />
@@ -72,7 +73,7 @@ public sealed class RotateWithMouse : Component, IPointerDownHandler, IPointerUp
         var node = Element.Require<Node3D>();
         if (_isRotating && !_message.IsShown)
         {
-            var pointer = new Vector3(Root!.Input.Pointer, 0);
+            var pointer = ScreenPoint(Root!.Input.Pointer);
             _mouseOffset = pointer - _mouseReference;
             _rotation.Y = -(_mouseOffset.X + _mouseOffset.Y) * _sensitivity;
             node.Rotate(_rotation);
@@ -81,4 +82,8 @@ public sealed class RotateWithMouse : Component, IPointerDownHandler, IPointerUp
         if (RightButtonPressed) node.Rotate(new Vector3(0, -rotateAmount, 0));
         else if (LeftButtonPressed) node.Rotate(new Vector3(0, rotateAmount, 0));
     }
+
+    // The pointer in screen terms, y growing upwards (the canvas counts y downwards), so that moving
+    // up turns the same way as moving right.
+    private Vector3 ScreenPoint(Vector2 canvasPoint) => new(canvasPoint.X, Root!.Theme.CanvasHeight - canvasPoint.Y, 0);
 }

@@ -24,6 +24,7 @@ public static class ScriptParser
         ["wait"] = (1, true, 0),
         ["expect"] = (1, true, 0),
         ["expect-active"] = (2, false, 0),
+        ["wait-active"] = (2, false, 1),
         ["wait-log"] = (0, true, 0),
         ["wait-log-count"] = (1, true, 0),
         ["setting"] = (1, true, 0),
@@ -105,8 +106,10 @@ public static class ScriptParser
                 throw Fail(number, source, "wheel needs a number");
             case "pointer" when args[0] is not ("down" or "move" or "up") || !Number(args[1]) || !Number(args[2]):
                 throw Fail(number, source, "pointer needs down|move|up X Y");
-            case "expect-active" when args[1] is not ("true" or "false"):
-                throw Fail(number, source, "expect-active needs true or false");
+            case "expect-active" or "wait-active" when args[1] is not ("true" or "false"):
+                throw Fail(number, source, verb + " needs true or false");
+            case "wait-active" when args.Count > 2 && !Number(args[2]):
+                throw Fail(number, source, "wait-active needs a number of seconds after true or false");
             case "key" when ScriptKeys.Parse(args[0]) == null:
                 throw Fail(number, source, $"unknown key \"{args[0]}\"; known keys: {string.Join(", ", ScriptKeys.Names)}");
         }

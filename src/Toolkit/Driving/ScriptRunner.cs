@@ -81,6 +81,10 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
             case "expect-active":
                 bool active = driver.Find(a[0]).IsActiveInHierarchy;
                 return active == (a[1] == "true") ? null : $"active is {(active ? "true" : "false")}";
+            case "wait-active":
+                bool shown = a[1] == "true";
+                return driver.WaitUntil(() => driver.Exists(a[0]) && driver.Find(a[0]).IsActiveInHierarchy == shown, Timeout(a, 2))
+                    ? null : $"after waiting, active is {(driver.Find(a[0]).IsActiveInHierarchy ? "true" : "false")}";
             case "wait-log":
                 return driver.WaitUntil(() => services.HasLogMessage(a[0]), Timeout(a, 1))
                     ? null : "no log line with that message was written";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Spatial;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Toolkit.Driving;
@@ -22,7 +23,7 @@ public static class WidgetInspector
         return null;
     }
 
-    /// <summary>The element's value as text: a slider's value, a toggle's state, a dropdown's index.</summary>
+    /// <summary>The element's value as text: a slider's value, a toggle's state, a dropdown's index, a 3-D node's heading in degrees.</summary>
     public static string? ValueOf(Element element)
     {
         foreach (var c in element.Components)
@@ -32,6 +33,7 @@ public static class WidgetInspector
                 case Slider s: return s.Value.ToString(CultureInfo.InvariantCulture);
                 case Toggle t: return t.IsOn ? "true" : "false";
                 case Dropdown d: return d.Value.ToString(CultureInfo.InvariantCulture);
+                case Node3D n: return n.YawDegrees.ToString("0.##", CultureInfo.InvariantCulture);
             }
         }
         return null;

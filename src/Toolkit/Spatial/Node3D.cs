@@ -33,7 +33,7 @@ public sealed class Node3D : Component
 
     /// <summary>
     /// The heading in degrees (−180 to 180): the angle about the vertical axis from the parent's +z
-    /// to the node's own +z, positive towards +x.
+    /// to the node's own +z, positive towards +x (clockwise seen from above in the scene's frame).
     /// </summary>
     public float YawDegrees
     {

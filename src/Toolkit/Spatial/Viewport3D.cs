@@ -11,12 +11,17 @@ namespace Tallora.Toolkit.Spatial;
 /// description only (parts, transforms, colours); the host decides how to draw it, and a host that
 /// draws nothing still keeps every transform, so turning can be checked without a window.
 /// </summary>
+/// <remarks>
+/// Scenes use the left-handed frame of game scenes: x to the viewer's right, y up, z away from the
+/// viewer, and a positive turn about y is clockwise seen from above. A camera in front of the scene
+/// therefore stands at a negative z.
+/// </remarks>
 public sealed class Viewport3D : Component
 {
     private readonly List<SceneDraw> _draws = new();
 
     /// <summary>Where the camera stands, in world units (y up).</summary>
-    public Vector3 CameraPosition { get; set; } = new(0, 1, 4);
+    public Vector3 CameraPosition { get; set; } = new(0, 1, -4);
 
     /// <summary>The point the camera looks at.</summary>
     public Vector3 CameraTarget { get; set; } = new(0, 1, 0);
@@ -25,7 +30,7 @@ public sealed class Viewport3D : Component
     public float FieldOfView { get; set; } = 40f;
 
     /// <summary>The direction the light travels in (from the light towards the scene).</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.6f));
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.6f));
 
     /// <summary>The share of light that reaches surfaces facing away from it (0 to 1).</summary>
     public float Ambient { get; set; } = 0.35f;
