@@ -32,6 +32,24 @@ public sealed class UiScheduler
     /// <summary>Resumes in the first frame at least <paramref name="seconds"/> of frame time from now.</summary>
     public FrameAwaitable Delay(double seconds) => new(this, Now + seconds);
 
+    /// <summary>
+    /// Completes in the first frame at least <paramref name="seconds"/> of frame time from now, or is
+    /// cancelled as soon as <paramref name="cancellation"/> is (pass a screen's lifetime, so that work
+    /// for a screen that has gone stops there).
+    /// </summary>
+    public Task Delay(double seconds, CancellationToken cancellation)
+    {
+        if (cancellation.IsCancellationRequested) return Task.FromCanceled(cancellation);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var registration = cancellation.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), done);
+        Schedule(Now + seconds, () =>
+        {
+            registration.Dispose();
+            done.TrySetResult();
+        });
+        return done.Task;
+    }
+
     internal void Schedule(double due, Action continuation)
     {
         lock (_lock) _waiting.Add((due, continuation));

@@ -49,7 +49,8 @@ public abstract class LayoutGroup : Component, ILayoutGroup
     /// <summary>Asks for a new placement before the next input and drawing.</summary>
     public void InvalidateLayout()
     {
-        if (_arranging) return;
+        // Queued once per change: a layout already waiting is arranged once, however many children came.
+        if (_arranging || _dirty) return;
         _dirty = true;
         Root?.QueueLayout(this);
     }
@@ -99,7 +100,12 @@ public abstract class LayoutGroup : Component, ILayoutGroup
     }
 
     /// <inheritdoc />
-    protected internal override void OnAttached() => Element.ChildrenChanged += OnChildrenChanged;
+    protected internal override void OnAttached()
+    {
+        Element.ChildrenChanged += OnChildrenChanged;
+        // Added to an element already on the screen: it has its children to place.
+        Root?.QueueLayout(this);
+    }
 
     /// <inheritdoc />
     protected internal override void OnCopied(CopyMap map)

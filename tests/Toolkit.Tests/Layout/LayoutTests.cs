@@ -193,4 +193,20 @@ public class LayoutTests
         Assert.Equal(new RectF(0, 40, 300, 20), Box(busy));
         Assert.Equal(66, button.Position.Y);
     }
+
+    [Fact]
+    public void A_layout_added_to_a_shown_container_places_the_children_it_finds()
+    {
+        var host = new HeadlessHost();
+        Element column = null!, b = null!;
+        TestScreens.Show(host, root =>
+        {
+            column = root.AddChild("column").Place(0, 0, 300, 400);
+            column.AddChild("a").Sized(0, 40);
+            b = column.AddChild("b").Sized(0, 40);
+        });
+        column.Add(new StackLayout { Gap = 5 });
+        host.RunFrame();
+        Assert.Equal(new RectF(0, 45, 300, 40), Box(b));
+    }
 }

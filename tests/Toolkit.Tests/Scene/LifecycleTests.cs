@@ -174,4 +174,25 @@ public class LifecycleTests
         Assert.Empty(f.Take());
         Assert.True(f.Child.IsShown);
     }
+
+    [Fact]
+    public void A_frame_delay_on_the_screen_s_lifetime_ends_with_the_screen()
+    {
+        var f = new Fixture();
+        var driver = new UiDriver(f.Host);
+        var scheduler = f.Host.Root.Scheduler;
+        f.Host.Root.Screens.Open("one");
+        var lifetime = f.Panel.Require<Hooks>().ScreenLifetime;
+        var kept = scheduler.Delay(0.5, lifetime);
+        var dropped = scheduler.Delay(5, lifetime);
+
+        Assert.True(driver.StepUntil(() => kept.IsCompleted, 60));
+        Assert.True(kept.IsCompletedSuccessfully);
+        Assert.InRange(scheduler.Now, 0.5, 0.55);
+
+        f.Host.Root.Screens.Open("two");
+        driver.Step();
+        Assert.True(dropped.IsCanceled);
+        Assert.True(scheduler.Delay(1, lifetime).IsCanceled);
+    }
 }
