@@ -23,6 +23,11 @@ public sealed class RunningStoreServer : IAsyncDisposable
     /// <summary>Folder that receives mail when no SMTP host is configured; null when mail goes through SMTP.</summary>
     public string? OutboxDirectory { get; }
 
+    /// <summary>The SMTP submission service's address, authority and login; null when it is off.</summary>
+    public Mail.SubmissionEndpoint? Submission { get; internal set; }
+
+    internal Mail.SubmissionService? SubmissionService { get; set; }
+
     /// <summary>Completes when the server has stopped.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
 
@@ -32,6 +37,11 @@ public sealed class RunningStoreServer : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) != 0)
         {
             return;
+        }
+
+        if (SubmissionService is { } submission)
+        {
+            await submission.DisposeAsync();
         }
 
         await app.StopAsync();

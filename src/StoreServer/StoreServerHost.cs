@@ -8,6 +8,7 @@ using Tallora.StoreServer.Characters;
 using Tallora.StoreServer.Hosting;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Identity;
+using Tallora.StoreServer.Mail;
 using Tallora.StoreServer.Products;
 using Tallora.StoreServer.Profile;
 using Tallora.StoreServer.Storage;
@@ -94,7 +95,21 @@ public static class StoreServerHost
             log.LogInformation("No SMTP server configured: mail is written to the outbox folder {Outbox}", outbox);
         }
 
-        return new RunningStoreServer(app, baseAddress, database is SqliteDatabase ? databasePath : database.Describe, outbox);
+        var running = new RunningStoreServer(app, baseAddress, database is SqliteDatabase ? databasePath : database.Describe, outbox);
+        if (options.Submission is not null)
+        {
+            try
+            {
+                (running.SubmissionService, running.Submission) = await EmbeddedSubmission.StartAsync(options, dataDirectory, log);
+            }
+            catch
+            {
+                await running.DisposeAsync();
+                throw;
+            }
+        }
+
+        return running;
     }
 
     // Kestrel says "Failed to bind to address …" with the reason inside; the sentence names the setting instead.

@@ -38,6 +38,11 @@ public sealed class StoreServerOptions
     /// <summary>Folder that receives mail as .eml files when no SMTP host is set; defaults to "outbox" in the data directory.</summary>
     public string? OutboxDirectory { get; init; }
 
+    /// <summary>
+    /// The SMTP submission service on 127.0.0.1 (STARTTLS, login required, accepted mail written to the outbox); off when null.
+    /// </summary>
+    public Mail.SubmissionOptions? Submission { get; init; }
+
     /// <summary>Endpoint of the identity registry web service; defaults to the server's own stand-in.</summary>
     public Uri? RegistryAddress { get; init; }
 

@@ -3,6 +3,7 @@ using Tallora.Merchant.Accounts;
 using Tallora.Merchant.Catalogue;
 using Tallora.Merchant.Identity;
 using Tallora.Merchant.Profile;
+using Tallora.Merchant.Mail;
 using Tallora.Merchant.Roster;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
@@ -24,6 +25,7 @@ public static class ScreenCatalog
         new RosterFeature(),
         new DashboardFeature(),
         new IdentityFeature(),
+        new MailFeature(),
     ];
 
     /// <summary>The screen the app opens first.</summary>

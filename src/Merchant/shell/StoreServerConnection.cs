@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.StoreServer;
+using Tallora.StoreServer.Mail;
 
 namespace Tallora.Merchant.Shell;
 
@@ -36,6 +37,9 @@ public sealed class StoreServerConnection : IAsyncDisposable
 
     /// <summary>Why no store server can be reached (one sentence for the sign-in screen), or null.</summary>
     public string? Problem => _problem;
+
+    /// <summary>The embedded server's mail submission service, once it listens; null otherwise.</summary>
+    public SubmissionEndpoint? Submission => _server.IsCompletedSuccessfully ? _server.Result?.Submission : null;
 
     /// <summary>Whether the store server is the one started in-process.</summary>
     public bool IsEmbedded { get; private init; }
@@ -89,6 +93,8 @@ public sealed class StoreServerConnection : IAsyncDisposable
             {
                 DataDirectory = folder,
                 Urls = $"http://127.0.0.1:{port}",
+                // Support mail works out of the box: the client submits to the server's own service.
+                Submission = new SubmissionOptions(),
                 // Its own lines would interleave with the app's log on standard error; only problems are kept.
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
             }).ConfigureAwait(false);

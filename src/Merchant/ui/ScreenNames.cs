@@ -23,6 +23,8 @@ public static class ScreenNames
     public const string Profile = "Profile";
     /// <summary>The product screen: entry, upload, list load, rows and deletion.</summary>
     public const string Products = "Products";
+    /// <summary>The support mail.</summary>
+    public const string Support = "Support";
     /// <summary>A screen that shows the toolkit's widgets.</summary>
     public const string Demo = "Demo";
 }

@@ -1,0 +1,17 @@
+using Tallora.Merchant.Ui;
+
+namespace Tallora.Merchant.Mail;
+
+/// <summary>The support mail subsystem: the support screen and its tile on "Main".</summary>
+public sealed class MailFeature : IMerchantFeature
+{
+    /// <inheritdoc />
+    public void Register(FeatureRegistry registry)
+    {
+        var services = registry.Services;
+        var configuration = registry.Configuration;
+        registry.Screen(ScreenNames.Support, () => SupportScreen.Build(() => new EmailSender(
+            port => MailSettings.From(configuration, port, services.StoreServer?.Submission), services.Credentials, services.Log)));
+        registry.Tile(new HubTile("MailButton", "Support", "Send a message to Tallora support.", HubIcon.Mail) { Screen = ScreenNames.Support });
+    }
+}

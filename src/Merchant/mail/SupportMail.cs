@@ -1,0 +1,60 @@
+using MailKit;
+using MailKit.Net.Smtp;
+using MailKit.Security;
+using MimeKit;
+using Tallora.Merchant.Shell.Platform;
+
+namespace Tallora.Merchant.Mail;
+
+/// <summary>
+/// One support mail over SMTP with MailKit: STARTTLS required (never a cleartext fallback), the
+/// certificate checked against the system store and the extra authority, the login only once the
+/// connection is encrypted, the whole exchange bounded by the timeout.
+/// </summary>
+public static class SupportMail
+{
+    /// <summary>Sends the message and returns when the exchange has ended; throws with MailKit's message when it fails.</summary>
+    public static void Send(MailSettings settings, string password)
+    {
+        using var message = new MimeMessage();
+        message.From.Add(MailboxAddress.Parse(settings.Sender!));
+        message.To.Add(MailboxAddress.Parse(settings.Recipient!));
+        message.Subject = settings.Subject;
+        message.Body = new TextPart("plain") { Text = settings.Body };
+
+        using var trusted = settings.TrustedCertificate is { } pem ? TrustedCertificates.Load(pem, MailSettings.TrustedCertificateKey) : null;
+        using var protocol = OpenProtocolLog(settings.ProtocolLog);
+        using var client = protocol is null ? new SmtpClient() : new SmtpClient(protocol);
+        var bound = TimeSpan.FromSeconds(settings.TimeoutSeconds);
+        client.Timeout = (int)bound.TotalMilliseconds;
+        client.ServerCertificateValidationCallback = trusted is null ? SystemStoreOnly : trusted.Validate;
+        using var deadline = new CancellationTokenSource(bound);
+        try
+        {
+            client.Connect(settings.Host!, settings.Port, SecureSocketOptions.StartTls, deadline.Token);
+            // StartTls already refuses a server without STARTTLS; the login goes out over TLS or not at all.
+            if (!client.IsSecure || !client.IsEncrypted)
+                throw new SslHandshakeException("The connection to the mail server is not encrypted; the login was not sent.");
+            client.Authenticate(settings.Sender!, password, deadline.Token);
+            client.Send(message, deadline.Token);
+            client.Disconnect(true, deadline.Token);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            throw new TimeoutException($"The mail server did not finish the exchange within {settings.TimeoutSeconds} seconds.");
+        }
+    }
+
+    private static bool SystemStoreOnly(object sender, System.Security.Cryptography.X509Certificates.X509Certificate? certificate,
+        System.Security.Cryptography.X509Certificates.X509Chain? chain, System.Net.Security.SslPolicyErrors errors) =>
+        errors == System.Net.Security.SslPolicyErrors.None;
+
+    // MailKit's protocol log, appended to a file only its owner can read; MailKit replaces the AUTH exchange with "********".
+    private static ProtocolLogger? OpenProtocolLog(string? path)
+    {
+        if (path is null) return null;
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new ProtocolLogger(new FileStream(path, options), leaveOpen: false) { RedactSecrets = true };
+    }
+}

@@ -1,0 +1,38 @@
+using Tallora.StoreServer.Hosting;
+
+namespace Tallora.StoreServer.Mail;
+
+/// <summary>
+/// Starts the server's submission service from its options: the certificates kept in "mail/" of the
+/// data directory, a fresh login, and the outbox as the place the messages go.
+/// </summary>
+internal static class EmbeddedSubmission
+{
+    /// <summary>The folder, inside the data directory, of the service's certificate authority and certificate.</summary>
+    public const string CertificateFolder = "mail";
+
+    public static async Task<(SubmissionService Service, SubmissionEndpoint Endpoint)> StartAsync(StoreServerOptions options, string dataDirectory,
+        ILogger log)
+    {
+        var settings = options.Submission!;
+        var folder = Path.Combine(dataDirectory, CertificateFolder);
+        var outbox = DataFolders.Prepare(options.OutboxDirectory ?? Path.Combine(dataDirectory, "outbox"), "mail outbox directory");
+        System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
+        try
+        {
+            certificate = SubmissionCertificates.LoadOrCreate(folder, options.Clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreServerStartupException($"The mail certificates in {folder} cannot be written: {DataFolders.Cause(e)}.", e);
+        }
+
+        var account = SubmissionService.NewAccount(settings.Sender);
+        var service = await SubmissionService.StartAsync(certificate, account, outbox, settings.Port, log);
+        log.LogInformation("Mail submission service listening on 127.0.0.1:{Port} (STARTTLS, login required); accepted mail goes to {Outbox}",
+            service.Port, outbox);
+        var endpoint = new SubmissionEndpoint("127.0.0.1", service.Port, Path.Combine(folder, SubmissionCertificates.AuthorityCertificateFile),
+            account, settings.Recipient);
+        return (service, endpoint);
+    }
+}

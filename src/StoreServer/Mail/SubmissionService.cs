@@ -1,0 +1,98 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using SmtpServer;
+using SmtpServer.Authentication;
+using SmtpServer.Net;
+using SmtpServerHost = SmtpServer.SmtpServer;
+
+namespace Tallora.StoreServer.Mail;
+
+/// <summary>
+/// An SMTP submission service on 127.0.0.1: STARTTLS with the given certificate, AUTH required and
+/// offered only once the connection is secure, one login, and each accepted message written into an
+/// outbox folder as an .eml file (0600).
+/// </summary>
+public sealed class SubmissionService : IAsyncDisposable
+{
+    private readonly SmtpServerHost _server;
+    private readonly Task _running;
+    private readonly X509Certificate2 _certificate;
+
+    private SubmissionService(SmtpServerHost server, Task running, X509Certificate2 certificate, int port)
+    {
+        _server = server;
+        _running = running;
+        _certificate = certificate;
+        Port = port;
+    }
+
+    /// <summary>The port it listens on.</summary>
+    public int Port { get; }
+
+    /// <summary>
+    /// Starts the service and returns once it accepts connections. It owns <paramref name="certificate"/> from then on.
+    /// </summary>
+    /// <param name="certificate">The server certificate with its private key.</param>
+    /// <param name="account">The one login; its user name is the only sender accepted.</param>
+    /// <param name="outbox">The folder the messages are written to.</param>
+    /// <param name="port">The loopback port; 0 picks a free one.</param>
+    /// <param name="log">Receives a line per accepted message.</param>
+    public static async Task<SubmissionService> StartAsync(X509Certificate2 certificate, SubmissionAccount account, string outbox, int port = 0,
+        ILogger? log = null)
+    {
+        var options = new SmtpServerOptionsBuilder()
+            .ServerName("localhost")
+            .MaxAuthenticationAttempts(3)
+            .Endpoint(endpoint => endpoint
+                .Endpoint(new IPEndPoint(IPAddress.Loopback, port))
+                .Certificate(certificate)
+                .AuthenticationRequired(true)
+                .AllowUnsecureAuthentication(false)
+                .SessionTimeout(TimeSpan.FromMinutes(2)))
+            .Build();
+
+        var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var listeners = new EndpointListenerFactory();
+        listeners.EndpointStarted += (_, e) => listening.TrySetResult(((IPEndPoint)e.LocalEndPoint).Port);
+        var services = new SmtpServer.ComponentModel.ServiceProvider();
+        services.Add(listeners);
+        services.Add(new DelegatingUserAuthenticator((user, password) => Matches(user, account.UserName) & Matches(password, account.Password)));
+        services.Add(new SenderFilter(account.UserName));
+        services.Add(new OutboxMessageStore(outbox, log));
+
+        var server = new SmtpServerHost(options, services);
+        var running = server.StartAsync(CancellationToken.None);
+        var started = await Task.WhenAny(listening.Task, running, Task.Delay(TimeSpan.FromSeconds(30)));
+        if (started != listening.Task)
+        {
+            server.Shutdown();
+            var cause = running.IsFaulted ? running.Exception!.GetBaseException().Message : "it did not start listening";
+            throw new StoreServerStartupException($"The mail submission service cannot listen on 127.0.0.1:{port}: {cause}.");
+        }
+
+        return new SubmissionService(server, running, certificate, await listening.Task);
+    }
+
+    /// <summary>A fresh login for <paramref name="sender"/> with a random password of 256 bits.</summary>
+    public static SubmissionAccount NewAccount(string sender) =>
+        new(sender, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
+
+    /// <summary>Stops listening and ends the sessions.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        _server.Shutdown();
+        try
+        {
+            await _running.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        catch (Exception e) when (e is OperationCanceledException or TimeoutException)
+        {
+        }
+        _certificate.Dispose();
+    }
+
+    private static bool Matches(string given, string expected) =>
+        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
+}
