@@ -18,7 +18,7 @@ public static class SupportScreen
         root.Header("Support");
         root.Add(new NotificationSystem());
 
-        var card = root.Card("Card", CardX, 128, CardWidth, 544);
+        var card = root.Card("Card", CardX, 128, CardWidth, 480);
         card.Text("Title", Pad, 24, CardWidth - 2 * Pad, 40, "Message to support", Theme.FontTitle);
         card.Text("Hint", Pad, 68, CardWidth - 2 * Pad, 28, "This message goes to Tallora support when you press Send.",
             Theme.FontSmall, color: Theme.MutedText);
@@ -32,12 +32,15 @@ public static class SupportScreen
         sender.fromTX = Row("fromTX", "From", 116);
         sender.toTX = Row("toTX", "To", 160);
         sender.subjectTX = Row("subjectTX", "Subject", 204);
-        sender.bodyTX = Row("bodyTX", "Message", 248, 160, wrap: true);
-        sender.missingTX = card.Text("missingTX", Pad, 420, CardWidth - 2 * Pad, 28, "", Theme.FontSmall, color: Theme.Error);
+        sender.bodyTX = Row("bodyTX", "Message", 248, 96, wrap: true);
+        // The message reads from its first line down, level with its caption (which is centred in its row).
+        sender.bodyTX.CenterVertically = false;
+        sender.bodyTX.Element.Place(ValueX, 254, CardWidth - ValueX - Pad, 96);
+        sender.missingTX = card.Text("missingTX", Pad, 356, CardWidth - 2 * Pad, 28, "", Theme.FontSmall, color: Theme.Error);
         root.Add(sender);
-        card.Button("SendButton", CardWidth - Pad - 200, 460, 200, 52, "Send", sender.SendEmail);
+        card.Button("SendButton", CardWidth - Pad - 200, 396, 200, 52, "Send", sender.SendEmail);
 
-        root.Link("Back", CardX, 700, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        root.Link("Back", CardX, 636, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;
     }
 }

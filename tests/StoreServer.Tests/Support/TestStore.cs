@@ -39,7 +39,8 @@ public sealed class TestStore : IAsyncDisposable
         bool requireActivation = false,
         int? smtpPort = null,
         Uri? registryAddress = null,
-        int? signInsPerMinute = null)
+        int? signInsPerMinute = null,
+        bool submission = false)
     {
         backend ??= StoreBackend.Sqlite;
         var database = await backend.CreateDatabaseAsync();
@@ -58,6 +59,7 @@ public sealed class TestStore : IAsyncDisposable
             MailFrom = "shop@example.com",
             RegistryAddress = registryAddress,
             SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
+            Submission = submission ? new Tallora.StoreServer.Mail.SubmissionOptions() : null,
         });
         try
         {

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tallora.Merchant.Tests.Support;
+
+/// <summary>
+/// A raw-socket SMTP server on 127.0.0.1 and a free port that misbehaves on purpose, recording every
+/// line a client sends: one that offers AUTH but no STARTTLS (and would take a message in clear), or
+/// one that accepts the connection and never says a word.
+/// </summary>
+public sealed class SmtpStandIn : IAsyncDisposable
+{
+    public enum Behaviour { NoStartTls, Stall }
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<string> _lines = new();
+    private readonly Behaviour _behaviour;
+    private readonly Task _accepting;
+    private int _connections;
+
+    public SmtpStandIn(Behaviour behaviour)
+    {
+        _behaviour = behaviour;
+        _listener.Start();
+        _accepting = AcceptAsync();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public int Connections => Volatile.Read(ref _connections);
+
+    /// <summary>Every line received, in order.</summary>
+    public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToArray(); } }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        _listener.Stop();
+        try { await _accepting; }
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+        _stop.Dispose();
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+            Interlocked.Increment(ref _connections);
+            _ = ServeAsync(client);
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                if (_behaviour == Behaviour.Stall)
+                {
+                    // Reads whatever comes and never answers, until the client gives up or the test ends.
+                    var sink = new byte[1024];
+                    while (await stream.ReadAsync(sink, _stop.Token) > 0) { }
+                    return;
+                }
+
+                using var reader = new StreamReader(stream, Encoding.ASCII);
+                await using var writer = new StreamWriter(stream, Encoding.ASCII) { NewLine = "\r\n", AutoFlush = true };
+                await writer.WriteLineAsync("220 standin ESMTP");
+                bool data = false;
+                while (await reader.ReadLineAsync(_stop.Token) is { } line)
+                {
+                    lock (_lines) _lines.Add(line);
+                    if (data)
+                    {
+                        if (line == ".") { data = false; await writer.WriteLineAsync("250 queued"); }
+                        continue;
+                    }
+                    var verb = line.Split(' ')[0].ToUpperInvariant();
+                    switch (verb)
+                    {
+                        case "EHLO":
+                            await writer.WriteLineAsync("250-standin");
+                            await writer.WriteLineAsync("250-AUTH PLAIN LOGIN");
+                            await writer.WriteLineAsync("250 8BITMIME");
+                            break;
+                        case "AUTH": await writer.WriteLineAsync("235 ok"); break;
+                        case "DATA": data = true; await writer.WriteLineAsync("354 go on"); break;
+                        case "QUIT": await writer.WriteLineAsync("221 bye"); return;
+                        default: await writer.WriteLineAsync("250 ok"); break;
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+            }
+        }
+    }
+}
