@@ -1,5 +1,3 @@
-using MailKit;
-using MailKit.Security;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
@@ -63,6 +61,15 @@ public sealed class EmailSender : Component
     {
         var settings = Refresh();
         foreach (var problem in settings.Problems) _log.Error(problem);
+        if (settings.MissingKeys.Count == 0 && settings.EmbeddedPassword is null && settings.ConfiguredPassword is null)
+            Root!.Observe(ShowWhetherPasswordIsStored());
+    }
+
+    // The credential store answers asynchronously; the screen names the password once it knows none is kept.
+    private async Task ShowWhetherPasswordIsStored()
+    {
+        if (await _credentials.GetAsync(MailSettings.PasswordCredential) is not { Length: > 0 } && missingTX.Text.Length == 0)
+            ShowMissing([MailSettings.PasswordKey]);
     }
 
     /// <summary>Sends the support mail and returns when the exchange has ended; bound to "Send".</summary>
@@ -83,12 +90,10 @@ public sealed class EmailSender : Component
         {
             SupportMail.Send(settings, senderPassword!.Reveal());
         }
-        catch (Exception e) when (e is IOException or TimeoutException or System.Net.Sockets.SocketException or MailKit.Net.Smtp.SmtpCommandException
-                                       or MailKit.Net.Smtp.SmtpProtocolException or AuthenticationException or SslHandshakeException
-                                       or NotSupportedException or ServiceNotConnectedException or ServiceNotAuthenticatedException
-                                       or System.Security.Cryptography.CryptographicException or FormatException or MimeKit.ParseException
-                                       or InvalidOperationException or OperationCanceledException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Unreachable, no STARTTLS, certificate refused, login or message refused, timeout, an unreadable
+            // certificate file or a malformed address: each ends here with MailKit's (or the file's) own message.
             _log.Error("Error: " + e.Message);
             return;
         }

@@ -224,6 +224,8 @@ public class SupportMailTests
     {
         await using var server = new SmtpStandIn(SmtpStandIn.Behaviour.NoStartTls);
         using var app = Open(server.Port, Settings(password: null));
+        app.WaitFor(() => app.Driver.TextOf("Card/missingTX") != "", "the screen to name the password");
+        Assert.Equal("the setting Mail:Password is not configured.", app.Driver.TextOf("Card/missingTX"));
 
         app.Driver.Click("Card/SendButton");
 
