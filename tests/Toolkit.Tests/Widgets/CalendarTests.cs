@@ -244,4 +244,34 @@ public class CalendarTests
         copy.AddEvent(new CalendarEvent(new DateOnly(1990, 3, 20), "Own", "Only on the copy."));
         Assert.Empty(f.Calendar.EventsOn(new DateOnly(1990, 3, 20)));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_shown_calendar_allocates_nothing_more_per_frame_than_an_empty_screen(int style)
+    {
+        static long AllocatedOver(HeadlessHost host, int frames)
+        {
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var empty = new HeadlessHost();
+        TestScreens.Show(empty, _ => { });
+        var host = new HeadlessHost();
+        Calendar calendar = null!;
+        TestScreens.Show(host, root => calendar = root.AddChild("Calendar").Place(100, 100, 420, 460).Add(new Calendar()));
+        calendar.InstallSampleEvents();
+        calendar.SelectStyle(style);
+        var driver = new UiDriver(host);
+        driver.Click("Calendar/Title");
+        host.Injected.MovePointer(driver.CenterOf(driver.Find("Calendar/Days/Day12")));
+        driver.Flush();
+
+        Assert.Same(calendar, host.Root.Input.Selected);
+        Assert.Equal(AllocatedOver(empty, 120), AllocatedOver(host, 120));
+    }
 }
