@@ -55,7 +55,7 @@ public static class ProfileScreen
 
         card.AddChild("Rule").Place(Left, 410, CardWidth - 2 * Left, 1).Add(new Panel { Color = Theme.Border, CornerRadius = 0 });
         card.Text("Hint", Right, 432, Column, 56,
-            "Your birthday is the date picked in the calendar.", Theme.FontSmall,
+            "Your birthday is the date picked in the calendar; click its month to go to another year.", Theme.FontSmall,
             color: Theme.MutedText, wrap: true);
 
         var panel = BuildCalendarPanel(services, birthday, today);

@@ -35,6 +35,9 @@ public sealed partial class Calendar
             r.FillRect(new RectF(Inset, HeaderHeight - 1, rect.Width - 2 * Inset, 1), context.Fade(theme.Border));
         }
 
+        r.FillRect(new RectF(Inset, rect.Height - FooterHeight + 4, rect.Width - 2 * Inset, 1), context.Fade(theme.Border));
+        if (_yearView) return;
+
         var grid = GridRect;
         float cw = grid.Width / 7, size = theme.FontSmall;
         float y = HeaderHeight + (HeadingsHeight - r.LineHeight(size)) / 2 + 2;
@@ -55,6 +58,5 @@ public sealed partial class Calendar
             for (int i = 0; i <= 6; i++) r.FillRect(new RectF(grid.X, grid.Y + i * ch, grid.Width, 1), rule);
         }
 
-        r.FillRect(new RectF(Inset, rect.Height - FooterHeight + 4, rect.Width - 2 * Inset, 1), context.Fade(theme.Border));
     }
 }

@@ -44,9 +44,12 @@ public sealed partial class Calendar
             e.AddChild("NextMonth").Add(new CalendarArrow(this, 1)),
             e.AddChild("NextYear").Add(new CalendarArrow(this, 12)),
         ];
-        _title = e.AddChild("Title").Add(new Label { Alignment = TextAlignment.Center });
+        var title = e.AddChild("Title");
+        _title = title.Add(new Label { Alignment = TextAlignment.Center });
+        title.Add(new CalendarTitle(this));
         _days = e.AddChild("Days");
         for (int i = 0; i < CellCount; i++) _cells[i] = _days.AddChild(DayNames[1]).Add(new CalendarCell(this));
+        BuildYearCells();
         _eventsText = e.AddChild("Events").Add(new Label { Wrap = true, CenterVertically = false });
         var today = e.AddChild("Today");
         _todayButton = today.Add(new Button());
@@ -62,6 +65,7 @@ public sealed partial class Calendar
         // Single parts are remapped by the copy; the collections are made the copy's own here.
         _events = new List<CalendarEvent>(_events);
         _cells = _cells.Select(map.Remap).ToArray();
+        _yearCells = _yearCells.Select(map.Remap).ToArray();
         _arrows = _arrows.Select(map.Remap).ToArray();
     }
 
@@ -80,6 +84,7 @@ public sealed partial class Calendar
         _days.Place(grid.X, grid.Y, grid.Width, grid.Height);
         float cw = grid.Width / 7, ch = grid.Height / 6;
         for (int i = 0; i < CellCount; i++) _cells[i].Element.Place(i % 7 * cw, i / 7 * ch, cw, ch);
+        LayOutYears();
         float footerY = size.Y - FooterHeight;
         _todayButton.Element.Place(w - Inset - 100, footerY + 16, 100, 40);
         _todayButton.Element.Child("Text")!.Place(0, 0, 100, 40);
@@ -119,6 +124,7 @@ public sealed partial class Calendar
         _title.Text = CultureInfo.InvariantCulture.DateTimeFormat.GetMonthName(_shownMonth) + " "
             + _shownYear.ToString(CultureInfo.InvariantCulture);
         _eventsText.Text = DescribeEvents(EventsOn(_current));
+        UpdateYears();
     }
 
     private static int Count(IReadOnlyList<CalendarEvent> events, DateOnly date)

@@ -13,7 +13,8 @@ namespace Tallora.Toolkit.Widgets;
 /// (<see cref="DayUpdated"/>, then <see cref="EventsDiscovered"/> when it has events); the month
 /// and year arrows, PageUp and PageDown (with Shift: a year) move it by a month or a year
 /// (<see cref="MonthUpdated"/>); "Today" and Home jump to today (<see cref="BackHome"/>). The arrow
-/// keys move the keyboard day, which Enter picks. Setting the date from code
+/// keys move the keyboard day, which Enter picks. A click on the title shows twelve years to pick
+/// from (arrows and PageUp/PageDown page through them, Escape goes back). Setting the date from code
 /// (<see cref="SetDate(int, int, int)"/>) raises nothing. Each day cell is a child element named
 /// "Day" + day for the days of the shown month, "Before" + day and "After" + day for the days of
 /// the months either side, below the child "Days".
@@ -128,6 +129,7 @@ public sealed partial class Calendar : Component, ISelectable, IKeyHandler
     public void SetDate(DateOnly date)
     {
         _current = date;
+        _yearView = false;
         Refresh();
     }
 
@@ -201,6 +203,11 @@ public sealed partial class Calendar : Component, ISelectable, IKeyHandler
     public void OnKey(KeyEvent e)
     {
         e.Handled = true;
+        if (_yearView)
+        {
+            OnYearKey(e);
+            return;
+        }
         switch (e.Key)
         {
             case Key.Left: MoveKeyboardDay(-1); break;

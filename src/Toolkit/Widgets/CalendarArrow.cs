@@ -7,7 +7,7 @@ namespace Tallora.Toolkit.Widgets;
 
 /// <summary>
 /// An arrow in a <see cref="Calendar"/>'s header that moves the current date by a month or a year
-/// (drawn as one chevron or two).
+/// (drawn as one chevron or two), or, in the year view, the page of years.
 /// </summary>
 public sealed class CalendarArrow(Calendar owner, int months) : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -22,7 +22,7 @@ public sealed class CalendarArrow(Calendar owner, int months) : Component, IPoin
     public override bool IsPointerTarget => true;
 
     /// <inheritdoc />
-    public void OnPointerClick(PointerEvent e) => owner.MoveMonths(months);
+    public void OnPointerClick(PointerEvent e) => owner.OnArrow(months);
 
     /// <inheritdoc />
     public void OnPointerEnter(PointerEvent e) => _hovered = true;

@@ -104,6 +104,23 @@ public class CalendarBindingTests
     }
 
     [Fact]
+    public async Task A_birthday_decades_back_takes_a_few_clicks_through_the_year_view()
+    {
+        await using var f = await ProfileFixture.StartAsync(reply: "none", status: 404);
+        f.OpenAndLoad();
+        f.App.Driver.Click("Card/CalendarButton");
+        f.App.Driver.Click("CalendarPanel/Card/Calendar/Title");
+        for (int i = 0; i < 3; i++) f.App.Driver.Click("CalendarPanel/Card/Calendar/PreviousYear");
+        f.App.Driver.Click("CalendarPanel/Card/Calendar/Years/Year1990");
+        Assert.Equal("Birth Day:23/12/1990", f.Text("Card/BD_TX"));
+        f.App.Driver.Click("CalendarPanel/Card/Calendar/Days/Day5");
+        Assert.Equal("Birth Day:5/12/1990", f.Text("Card/BD_TX"));
+        f.App.Driver.Step();
+        Assert.Equal("Age:36", f.Text("Card/ageTX"));
+        Assert.Contains("Month has changed", f.Log);
+    }
+
+    [Fact]
     public async Task UpdateText_sets_the_label_from_the_calendar_and_events_are_counted_in_order()
     {
         await using var f = await ProfileFixture.StartAsync(reply: "none", status: 404);

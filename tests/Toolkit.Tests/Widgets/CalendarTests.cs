@@ -91,7 +91,7 @@ public class CalendarTests
     public void Arrows_move_the_keyboard_day_Enter_picks_it_and_the_grid_follows_into_the_next_month()
     {
         var f = Build(new DateOnly(1990, 3, 28));
-        f.Driver.Click("Calendar/Title");
+        f.Host.Root.Input.Select(f.Calendar);
         Assert.Same(f.Calendar, f.Host.Root.Input.Selected);
 
         f.Press(Key.Right);
@@ -113,7 +113,7 @@ public class CalendarTests
     public void PageUp_and_PageDown_move_the_month_Shift_a_year_and_Home_jumps_to_today()
     {
         var f = Build(new DateOnly(2000, 1, 31));
-        f.Driver.Click("Calendar/Title");
+        f.Host.Root.Input.Select(f.Calendar);
 
         f.Press(Key.PageDown);
         Assert.Equal(new DateOnly(2000, 2, 29), f.Calendar.CurrentDate);
@@ -165,6 +165,79 @@ public class CalendarTests
         Assert.Empty(f.Calls);
         // The grid runs past the last day there is; those cells show nothing and pick nothing.
         Assert.False(f.Driver.Find("Calendar/Days").Children.Last().Require<CalendarCell>().HasDay);
+    }
+
+    [Fact]
+    public void A_click_on_the_title_shows_twelve_years_and_a_picked_year_moves_the_date_there()
+    {
+        var f = Build(new DateOnly(2000, 2, 29));
+        f.Driver.Click("Calendar/Title");
+        Assert.True(f.Calendar.ShowsYears);
+        Assert.Equal("1993 – 2004", f.Driver.TextOf("Calendar/Title"));
+        Assert.False(f.Driver.Find("Calendar/Days").Active);
+        Assert.Equal(Enumerable.Range(1993, 12).Select(y => "Year" + y),
+            f.Driver.Find("Calendar/Years").Children.Select(c => c.Name));
+
+        // The arrows page through the years; the date stays until a year is picked.
+        f.Driver.Click("Calendar/PreviousYear");
+        f.Driver.Click("Calendar/PreviousMonth");
+        Assert.Equal("1969 – 1980", f.Driver.TextOf("Calendar/Title"));
+        Assert.Empty(f.Calls);
+        f.Driver.Click("Calendar/Years/Year1971");
+        Assert.False(f.Calendar.ShowsYears);
+        Assert.Equal(new DateOnly(1971, 2, 28), f.Calendar.CurrentDate);
+        Assert.Equal(new[] { "month 1971-02-28" }, f.Calls);
+        Assert.Equal("February 1971", f.Driver.TextOf("Calendar/Title"));
+        Assert.True(f.Driver.Find("Calendar/Days").Active);
+
+        // A second click on the title goes back to the days without a change.
+        f.Driver.Click("Calendar/Title");
+        f.Driver.Click("Calendar/Title");
+        Assert.False(f.Calendar.ShowsYears);
+        Assert.Single(f.Calls);
+    }
+
+    [Fact]
+    public void In_the_year_view_the_keyboard_moves_the_year_pages_and_Enter_picks()
+    {
+        var f = Build(new DateOnly(1990, 3, 7));
+        f.Host.Root.Input.Select(f.Calendar);
+        f.Calendar.ShowYears();
+        f.Press(Key.Left);
+        f.Press(Key.Up);
+        Assert.Equal(1985, f.Calendar.KeyboardYear);
+        f.Press(Key.Up);
+        Assert.Equal((1981, 1981), (f.Calendar.KeyboardYear, f.Calendar.YearPageStart));
+        f.Press(Key.Up);
+        Assert.Equal((1977, 1969), (f.Calendar.KeyboardYear, f.Calendar.YearPageStart));
+        f.Press(Key.PageUp);
+        Assert.Equal((1965, 1957), (f.Calendar.KeyboardYear, f.Calendar.YearPageStart));
+        f.Press(Key.Enter);
+        Assert.Equal(new DateOnly(1965, 3, 7), f.Calendar.CurrentDate);
+        Assert.Equal(new[] { "month 1965-03-07" }, f.Calls);
+
+        f.Calendar.ShowYears();
+        f.Press(Key.Escape);
+        Assert.False(f.Calendar.ShowsYears);
+        f.Calendar.ShowYears();
+        f.Press(Key.Home);
+        Assert.False(f.Calendar.ShowsYears);
+        Assert.Equal("home 2024-03-05", f.Calls.Last());
+    }
+
+    [Fact]
+    public void The_last_page_of_years_stops_at_9999()
+    {
+        var f = Build(new DateOnly(9995, 6, 1));
+        f.Driver.Click("Calendar/Title");
+        Assert.Equal("9985 – 9996", f.Driver.TextOf("Calendar/Title"));
+        f.Driver.Click("Calendar/NextYear");
+        Assert.Equal("9997 – 9999", f.Driver.TextOf("Calendar/Title"));
+        f.Calendar.MoveYearPage(1);
+        Assert.Equal("9997 – 9999", f.Driver.TextOf("Calendar/Title"));
+        Assert.False(f.Driver.Find("Calendar/Years/Year10000").Require<CalendarYearCell>().HasYear);
+        f.Driver.Click("Calendar/Years/Year10000");
+        Assert.Empty(f.Calls);
     }
 
     [Theory]
@@ -267,7 +340,7 @@ public class CalendarTests
         calendar.InstallSampleEvents();
         calendar.SelectStyle(style);
         var driver = new UiDriver(host);
-        driver.Click("Calendar/Title");
+        host.Root.Input.Select(calendar);
         host.Injected.MovePointer(driver.CenterOf(driver.Find("Calendar/Days/Day12")));
         driver.Flush();
 
