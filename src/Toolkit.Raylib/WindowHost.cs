@@ -13,14 +13,15 @@ namespace Tallora.Toolkit.Raylib;
 /// top of it), runs the frame and draws it, with the reference canvas scaled uniformly to fit the
 /// window and centred in it. Only one window host can be open in a process at a time.
 /// </summary>
-public sealed unsafe class WindowHost : IUiHost, IDisposable
+public sealed unsafe partial class WindowHost : IUiHost, IDisposable
 {
     private static int s_open;
 
     private readonly InputFrame _frame = new();
     private readonly RaylibRenderer _renderer;
+    private readonly DisplayList _list;
     private readonly ChangeTrackingRenderer _tracker;
-    private readonly IdlePacer _pacer;
+    private readonly WindowOptions _options;
     private readonly List<string> _pendingScreenshots = new();
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
     private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
@@ -41,25 +42,28 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         try
         {
             options ??= new WindowOptions();
+            _options = options;
             using var probe = DisplayProbe.Open(out var problem);
             if (problem != null) throw new WindowUnavailableException($"The window could not be opened: {problem}.");
             RaylibLog.Install();
             var flags = (ConfigFlags)0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            if (options.Msaa == true) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
             RL.InitWindow(options.Width, options.Height, title);
             if (!RL.IsWindowReady())
                 throw new WindowUnavailableException("The window could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
             // Escape belongs to the app (closing pop-ups, leaving fields), not to Raylib.
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetTargetFPS(options.TargetFps);
+            // A host that waits for events paces itself; Raylib's own pacing would only add sleeps to drawn frames.
+            RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize(320, 200);
             Root = new UiRoot(theme);
             _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts);
-            _tracker = new ChangeTrackingRenderer(_renderer);
-            _pacer = new IdlePacer(options.TargetFps, options.IdleFps, options.IdleAfterSeconds);
+            _list = new DisplayList(_renderer);
+            _tracker = new ChangeTrackingRenderer(_list);
+            Root.Scheduler.WorkPosted += _wake.Set;
             Root.TextMeasurer = _renderer;
             Root.Clipboard = new RaylibClipboard();
             UpdateFit();
@@ -95,42 +99,6 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
 
     /// <inheritdoc />
     public void RequestQuit() => _quit = true;
-
-    /// <summary>Runs frames until the window is closed or a quit is requested.</summary>
-    public void Run()
-    {
-        while (!QuitRequested) RunFrame();
-    }
-
-    /// <inheritdoc />
-    public void RunFrame()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        AssertThread();
-        UpdateFit();
-        _frame.ClearFrameEvents();
-        RaylibInput.Poll(_frame, _windowToCanvas);
-        // Script and test input goes on top of the user's, through the same path.
-        Injected.Poll(_frame);
-        RL.BeginDrawing();
-        ClearBackground();
-        _renderer.BeginFrame(_canvasToWindow);
-        _tracker.BeginFrame();
-        bool touched = _pacer.IsInput(_frame) || Injected.HasPending;
-        _inFrame = true;
-        try
-        {
-            Root.RunFrame(_frame, RL.GetFrameTime(), _tracker);
-        }
-        finally
-        {
-            _inFrame = false;
-            _renderer.EndFrame();
-            if (_pacer.EndFrame(touched, _tracker.Signature) is { } fps) RL.SetTargetFPS(fps);
-            if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
-            RL.EndDrawing();
-        }
-    }
 
     /// <inheritdoc />
     public bool CanScreenshot => true;
@@ -208,7 +176,10 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         var window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         // A minimised window reports no size; keep the last fit so the pointer mapping stays finite.
         if (window.X <= 0 || window.Y <= 0) return;
-        _canvasToWindow = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
+        var fit = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
+        // A new size shows the same scene at a new scale: it must be drawn again.
+        if (fit != _canvasToWindow) _mustDraw = true;
+        _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
     }
 

@@ -15,8 +15,12 @@ public sealed record WindowOptions
     /// <summary>Whether to look for a system font (fontconfig, well-known paths) when <see cref="FontPath"/> gives none.</summary>
     public bool SearchSystemFonts { get; init; } = true;
 
-    /// <summary>Whether to ask for 4× multisampling (smoother shape edges).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Whether to ask for 4× multisampling. Null (the default) leaves it off: shape edges are smoothed
+    /// by the renderer's own feathered geometry, which costs next to nothing, where multisampling
+    /// triples a frame's cost under software GL. False also turns the feathering off.
+    /// </summary>
+    public bool? Msaa { get; init; }
 
     /// <summary>Whether the user can resize the window.</summary>
     public bool Resizable { get; init; } = true;
@@ -28,14 +32,17 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
-    /// Frames per second while the window is idle: no input, and each frame draws exactly what the last
-    /// one drew for <see cref="IdleAfterSeconds"/>. Any input or change brings back <see cref="TargetFps"/>.
-    /// 0 keeps <see cref="TargetFps"/> always.
+    /// Whether the host sleeps between frames while nothing is due (<see cref="WindowHost.WaitForWork"/>)
+    /// and draws only frames that differ from the last one drawn. Off, every frame is drawn, paced at
+    /// <see cref="TargetFps"/>: what scripts and pixel tests want.
     /// </summary>
-    public int IdleFps { get; init; } = 15;
+    public bool WaitForEvents { get; init; } = true;
 
-    /// <summary>How long a window must stay unchanged and untouched before it drops to <see cref="IdleFps"/>.</summary>
-    public double IdleAfterSeconds { get; init; } = 0.5;
+    /// <summary>The longest a waiting host sleeps without a reason to wake, so that a picture nothing announced still shows.</summary>
+    public TimeSpan LongestWait { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How often a waiting host looks for input, in seconds; well under a frame, so input is answered in the next one.</summary>
+    public double InputPollSeconds { get; init; } = 1.0 / 120;
 
     /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
     public int GlyphPixelSize { get; init; }

@@ -90,6 +90,7 @@ public sealed partial class UiRoot
             FrameCount++;
             DeltaTime = deltaSeconds;
             ArrangeLayouts();
+            NextRedraw = null;
             try { Input.Dispatch(input); }
             catch (Exception e) { ReportError(e); }
             try { Screens.AdvanceLoads(); }
@@ -105,6 +106,37 @@ public sealed partial class UiRoot
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// The earliest frame-clock time a component asked to be drawn again at (a caret's next blink,
+    /// say), or null; asked afresh in every frame.
+    /// </summary>
+    public double? NextRedraw { get; private set; }
+
+    /// <summary>
+    /// Asks for a frame at frame-clock time <paramref name="time"/>, for a picture that changes with
+    /// time alone (nothing else would wake a host that sleeps while nothing changes). Call while drawing.
+    /// </summary>
+    public void RequestRedraw(double time)
+    {
+        if (NextRedraw == null || time < NextRedraw) NextRedraw = time;
+    }
+
+    /// <summary>
+    /// The earliest frame-clock time something is due at: a waiting continuation or a requested
+    /// redraw; <see cref="Time"/> or earlier when the next frame has work at once (posted work, a
+    /// screen loading in the background); null when nothing is due.
+    /// </summary>
+    public double? NextDue
+    {
+        get
+        {
+            if (Scheduler.Context.Pending > 0 || Screens.IsLoading) return Time;
+            var due = Scheduler.NextDue;
+            if (NextRedraw is { } redraw && (due == null || redraw < due)) due = redraw;
+            return due;
         }
     }
 

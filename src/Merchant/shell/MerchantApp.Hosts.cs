@@ -9,12 +9,12 @@ public sealed partial class MerchantApp
     /// <summary>The setting naming a TTF to draw text with, instead of the one fontconfig finds.</summary>
     public const string FontPathKey = "App:FontPath";
 
-    /// <summary>The setting that turns multisample anti-aliasing off (it is costly under software GL).</summary>
+    /// <summary>The setting that turns multisample anti-aliasing on ("true") or off ("false"); unset, it is on for a hardware GL only.</summary>
     public const string AntialiasingKey = "App:Antialiasing";
 
-    // A script runs its frames back to back: slowing down while the picture is still would only slow the script.
-    private static IUiHost CreateWindowHost(AppLog log, string? fontPath, bool antialiasing, bool scripted) =>
+    // A script runs its frames back to back and draws each one: sleeping while the picture is still would only slow it.
+    private static IUiHost CreateWindowHost(AppLog log, string? fontPath, bool? antialiasing, bool scripted) =>
         new WindowHost("Tallora Merchant",
-            options: new WindowOptions { FontPath = fontPath, Msaa = antialiasing, IdleFps = scripted ? 0 : 15 },
+            options: new WindowOptions { FontPath = fontPath, Msaa = antialiasing, WaitForEvents = !scripted },
             logError: log.Error);
 }

@@ -114,7 +114,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         try
         {
             host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey],
-                !string.Equals(configuration.Values[AntialiasingKey], "false", StringComparison.OrdinalIgnoreCase),
+                bool.TryParse(configuration.Values[AntialiasingKey], out var msaa) ? msaa : null,
                 scripted: settings.ScriptPath != null);
         }
         catch
@@ -151,7 +151,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         return app;
     }
 
-    /// <summary>Runs frames until the window is closed or the app quits; returns 0.</summary>
+    /// <summary>Runs frames until the window is closed or the app quits, sleeping while nothing is due; returns 0.</summary>
     public int RunUntilQuit()
     {
         // The window paces itself; without one, frames are paced here so an idle app stays idle.
@@ -162,10 +162,12 @@ public sealed partial class MerchantApp : IAsyncDisposable
             Host.RunFrame();
             if (Host is HeadlessHost headless)
             {
+                // The fixed-step clock keeps pace with the wall clock while frames have work.
                 frame++;
                 var due = TimeSpan.FromSeconds(frame * headless.FrameSeconds) - pace.Elapsed;
                 if (due > TimeSpan.Zero) Thread.Sleep(due);
             }
+            Host.WaitForWork(Timeout.InfiniteTimeSpan);
         }
         return 0;
     }

@@ -13,6 +13,9 @@ namespace Tallora.Toolkit.Driving;
 /// </summary>
 public sealed class UiDriver(IUiHost host)
 {
+    // How often a wait looks at its condition while the host sleeps.
+    private static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(20);
+
     /// <summary>The host driven.</summary>
     public IUiHost Host { get; } = host;
 
@@ -56,6 +59,12 @@ public sealed class UiDriver(IUiHost host)
         {
             if (clock.Elapsed > timeout || Host.QuitRequested) return condition();
             Host.RunFrame();
+            if (condition()) return true;
+            // Between frames the host sleeps until something is due, rather than spinning through frames;
+            // the condition may also come true without waking it (a line logged by another thread), so
+            // it is looked at again after a short while in any case.
+            var left = timeout - clock.Elapsed;
+            if (left > TimeSpan.Zero) Host.WaitForWork(left < RecheckInterval ? left : RecheckInterval);
         }
         return true;
     }

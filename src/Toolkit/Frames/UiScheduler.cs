@@ -14,8 +14,14 @@ public sealed class UiScheduler
     internal UiScheduler(Action<Exception> onError)
     {
         _onError = onError;
-        Context = new UiSynchronizationContext(onError);
+        Context = new UiSynchronizationContext(onError, () => WorkPosted?.Invoke());
     }
+
+    /// <summary>
+    /// Raised, on the posting thread, when work is posted or scheduled, so that a host sleeping
+    /// between frames wakes up for it.
+    /// </summary>
+    public event Action? WorkPosted;
 
     /// <summary>The context installed on the UI thread while frames run.</summary>
     public UiSynchronizationContext Context { get; }
@@ -50,9 +56,36 @@ public sealed class UiScheduler
         return done.Task;
     }
 
+    /// <summary>Whether the next frame has work to run: posted work, or continuations due by the frame clock now.</summary>
+    public bool HasWorkNow
+    {
+        get
+        {
+            if (Context.Pending > 0) return true;
+            lock (_lock)
+                foreach (var (due, _) in _waiting)
+                    if (due <= Now) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The earliest frame-clock time a waiting continuation is due at, or null when none waits.</summary>
+    public double? NextDue
+    {
+        get
+        {
+            double? next = null;
+            lock (_lock)
+                foreach (var (due, _) in _waiting)
+                    if (next == null || due < next) next = due;
+            return next;
+        }
+    }
+
     internal void Schedule(double due, Action continuation)
     {
         lock (_lock) _waiting.Add((due, continuation));
+        WorkPosted?.Invoke();
     }
 
     internal void Pump(double now)

@@ -10,17 +10,23 @@ public sealed class UiSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly Action<Exception> _onError;
+    private readonly Action _posted;
 
-    internal UiSynchronizationContext(Action<Exception> onError)
+    internal UiSynchronizationContext(Action<Exception> onError, Action posted)
     {
         _onError = onError;
+        _posted = posted;
     }
 
     /// <summary>The number of work items waiting for the next pump.</summary>
     public int Pending => _queue.Count;
 
     /// <inheritdoc />
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted();
+    }
 
     /// <inheritdoc />
     public override void Send(SendOrPostCallback d, object? state) =>

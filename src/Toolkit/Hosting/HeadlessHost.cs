@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IUiHost
 {
     private readonly InputFrame _frame = new();
     private readonly IRenderer _renderer;
+    private readonly ManualResetEventSlim _posted = new();
 
     /// <summary>Creates a host stepping <paramref name="frameSeconds"/> per frame (1/60 s by default).</summary>
     public HeadlessHost(Theme? theme = null, float frameSeconds = 1f / 60f, IRenderer? renderer = null)
@@ -20,6 +21,7 @@ public sealed class HeadlessHost : IUiHost
         FrameSeconds = frameSeconds;
         _renderer = renderer ?? new NullRenderer(Root.TextMeasurer);
         Root.TextMeasurer = _renderer;
+        Root.Scheduler.WorkPosted += _posted.Set;
     }
 
     /// <inheritdoc />
@@ -43,6 +45,20 @@ public sealed class HeadlessHost : IUiHost
         _frame.ClearFrameEvents();
         Injected.Poll(_frame);
         Root.RunFrame(_frame, FrameSeconds, _renderer);
+    }
+
+    /// <summary>
+    /// Sleeps until work is posted (an HTTP reply, say) or injected input waits, at most
+    /// <paramref name="limit"/>. Continuations waiting on the frame clock count as due at once: that
+    /// clock moves one fixed step per frame, whatever the wall clock does, so frames are what bring
+    /// them on.
+    /// </summary>
+    public void WaitForWork(TimeSpan limit)
+    {
+        _posted.Reset();
+        if (Injected.HasPending || Root.Scheduler.Context.Pending > 0 || Root.Screens.IsLoading || Root.Scheduler.NextDue != null)
+            return;
+        if (limit > TimeSpan.Zero) _posted.Wait(limit);
     }
 
     /// <inheritdoc />

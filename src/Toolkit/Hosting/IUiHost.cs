@@ -20,6 +20,13 @@ public interface IUiHost
     /// <summary>Runs one frame.</summary>
     void RunFrame();
 
+    /// <summary>
+    /// Sleeps until the next frame has something to do (input, posted work, a due timer, a picture
+    /// still changing) or <paramref name="limit"/> has passed; returns at once when something is due.
+    /// Frames run between these waits keep their own clock.
+    /// </summary>
+    void WaitForWork(TimeSpan limit);
+
     /// <summary>Whether <see cref="SaveScreenshot"/> works on this host.</summary>
     bool CanScreenshot { get; }
 

@@ -10,8 +10,8 @@ namespace Tallora.Toolkit.Rendering;
 /// so a host can tell a frame that draws exactly what the last one drew (and slow down while idle).
 /// </summary>
 /// <remarks>
-/// Texts count by identity, pictures by identity and version: a label given a new string of the same
-/// letters counts as a change, which errs on the side of drawing.
+/// Texts count by value (the characters drawn), so a label given an equal string each frame is no
+/// change; pictures count by identity and version.
 /// </remarks>
 public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
 {
@@ -96,7 +96,8 @@ public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
     /// <inheritdoc />
     public void DrawText(string text, int start, int length, Vector2 position, float fontSize, Color color)
     {
-        Mix(8); Mix(text); Mix((ulong)start); Mix((ulong)length); Mix(position); Mix(fontSize); Mix(color);
+        var drawn = text.AsSpan(start, length);
+        Mix(8); Mix((ulong)(uint)string.GetHashCode(drawn)); Mix((ulong)length); Mix(position); Mix(fontSize); Mix(color);
         inner.DrawText(text, start, length, position, fontSize, color);
     }
 

@@ -38,6 +38,9 @@ public sealed class ScreenManager
     /// <summary>Builds the named screen and shows it in place of the current one, at once.</summary>
     public Screen Open(string name) => Show(Build(name));
 
+    /// <summary>Whether a background load is under way (it advances once per frame).</summary>
+    public bool IsLoading => _loads.Count > 0;
+
     /// <summary>
     /// Starts loading the named screen in the background. The returned operation reports progress;
     /// the switch waits until <see cref="ScreenLoadOperation.AllowSwitch"/> is set.

@@ -70,12 +70,23 @@ public sealed partial class TextField
             }
             r.DrawText(shown, 0, shown.Length, new Vector2(x, y), size, context.Fade(_interactable ? theme.Text : theme.Disabled));
         }
+        if (IsEditing && CaretBlinkSeconds > 0) RequestNextBlink();
         if (IsEditing && CaretShown())
         {
             float caretX = x + r.MeasureWidth(shown.AsSpan(0, _focus), size);
             r.FillRect(new RectF(caretX, y, CaretWidth, lineHeight), context.Fade(theme.Text));
         }
         r.PopClip();
+    }
+
+    // The caret changes with time alone: a host that sleeps while nothing changes is asked for a frame
+    // when it next appears or disappears, so blinking costs two frames a second.
+    private void RequestNextBlink()
+    {
+        if (Root is not { } root) return;
+        double half = CaretBlinkSeconds / 2;
+        double phase = (root.Time - _blinkStart) % CaretBlinkSeconds;
+        root.RequestRedraw(root.Time + (phase < half ? half - phase : CaretBlinkSeconds - phase));
     }
 
     private bool CaretShown()

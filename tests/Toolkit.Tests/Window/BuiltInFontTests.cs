@@ -15,7 +15,7 @@ public sealed class BuiltInFontTests
         var errors = new List<string>();
         var missing = Path.Combine(Path.GetTempPath(), "tallora-no-such-font-" + Guid.NewGuid().ToString("N") + ".ttf");
         using var host = new WindowHost("Tallora window test",
-            options: new WindowOptions { Msaa = false, FontPath = missing, SearchSystemFonts = false, IdleFps = 0 }, logError: errors.Add);
+            options: new WindowOptions { Msaa = false, FontPath = missing, SearchSystemFonts = false, WaitForEvents = false }, logError: errors.Add);
         Assert.Null(host.Renderer.FontPath);
         var line = Assert.Single(errors);
         Assert.Contains(missing, line);

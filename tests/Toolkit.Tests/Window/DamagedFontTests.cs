@@ -66,7 +66,7 @@ public sealed class DamagedFontTests : IDisposable
         var path = Damaged(damage);
         var errors = new List<string>();
         using var host = new WindowHost("Tallora window test",
-            options: new WindowOptions { Msaa = false, FontPath = path, SearchSystemFonts = false, IdleFps = 0 }, logError: errors.Add);
+            options: new WindowOptions { Msaa = false, FontPath = path, SearchSystemFonts = false, WaitForEvents = false }, logError: errors.Add);
 
         Assert.Null(host.Renderer.FontPath);
         var line = Assert.Single(errors);

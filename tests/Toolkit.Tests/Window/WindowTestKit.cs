@@ -11,7 +11,7 @@ public static class WindowTestKit
 {
     /// <summary>Opens a window host without multisampling, so edges are exact; errors go to <paramref name="errors"/>.</summary>
     public static WindowHost Open(List<string> errors, int width = 1280, int height = 800) =>
-        new("Tallora window test", options: new WindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, IdleFps = 0 },
+        new("Tallora window test", options: new WindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, WaitForEvents = false },
             logError: errors.Add);
 
     /// <summary>Shows <paramref name="root"/> as the only screen.</summary>

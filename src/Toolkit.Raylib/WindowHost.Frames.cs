@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tallora.Toolkit.Input;
+using RL = Raylib_cs.Raylib;
+
+namespace Tallora.Toolkit.Raylib;
+
+public sealed partial class WindowHost
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ManualResetEventSlim _wake = new();
+    private double _lastFrameStart = double.NaN;
+    private ulong _drawnSignature;
+    private ulong _lastSignature;
+    private bool _mustDraw = true;
+    private bool _lastChanged = true;
+    private bool _hadInput;
+    private bool _inputPolled;
+    private bool _focused;
+    private Vector2 _lastPointer;
+    private bool _lastDown;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Frames drawn so far: a frame that shows exactly what the last one showed is not drawn again.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>Why the last <see cref="WaitForWork"/> returned.</summary>
+    public WindowWake LastWake { get; private set; }
+
+    /// <summary>Runs frames until the window is closed or a quit is requested, sleeping between them while nothing is due.</summary>
+    public void Run()
+    {
+        while (!QuitRequested)
+        {
+            WaitForWork(Timeout.InfiniteTimeSpan);
+            if (!QuitRequested) RunFrame();
+        }
+    }
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// The frame's draw calls are recorded first; the window is drawn only when they differ from the
+    /// ones last drawn (or the window changed), since under software GL drawing is most of a frame's cost.
+    /// </remarks>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
+        double start = _clock.Elapsed.TotalSeconds;
+        float delta = double.IsNaN(_lastFrameStart) ? 1f / _options.TargetFps : (float)(start - _lastFrameStart);
+        _lastFrameStart = start;
+        Frames++;
+        UpdateFit();
+        ReadInput();
+        // Script and test input goes on top of the user's, through the same path.
+        Injected.Poll(_frame);
+        _hadInput = IsInput(_frame) || Injected.HasPending;
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused) _mustDraw = true;
+        _focused = focused;
+        _list.Clear();
+        _tracker.BeginFrame();
+        _inFrame = true;
+        try
+        {
+            Root.RunFrame(_frame, delta, _tracker);
+        }
+        finally
+        {
+            _inFrame = false;
+            ulong signature = _tracker.Signature;
+            _lastChanged = signature != _lastSignature;
+            _lastSignature = signature;
+            if (!_options.WaitForEvents || _mustDraw || signature != _drawnSignature || _pendingScreenshots.Count > 0)
+                Draw(signature);
+            _lastPointer = _frame.Pointer;
+            _lastDown = _frame.PointerDown;
+            _frame.ClearFrameEvents();
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due: at once (a frame interval after the last) while the picture
+    /// changes, input or posted work waits, or a screen loads; otherwise when a timer or a requested
+    /// redraw comes due, input arrives or work is posted, at the latest after
+    /// <see cref="WindowOptions.LongestWait"/> or <paramref name="limit"/>. Input is looked for a few
+    /// times a frame meanwhile, which costs next to nothing. Returns at once for a host that does not
+    /// wait for events.
+    /// </summary>
+    public void WaitForWork(TimeSpan limit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
+        if (!_options.WaitForEvents) return;
+        _wake.Reset();
+        double now = _clock.Elapsed.TotalSeconds;
+        double until = limit == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : now + limit.TotalSeconds;
+        double due = Math.Min(NextDue(now), until);
+        if (_inputPolled) ReadInput();
+        LastWake = WindowWake.Due;
+        while (true)
+        {
+            if (IsInput(_frame) || Injected.HasPending) { LastWake = WindowWake.Input; return; }
+            if (RL.WindowShouldClose() || _quit) { LastWake = WindowWake.Input; return; }
+            now = _clock.Elapsed.TotalSeconds;
+            if (now >= due) { LastWake = due >= until ? WindowWake.Limit : WindowWake.Due; return; }
+            double slice = Math.Min(due - now, _options.InputPollSeconds);
+            if (_wake.Wait(TimeSpan.FromSeconds(slice))) { LastWake = WindowWake.Work; return; }
+            RL.PollInputEvents();
+            _inputPolled = true;
+            ReadInput();
+            if (RL.IsWindowResized()) { _mustDraw = true; LastWake = WindowWake.Input; return; }
+        }
+    }
+
+    // When the next frame should run, in seconds of the host's clock.
+    private double NextDue(double now)
+    {
+        double tick = (double.IsNaN(_lastFrameStart) ? now : _lastFrameStart) + 1.0 / _options.TargetFps;
+        if (_lastChanged || _mustDraw || _hadInput || Injected.HasPending) return tick;
+        double latest = now + _options.LongestWait.TotalSeconds;
+        if (Root.NextDue is not { } due) return latest;
+        // The frame clock runs with the wall clock; what is due by it now waits only for the next frame.
+        return due <= Root.Time ? tick : Math.Max(tick, Math.Min(latest, now + (due - Root.Time)));
+    }
+
+    // Reads what Raylib gathered at its last poll into this frame's input, adding keys and characters
+    // to those read already (a poll drops the ones of the poll before).
+    private void ReadInput()
+    {
+        if (!_inputPolled)
+        {
+            RL.PollInputEvents();
+            _inputPolled = true;
+        }
+        RaylibInput.Poll(_frame, _windowToCanvas);
+        _inputPolled = false;
+        // From here on, the next read needs a poll of its own, unless a drawn frame's EndDrawing made one.
+    }
+
+    private bool IsInput(InputFrame frame) =>
+        frame.KeysPressed.Count > 0 || frame.Characters.Count > 0 || frame.Wheel != 0
+        || frame.Pointer != _lastPointer || frame.PointerDown != _lastDown;
+
+    private void Draw(ulong signature)
+    {
+        RL.BeginDrawing();
+        ClearBackground();
+        _renderer.BeginFrame(_canvasToWindow);
+        try
+        {
+            _list.Replay(_renderer);
+        }
+        finally
+        {
+            _renderer.EndFrame();
+            if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
+            RL.EndDrawing();
+            // EndDrawing polls for input; the next frame reads it.
+            _inputPolled = true;
+            _drawnSignature = signature;
+            _mustDraw = false;
+            Redraws++;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Raylib;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Toolkit.Tests.Window.WindowTestKit;
+
+namespace Tallora.Toolkit.Tests.Window;
+
+/// <summary>A window that waits for events: it sleeps while nothing changes, and wakes for what does.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static WindowHost OpenWaiting(TimeSpan? longestWait = null) =>
+        new("Tallora window test", options: new WindowOptions
+        {
+            Msaa = false, Resizable = false, WaitForEvents = true, LongestWait = longestWait ?? TimeSpan.FromSeconds(1),
+        });
+
+    // Runs the window as the app does (wait, then a frame) for a stretch of wall-clock time.
+    private static void RunFor(WindowHost host, TimeSpan time)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < time)
+        {
+            host.WaitForWork(time - clock.Elapsed);
+            host.RunFrame();
+        }
+    }
+
+    private static TextField ShowFocusedField(WindowHost host, float blinkSeconds)
+    {
+        var root = new Element("Form").Place(0, 0, 1280, 800);
+        var field = root.AddChild("Name").Place(100, 100, 400, 48).Add(new TextField { Text = "Ayşe", CaretBlinkSeconds = blinkSeconds });
+        root.AddChild("Title").Place(100, 30, 600, 50).Add(new Label { Text = "Hoş geldiniz", FontSize = 32 });
+        Show(host, root);
+        host.RunFrame();
+        host.Root.Input.Select(field);
+        Assert.True(field.IsEditing);
+        return field;
+    }
+
+    [WindowTheory]
+    [InlineData(1f, 2)]
+    [InlineData(0f, 0)]
+    public void With_a_focused_field_a_quiet_second_costs_only_the_caret_s_redraws(float blinkSeconds, int blinks)
+    {
+        using var host = OpenWaiting();
+        ShowFocusedField(host, blinkSeconds);
+        RunFor(host, TimeSpan.FromSeconds(0.3));
+
+        long frames = host.Frames, redraws = host.Redraws;
+        RunFor(host, TimeSpan.FromSeconds(1));
+
+        // The caret shows and hides once each a second; a frame may come between as a timer falls due.
+        long drawn = host.Redraws - redraws, run = host.Frames - frames;
+        output.WriteLine($"{run} frames, {drawn} drawn in a quiet second");
+        Assert.InRange(drawn, blinks == 0 ? 0 : blinks - 1, blinks + 1);
+        Assert.InRange(run, 0, 3 * blinks + 3);
+    }
+
+    [WindowFact]
+    public void An_animation_keeps_frames_coming()
+    {
+        using var host = OpenWaiting();
+        var root = new Element("Spinner").Place(0, 0, 1280, 800);
+        root.AddChild("Dot").Place(600, 400, 40, 40).Add(new DrawProbe(c =>
+            c.Renderer.FillRect(new RectF((float)(c.Theme.CanvasWidth * 0 + 100 * Math.Sin(host.Root.Time * 6)), 0, 40, 40), Color.Black)));
+        Show(host, root);
+        host.RunFrame();
+
+        long redraws = host.Redraws;
+        RunFor(host, TimeSpan.FromSeconds(0.5));
+
+        // At 60 frames a second half a second holds 30; a loaded machine may manage fewer.
+        Assert.True(host.Redraws - redraws >= 10, $"only {host.Redraws - redraws} frames drawn in half a second of animation");
+    }
+
+    [WindowFact]
+    public void Work_posted_from_another_thread_wakes_an_idle_window()
+    {
+        using var host = OpenWaiting(longestWait: TimeSpan.FromSeconds(20));
+        var label = new Label { Text = "waiting" };
+        var root = new Element("Posted").Place(0, 0, 1280, 800);
+        root.AddChild("Text").Place(100, 100, 400, 40).Add(label);
+        Show(host, root);
+        RunFor(host, TimeSpan.FromSeconds(0.2));
+
+        var poster = new Thread(() => host.Root.Scheduler.Post(() => label.Text = "posted"));
+        poster.Start();
+        host.WaitForWork(TimeSpan.FromSeconds(20));
+        poster.Join();
+        host.RunFrame();
+
+        Assert.NotEqual(WindowWake.Limit, host.LastWake);
+        Assert.Equal("posted", label.Text);
+    }
+
+    [WindowFact]
+    public void Pointer_input_wakes_an_idle_window_in_the_next_frame()
+    {
+        // Moving the pointer is only done on the tests' own X server, never on a desktop's.
+        if (display.Display == null) return;
+        using var host = OpenWaiting(longestWait: TimeSpan.FromSeconds(20));
+        var root = new Element("Pointer").Place(0, 0, 1280, 800);
+        root.AddChild("Text").Place(100, 100, 400, 40).Add(new Label { Text = "still" });
+        Show(host, root);
+        RunFor(host, TimeSpan.FromSeconds(0.2));
+
+        // Somewhere the pointer is not: an X server starts with it in the middle of the screen.
+        var target = host.LastInput.Pointer.X < 640 ? new Vector2(900, 600) : new Vector2(300, 200);
+        var at = host.CanvasToWindowPoint(target);
+        var window = Raylib_cs.Raylib.GetWindowPosition();
+        MovePointer((int)(window.X + at.X), (int)(window.Y + at.Y));
+        var clock = Stopwatch.StartNew();
+        host.WaitForWork(TimeSpan.FromSeconds(20));
+        host.RunFrame();
+
+        Assert.Equal(WindowWake.Input, host.LastWake);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"woke after {clock.Elapsed}");
+        Assert.True(Vector2.Distance(target, host.LastInput.Pointer) < 2, $"pointer at {host.LastInput.Pointer}");
+    }
+
+    private static void MovePointer(int x, int y)
+    {
+        nint dpy = XOpenDisplay(0);
+        Assert.NotEqual(0, dpy);
+        try
+        {
+            XWarpPointer(dpy, 0, XDefaultRootWindow(dpy), 0, 0, 0, 0, x, y);
+            XFlush(dpy);
+        }
+        finally
+        {
+            XCloseDisplay(dpy);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XWarpPointer(nint display, nint source, nint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(nint display);
+}
