@@ -1,37 +1,40 @@
 using System.Globalization;
 using System.Text;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
-/// The font the renderer draws with: a TTF rasterised by Raylib into one atlas, grown on demand.
-/// Codepoints are requested in aligned blocks of 128; when text needs a block not yet requested, the
-/// font is rasterised again with it, so every character the file has is drawn.
+/// The font the renderer draws with: a TTF rasterised on demand, one block of 128 codepoints at a
+/// time, at the few pixel sizes text is shown at. Text is measured with the glyphs of one size, so
+/// layout does not depend on the window's scale, and drawn from the size nearest above its size
+/// on screen. A new block or size is rasterised once, into an atlas of its own: nothing already
+/// rasterised is ever done again, so a new script costs a block (a few milliseconds), not the font.
 /// </summary>
-internal sealed unsafe class GlyphFont : IDisposable
+internal sealed class GlyphFont : IDisposable
 {
-    private const int BlockShift = 7;
+    /// <summary>Codepoints come in blocks of 1 &lt;&lt; BlockShift.</summary>
+    public const int BlockShift = 7;
     private const int BlockCount = 0x110000 >> BlockShift;
 
-    // ASCII, Latin-1, Latin Extended-A (Turkish Ş ş Ğ ğ İ ı) and -B, IPA, combining marks (the dot of
-    // a decomposed İ), Greek, Cyrillic, general punctuation and currency signs (€, ₺).
-    private static readonly int[] InitialBlocks = [0x00, 0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x40, 0x41];
+    // Pixel sizes glyphs are rasterised at, each 1.5 times the one before: text is drawn from the
+    // smallest at least its size, so it is never scaled down by more than that (or up beyond the last).
+    private static readonly int[] Sizes = [12, 18, 27, 40, 60, 90, 135, 200];
 
-    private readonly bool[] _requested = new bool[BlockCount];
     private readonly byte[]? _fileData;
     private readonly string _fileType = ".ttf";
-    private readonly int _pixelSize;
-    private readonly Dictionary<int, int> _index = new();
-    private Glyph[] _glyphs = [];
-    private Font _font;
-    private bool _ownsFont;
+    private readonly int _metricsSize;
+    private readonly GlyphBlock?[] _metrics = new GlyphBlock?[BlockCount];
+    private readonly bool[] _metricsTried = new bool[BlockCount];
+    private readonly Dictionary<int, GlyphBlock?> _drawing = new();
+    private readonly GlyphBlock? _builtIn;
 
-    /// <summary>Loads the font file at <paramref name="path"/>, or takes Raylib's built-in font when null or unreadable.</summary>
-    public GlyphFont(string? path, int pixelSize, Action<string>? logError)
+    /// <summary>
+    /// Takes the font file at <paramref name="path"/> (measured at about <paramref name="metricsPixelSize"/>
+    /// pixels), or Raylib's built-in font when null, unreadable or damaged; each of those is one line to <paramref name="logError"/>.
+    /// </summary>
+    public GlyphFont(string? path, int metricsPixelSize, Action<string>? logError)
     {
-        _pixelSize = pixelSize;
+        _metricsSize = DrawingSize(metricsPixelSize);
         if (path != null)
         {
             try
@@ -39,11 +42,7 @@ internal sealed unsafe class GlyphFont : IDisposable
                 _fileData = File.ReadAllBytes(path);
                 _fileType = Path.GetExtension(path).ToLowerInvariant();
             }
-            catch (IOException e)
-            {
-                logError?.Invoke($"The font '{path}' could not be read ({e.Message}); text is drawn with the built-in font.");
-            }
-            catch (UnauthorizedAccessException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 logError?.Invoke($"The font '{path}' could not be read ({e.Message}); text is drawn with the built-in font.");
             }
@@ -53,16 +52,17 @@ internal sealed unsafe class GlyphFont : IDisposable
             logError?.Invoke($"The font '{path}' cannot be used ({damage}); text is drawn with the built-in font.");
             _fileData = null;
         }
-        if (_fileData != null)
+        // ASCII is on every screen; a font from which it cannot be rasterised is no use.
+        if (_fileData != null && MetricsBlock(0) == null)
         {
-            foreach (var block in InitialBlocks) _requested[block] = true;
-            if (!TryRasterise())
-            {
-                logError?.Invoke($"The font '{path}' could not be loaded; text is drawn with the built-in font.");
-                _fileData = null;
-            }
+            logError?.Invoke($"The font '{path}' could not be loaded; text is drawn with the built-in font.");
+            _fileData = null;
         }
-        if (_fileData == null) UseBuiltIn();
+        if (_fileData == null)
+        {
+            _builtIn = GlyphBlock.BuiltIn();
+            _metricsSize = _builtIn.PixelSize;
+        }
         FilePath = _fileData == null ? null : path;
     }
 
@@ -72,56 +72,48 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Whether a TTF is in use (false: Raylib's built-in font).</summary>
     public bool IsTrueType => _fileData != null;
 
-    /// <summary>The atlas texture.</summary>
-    public Texture2D Texture => _font.Texture;
+    /// <summary>The pixel size glyphs are measured at.</summary>
+    public int BaseSize => _metricsSize;
 
-    /// <summary>The pixel size glyphs are rasterised at.</summary>
-    public int BaseSize => _font.BaseSize;
+    /// <summary>How many glyphs are rasterised, over every block and size.</summary>
+    public int GlyphCount { get; private set; }
 
-    /// <summary>How many glyphs the atlas holds.</summary>
-    public int GlyphCount => _glyphs.Length;
-
-    /// <summary>How many times the font has been rasterised (the first load counts).</summary>
+    /// <summary>How many blocks have been rasterised (at one size each); each is done once.</summary>
     public int Rasterisations { get; private set; }
 
     /// <summary>Extra space after each glyph, as a share of the font size.</summary>
     public float SpacingRatio => IsTrueType ? 0f : 0.1f;
 
-    /// <summary>
-    /// Makes sure every block of codepoints used by <paramref name="text"/> has been requested, and
-    /// rasterises the font again at once when one was not (after <paramref name="beforeReload"/>, which
-    /// lets the caller flush drawing that still uses the old atlas). Returns whether it reloaded.
-    /// </summary>
-    public bool Ensure(ReadOnlySpan<char> text, Action beforeReload)
+    /// <summary>The glyph a codepoint is measured with; <see cref="Glyph.Missing"/> when the font has none.</summary>
+    public Glyph Find(int codepoint)
     {
-        if (!IsTrueType) return false;
-        bool missing = false;
-        for (int i = 0; i < text.Length;)
+        var block = _builtIn ?? MetricsBlock(codepoint >> BlockShift);
+        return block != null && block.TryFind(codepoint, out var glyph) ? glyph : Glyph.Absent(_metricsSize);
+    }
+
+    /// <summary>
+    /// The glyph a codepoint is drawn with at <paramref name="pixelSize"/> pixels, and the block whose
+    /// atlas holds it; false when there is nothing to draw from (a missing glyph).
+    /// </summary>
+    public bool FindForDrawing(int codepoint, float pixelSize, out GlyphBlock block, out Glyph glyph)
+    {
+        glyph = default;
+        block = _builtIn!;
+        if (_builtIn != null) return _builtIn.TryFind(codepoint, out glyph);
+        int size = DrawingSize(pixelSize);
+        int key = (codepoint >> BlockShift) * Sizes.Length + Array.IndexOf(Sizes, size);
+        if (!_drawing.TryGetValue(key, out var found))
         {
-            // Below U+0800 the initial blocks already hold everything; skip the decoding.
-            char c = text[i];
-            if (c < 0x0800 && _requested[c >> BlockShift]) { i++; continue; }
-            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
-            i += used;
-            int block = rune.Value >> BlockShift;
-            if (!_requested[block])
-            {
-                _requested[block] = true;
-                missing = true;
-            }
+            found = size == _metricsSize ? MetricsBlock(codepoint >> BlockShift) : Rasterise(codepoint >> BlockShift, size);
+            _drawing[key] = found;
         }
-        if (!missing) return false;
-        beforeReload();
-        // When rasterising fails the old atlas stays; the blocks stay marked so it is not retried every frame.
-        return TryRasterise();
+        if (found == null) return false;
+        block = found;
+        return found.TryFind(codepoint, out glyph);
     }
 
     /// <summary>Whether the font has a drawable glyph for <paramref name="codepoint"/>.</summary>
-    public bool Has(int codepoint) => _index.TryGetValue(codepoint, out int i) && !_glyphs[i].Missing;
-
-    /// <summary>The glyph for a codepoint; <see cref="Glyph.Missing"/> when the font has none.</summary>
-    public Glyph Find(int codepoint) =>
-        _index.TryGetValue(codepoint, out int i) ? _glyphs[i] : Glyph.Absent(_font.BaseSize);
+    public bool Has(int codepoint) => !Find(codepoint).Missing;
 
     /// <summary>Whether a codepoint takes no room and shows nothing (controls, format characters).</summary>
     public static bool IsInvisible(Rune rune)
@@ -133,77 +125,35 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        if (_ownsFont) RL.UnloadFont(_font);
-        _ownsFont = false;
-        _font = default;
+        foreach (var block in _drawing.Values) block?.Dispose();
+        foreach (var block in _metrics) block?.Dispose();
+        _drawing.Clear();
+        Array.Clear(_metrics);
+        _builtIn?.Dispose();
     }
 
-    private bool TryRasterise()
+    private static int DrawingSize(float pixelSize)
     {
-        var codepoints = new List<int>(1024);
-        for (int block = 0; block < BlockCount; block++)
-        {
-            if (!_requested[block]) continue;
-            for (int cp = block << BlockShift, end = cp + (1 << BlockShift); cp < end; cp++)
-                if (IsWorthRasterising(cp)) codepoints.Add(cp);
-        }
-        var array = codepoints.ToArray();
-        Font font;
-        fixed (byte* data = _fileData)
-        fixed (int* cps = array)
-        fixed (byte* type = Encoding.ASCII.GetBytes(_fileType + "\0"))
-        {
-            font = RL.LoadFontFromMemory((sbyte*)type, data, _fileData!.Length, _pixelSize, cps, array.Length);
-        }
-        var builtIn = RL.GetFontDefault();
-        if (font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id || font.GlyphCount == 0) return false;
-        // Mipmaps with trilinear filtering keep small text smooth; the large base size keeps big text sharp.
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        if (_ownsFont) RL.UnloadFont(_font);
-        _font = font;
-        _ownsFont = true;
-        Index();
+        foreach (var size in Sizes)
+            if (size >= pixelSize - 0.01f) return size;
+        return Sizes[^1];
+    }
+
+    private GlyphBlock? MetricsBlock(int block)
+    {
+        if (_metricsTried[block]) return _metrics[block];
+        _metricsTried[block] = true;
+        // A block that yields nothing stays empty: it is not tried again every frame.
+        return _metrics[block] = Rasterise(block, _metricsSize);
+    }
+
+    private GlyphBlock? Rasterise(int block, int size)
+    {
+        if (_fileData == null) return null;
+        var made = GlyphBlock.Rasterise(_fileData, _fileType, block, size);
+        if (made == null) return null;
         Rasterisations++;
-        return true;
-    }
-
-    private void UseBuiltIn()
-    {
-        _font = RL.GetFontDefault();
-        _ownsFont = false;
-        Index();
-    }
-
-    private void Index()
-    {
-        _index.Clear();
-        _glyphs = new Glyph[_font.GlyphCount];
-        float pad = _font.GlyphPadding;
-        for (int i = 0; i < _font.GlyphCount; i++)
-        {
-            var info = _font.Glyphs[i];
-            var rec = _font.Recs[i];
-            // Raylib leaves codepoints the file lacks as empty glyphs with no advance.
-            bool missing = rec.Width <= 0 && info.AdvanceX == 0;
-            // The built-in font gives no advances (the glyph's width stands for it); a TTF's zero
-            // advance is real, as for combining marks drawn over the letter before them.
-            float advance = missing ? _font.BaseSize * Glyph.MissingAdvanceRatio
-                : info.AdvanceX != 0 || IsTrueType ? info.AdvanceX : rec.Width;
-            _glyphs[i] = new Glyph(
-                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
-                info.OffsetX - pad, info.OffsetY - pad,
-                advance,
-                rec.Width > 0, missing);
-            _index.TryAdd(info.Value, i);
-        }
-    }
-
-    private static bool IsWorthRasterising(int cp)
-    {
-        if (cp < 0x20 || (cp >= 0x7F && cp < 0xA0)) return false;
-        if (cp >= 0xD800 && cp <= 0xDFFF) return false;
-        if ((cp >= 0xFDD0 && cp <= 0xFDEF) || (cp & 0xFFFE) == 0xFFFE) return false;
-        return true;
+        GlyphCount += made.GlyphCount;
+        return made;
     }
 }

@@ -17,7 +17,6 @@ public sealed unsafe partial class RaylibRenderer
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
         if (text.Length == 0 || fontSize <= 0) return 0;
-        _font.Ensure(text, _flush);
         float scale = fontSize / _font.BaseSize;
         float spacing = fontSize * _font.SpacingRatio;
         float width = 0;
@@ -41,31 +40,32 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (length <= 0 || color.A == 0 || fontSize <= 0) return;
         var span = text.AsSpan(start, length);
-        _font.Ensure(span, _flush);
         float scale = fontSize / _font.BaseSize;
         float spacing = fontSize * _font.SpacingRatio;
+        // Glyphs come from the rasterised size nearest above the text's size on screen.
+        float pixelSize = fontSize * _pixelsPerUnit * _dpiScale;
         float x = position.X;
         float top = position.Y + fontSize * (LineHeightRatio - 1f) / 2f;
         var tint = new Raylib_cs.Color(color.R, color.G, color.B, color.A);
-        var atlas = _font.Texture;
         Push();
         for (int i = 0; i < span.Length;)
         {
             Rune.DecodeFromUtf16(span[i..], out var rune, out int used);
             i += used;
             if (GlyphFont.IsInvisible(rune)) continue;
-            var glyph = _font.Find(rune.Value);
-            if (glyph.Missing && !Rune.IsWhiteSpace(rune))
+            var measured = _font.Find(rune.Value);
+            if (measured.Missing && !Rune.IsWhiteSpace(rune))
             {
                 DrawMissingBox(x, top, fontSize, tint);
             }
-            else if (glyph.HasImage)
+            else if (measured.HasImage && _font.FindForDrawing(rune.Value, pixelSize, out var block, out var glyph) && glyph.HasImage)
             {
-                var dest = new Rectangle(x + glyph.OffsetX * scale, top + glyph.OffsetY * scale,
-                    glyph.Source.Width * scale, glyph.Source.Height * scale);
-                RL.DrawTexturePro(atlas, glyph.Source, dest, Vector2.Zero, 0f, tint);
+                float drawScale = fontSize / block.PixelSize;
+                var dest = new Rectangle(x + glyph.OffsetX * drawScale, top + glyph.OffsetY * drawScale,
+                    glyph.Source.Width * drawScale, glyph.Source.Height * drawScale);
+                RL.DrawTexturePro(block.Texture, glyph.Source, dest, Vector2.Zero, 0f, tint);
             }
-            x += glyph.Advance * scale + spacing;
+            x += measured.Advance * scale + spacing;
         }
         Rlgl.PopMatrix();
     }
@@ -77,9 +77,6 @@ public sealed unsafe partial class RaylibRenderer
     public bool HasGlyph(int codepoint)
     {
         if (!Rune.IsValid(codepoint)) return false;
-        Span<char> buffer = stackalloc char[2];
-        int n = new Rune(codepoint).EncodeToUtf16(buffer);
-        _font.Ensure(buffer[..n], _flush);
         return _font.Has(codepoint);
     }
 

@@ -16,7 +16,7 @@ namespace Tallora.Toolkit.Raylib;
 public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly float[] _matrix = new float[16];
-    private readonly Action _flush = () => Rlgl.DrawRenderBatchActive();
+    private readonly float _dpiScale;
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
     private Matrix3x2 _local = Matrix3x2.Identity;
     private float _pixelsPerUnit = 1f;
@@ -30,17 +30,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// .otf file, else (when <paramref name="searchSystemFonts"/>) the one fontconfig
     /// (<c>fc-match</c>) reports, else Raylib's built-in font; <paramref name="logError"/> receives
     /// one line when the built-in font has to be used.
-    /// Glyphs are rasterised at <paramref name="glyphPixelSize"/> pixels (default: 64 times the
-    /// window's DPI scale) and scaled down for smaller text.
+    /// Text is measured with glyphs rasterised at about <paramref name="glyphPixelSize"/> pixels
+    /// (default: 40 times the window's DPI scale) and drawn from glyphs rasterised near its size on screen.
     /// </summary>
     public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0, bool searchSystemFonts = true)
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("A Raylib window must be open before a renderer is made.");
-        if (glyphPixelSize <= 0)
-        {
-            var dpi = RL.GetWindowScaleDPI();
-            glyphPixelSize = (int)MathF.Round(64f * Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 2f));
-        }
+        var dpi = RL.GetWindowScaleDPI();
+        _dpiScale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
+        // Text is measured with glyphs of about a heading's size on screen.
+        if (glyphPixelSize <= 0) glyphPixelSize = (int)MathF.Round(40f * _dpiScale);
         var path = FontLocator.Find(fontPath, searchSystemFonts, out var problem);
         if (path == null)
         {
@@ -62,7 +61,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>How many glyphs the font atlas holds now.</summary>
     public int GlyphCount => _font.GlyphCount;
 
-    /// <summary>How many times the font has been rasterised, the first load included (it grows as new characters appear).</summary>
+    /// <summary>How many blocks of 128 codepoints have been rasterised, at one size each (it grows as new characters and sizes appear).</summary>
     public int FontRasterisations => _font.Rasterisations;
 
     /// <summary>The matrix from canvas units to window units for the frame being drawn.</summary>

@@ -76,7 +76,7 @@ public sealed class TurkishTextTests
     }
 
     [WindowFact]
-    public void Characters_beyond_the_first_set_are_rasterised_once_per_block_when_first_needed()
+    public void A_block_of_characters_is_rasterised_once_per_size_when_first_needed()
     {
         var errors = new List<string>();
         using var host = Open(errors);
@@ -87,11 +87,15 @@ public sealed class TurkishTextTests
         Step(host, 2);
         int loads = host.Renderer.FontRasterisations, glyphs = host.Renderer.GlyphCount;
 
-        // Armenian letters all sit in one block that the first set leaves out.
+        // Armenian letters all sit in one block not needed so far: it is rasterised for measuring and
+        // at the size drawn (the same size when the text is shown at the measuring size), once each.
         label.Text = "Բարեւ Ձեզ";
         Step(host, 1);
-        Assert.Equal(loads + 1, host.Renderer.FontRasterisations);
+        int added = host.Renderer.FontRasterisations - loads;
+        Assert.InRange(added, 1, 2);
         Assert.True(host.Renderer.GlyphCount > glyphs);
+        Step(host, 3);
+        Assert.Equal(loads + added, host.Renderer.FontRasterisations);
 
         Step(host, 5);
         label.Text = "Բարի օր, " + NoGlyph;
@@ -100,7 +104,7 @@ public sealed class TurkishTextTests
         int afterMissing = host.Renderer.FontRasterisations;
         Step(host, 5);
         Assert.Equal(afterMissing, host.Renderer.FontRasterisations);
-        Assert.True(afterMissing <= loads + 2);
+        Assert.True(afterMissing <= loads + 2 * added);
         Assert.Empty(errors);
     }
 
