@@ -33,8 +33,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// Text is measured with glyphs rasterised at about <paramref name="glyphPixelSize"/> pixels
     /// (default: 40 times the window's DPI scale) and drawn from glyphs rasterised near its size on screen.
     /// </summary>
-    public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0, bool searchSystemFonts = true)
+    public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0, bool searchSystemFonts = true,
+        bool feathered = false)
     {
+        Feathered = feathered;
         if (!RL.IsWindowReady()) throw new InvalidOperationException("A Raylib window must be open before a renderer is made.");
         var dpi = RL.GetWindowScaleDPI();
         _dpiScale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
@@ -54,6 +56,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _font = new GlyphFont(path, glyphPixelSize, logError);
         SetMatrix();
     }
+
+    /// <summary>Whether rounded shapes, polygons and slanted lines get anti-aliased (feathered) edges of their own.</summary>
+    public bool Feathered { get; }
 
     /// <summary>The font file text is drawn with, or null when Raylib's built-in font is used.</summary>
     public string? FontPath => _font.FilePath;
@@ -122,6 +127,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         float roundness = MathF.Min(1f, 2f * radius / shorter);
         // Segments per corner follow the corner's size on screen, not in local units.
         int segments = Math.Clamp((int)MathF.Ceiling(MathF.Min(radius, shorter / 2) * _pixelsPerUnit / 2f) + 2, 3, 32);
+        if (Feathered)
+        {
+            FeatheredRoundedRect(rect, radius, segments, color);
+            return;
+        }
         Push();
         RL.DrawRectangleRounded(ToRectangle(rect), roundness, segments, ToRaylib(color));
         Rlgl.PopMatrix();
@@ -140,6 +150,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         if (color.A == 0 || thickness <= 0) return;
+        // Slanted lines get feathered edges; level and upright ones are crisp as they are.
+        if (Feathered && from.X != to.X && from.Y != to.Y)
+        {
+            FeatheredLine(from, to, Hairline(thickness), color);
+            return;
+        }
         Push();
         RL.DrawLineEx(from, to, Hairline(thickness), ToRaylib(color));
         Rlgl.PopMatrix();
@@ -151,6 +167,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (points.Length < 3 || color.A == 0) return;
         Texture2D texture;
         bool textured = image != null && uvs.Length >= points.Length;
+        if (Feathered && !textured)
+        {
+            FeatheredPolygon(points, color);
+            return;
+        }
         Vector2 plainUv = default;
         if (textured)
         {

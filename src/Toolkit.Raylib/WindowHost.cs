@@ -60,7 +60,8 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize(320, 200);
             Root = new UiRoot(theme);
-            _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts);
+            _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts,
+                feathered: options.Msaa == null);
             _list = new DisplayList(_renderer);
             _tracker = new ChangeTrackingRenderer(_list);
             Root.Scheduler.WorkPosted += _wake.Set;
