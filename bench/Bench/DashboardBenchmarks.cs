@@ -39,7 +39,7 @@ public static class DashboardBenchmarks
             return;
         }
         using var window = new WindowHost("Tallora dashboard bench",
-            options: new WindowOptions { TargetFps = 0, IdleFps = 0, Msaa = false });
+            options: new WindowOptions { TargetFps = 0, WaitForEvents = false, Msaa = false });
         Show(window, "Empty", EmptyScreen);
         double emptyWindow = double.MaxValue, dashboardWindow = double.MaxValue;
         long dashboardBytes = 0;

@@ -2,7 +2,17 @@ using Tallora.Bench;
 
 // Plain measuring program: `dotnet run -c Release --project bench/Bench`.
 // Prints one line per figure; the goals are in each benchmark's comment.
-// `-- catalogue` runs only the product screen's figures.
+// `-- catalogue` runs only the product screen's figures; `-- window` the real window's against a
+// bare Raylib-cs window (under an Xvfb of its own when no display is set).
+switch (args.FirstOrDefault())
+{
+    case "window":
+        return WindowBenchmarks.Run(Console.Out);
+    case BareWindow.Mode:
+        return BareWindow.Run(args.Skip(1).ToArray());
+    case ScreenFrames.Mode:
+        return ScreenFrames.Run(args.Skip(1).ToArray());
+}
 if (args is not ["catalogue"])
 {
     FrameBenchmarks.Run(Console.Out);
@@ -10,3 +20,4 @@ if (args is not ["catalogue"])
     DashboardBenchmarks.Run(Console.Out);
 }
 CatalogueBenchmarks.Run(Console.Out);
+return 0;

@@ -21,6 +21,16 @@ public static class FontLocator
         @"C:\Windows\Fonts\arial.ttf",
     ];
 
+    /// <summary>
+    /// <see cref="Find"/> as one value, searching the system when <paramref name="configured"/> gives
+    /// nothing usable: callable on any thread, so the search can run while the window opens.
+    /// </summary>
+    public static FontLookup Search(string? configured)
+    {
+        var path = Find(configured, true, out var problem);
+        return new FontLookup(path, problem);
+    }
+
     /// <summary>Whether Raylib can load the file as a scalable font (by its extension).</summary>
     public static bool IsLoadable(string path)
     {

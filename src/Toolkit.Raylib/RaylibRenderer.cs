@@ -29,12 +29,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// Creates a renderer. The font is <paramref name="fontPath"/> when it names a readable .ttf or
     /// .otf file, else (when <paramref name="searchSystemFonts"/>) the one fontconfig
     /// (<c>fc-match</c>) reports, else Raylib's built-in font; <paramref name="logError"/> receives
-    /// one line when the built-in font has to be used.
+    /// one line when the built-in font has to be used. A search made beforehand (<paramref name="found"/>)
+    /// stands in for the path and the system search.
     /// Text is measured with glyphs rasterised at about <paramref name="glyphPixelSize"/> pixels
     /// (default: 40 times the window's DPI scale) and drawn from glyphs rasterised near its size on screen.
     /// </summary>
     public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0, bool searchSystemFonts = true,
-        bool feathered = false)
+        bool feathered = false, FontLookup? found = null)
     {
         Feathered = feathered;
         if (!RL.IsWindowReady()) throw new InvalidOperationException("A Raylib window must be open before a renderer is made.");
@@ -42,7 +43,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _dpiScale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
         // Text is measured with glyphs of about a heading's size on screen.
         if (glyphPixelSize <= 0) glyphPixelSize = (int)MathF.Round(40f * _dpiScale);
-        var path = FontLocator.Find(fontPath, searchSystemFonts, out var problem);
+        string? problem;
+        string? path;
+        if (found != null) (path, problem, searchSystemFonts) = (found.Path, found.Problem, true);
+        else path = FontLocator.Find(fontPath, searchSystemFonts, out problem);
         if (path == null)
         {
             const string none = "no TrueType font was found on this system (fc-match)";

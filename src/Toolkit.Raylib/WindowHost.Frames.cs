@@ -49,7 +49,7 @@ public sealed partial class WindowHost
         ObjectDisposedException.ThrowIf(_disposed, this);
         AssertThread();
         double start = _clock.Elapsed.TotalSeconds;
-        float delta = double.IsNaN(_lastFrameStart) ? 1f / _options.TargetFps : (float)(start - _lastFrameStart);
+        float delta = double.IsNaN(_lastFrameStart) ? (float)FrameInterval : (float)(start - _lastFrameStart);
         _lastFrameStart = start;
         Frames++;
         UpdateFit();
@@ -115,10 +115,13 @@ public sealed partial class WindowHost
         }
     }
 
+    // Seconds between frames at the target rate; an unpaced host (target 0) counts as 60 frames a second.
+    private double FrameInterval => 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
+
     // When the next frame should run, in seconds of the host's clock.
     private double NextDue(double now)
     {
-        double tick = (double.IsNaN(_lastFrameStart) ? now : _lastFrameStart) + 1.0 / _options.TargetFps;
+        double tick = (double.IsNaN(_lastFrameStart) ? now : _lastFrameStart) + FrameInterval;
         if (_lastChanged || _mustDraw || _hadInput || Injected.HasPending) return tick;
         double latest = now + _options.LongestWait.TotalSeconds;
         if (Root.NextDue is not { } due) return latest;

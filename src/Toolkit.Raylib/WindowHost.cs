@@ -60,8 +60,10 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize(320, 200);
             Root = new UiRoot(theme);
+            // The search ran while the window opened; it only reads files and runs fc-match, and never fails.
+            var found = options.FontSearch?.GetAwaiter().GetResult();
             _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts,
-                feathered: options.Msaa == null);
+                feathered: options.Msaa == null, found: found);
             _list = new DisplayList(_renderer);
             _tracker = new ChangeTrackingRenderer(_list);
             Root.Scheduler.WorkPosted += _wake.Set;

@@ -12,6 +12,12 @@ public sealed record WindowOptions
     /// <summary>A .ttf or .otf file to draw text with (from settings); null asks fontconfig.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>
+    /// A font search already under way (<see cref="FontLocator.Search"/> on a worker thread); when
+    /// given, it stands in for <see cref="FontPath"/> and <see cref="SearchSystemFonts"/>.
+    /// </summary>
+    public Task<FontLookup>? FontSearch { get; init; }
+
     /// <summary>Whether to look for a system font (fontconfig, well-known paths) when <see cref="FontPath"/> gives none.</summary>
     public bool SearchSystemFonts { get; init; } = true;
 

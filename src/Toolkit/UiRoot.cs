@@ -126,14 +126,15 @@ public sealed partial class UiRoot
 
     /// <summary>
     /// The earliest frame-clock time something is due at: a waiting continuation or a requested
-    /// redraw; <see cref="Time"/> or earlier when the next frame has work at once (posted work, a
-    /// screen loading in the background); null when nothing is due.
+    /// redraw; <see cref="Time"/> when the next frame has work at once (posted work, a screen loading
+    /// in the background, a running tween); null when nothing is due.
     /// </summary>
     public double? NextDue
     {
         get
         {
-            if (Scheduler.Context.Pending > 0 || Screens.IsLoading) return Time;
+            // Running tweens move something every frame, even while what they move has not shown it yet.
+            if (Scheduler.Context.Pending > 0 || Screens.IsLoading || Tweens.Count > 0) return Time;
             var due = Scheduler.NextDue;
             if (NextRedraw is { } redraw && (due == null || redraw < due)) due = redraw;
             return due;

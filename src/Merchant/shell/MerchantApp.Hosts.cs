@@ -1,4 +1,3 @@
-using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Hosting;
 using Tallora.Toolkit.Raylib;
 
@@ -13,8 +12,8 @@ public sealed partial class MerchantApp
     public const string AntialiasingKey = "App:Antialiasing";
 
     // A script runs its frames back to back and draws each one: sleeping while the picture is still would only slow it.
-    private static IUiHost CreateWindowHost(AppLog log, string? fontPath, bool? antialiasing, bool scripted) =>
+    private static IUiHost CreateWindowHost(Action<string> logError, Task<FontLookup> fontSearch, bool? antialiasing, bool scripted) =>
         new WindowHost("Tallora Merchant",
-            options: new WindowOptions { FontPath = fontPath, Msaa = antialiasing, WaitForEvents = !scripted },
-            logError: log.Error);
+            options: new WindowOptions { FontSearch = fontSearch, Msaa = antialiasing, WaitForEvents = !scripted },
+            logError: logError);
 }

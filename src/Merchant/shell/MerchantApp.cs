@@ -94,38 +94,28 @@ public sealed partial class MerchantApp : IAsyncDisposable
     public static MerchantApp Create(MerchantConfiguration configuration, bool headless)
     {
         var settings = configuration.Settings;
-        var dataProblem = DataDirectory.Prepare(settings.DataDirectory);
-        var log = dataProblem == null ? AppLog.InDataDirectory(settings.DataDirectory) : new AppLog(null);
-        configuration.LogProblems(log);
-        if (dataProblem != null)
-            log.Error($"The data directory {settings.DataDirectory} cannot be used ({dataProblem}); settings and the remembered " +
-                "password are kept for this run only.");
-
-        var store = StoreServerConnection.Start(settings, log);
-        PlainHttpWarning.LogFor(store.Addresses, log);
-        var credentials = dataProblem == null
-            ? new PendingCredentialStore(Task.Run(() => OpenCredentialStoreAsync(settings, log)))
-            : new PendingCredentialStore(Task.FromResult<ICredentialStore>(new MemoryCredentialStore()));
-        ISettingsStore stored = dataProblem == null ? new FileSettingsStore(settings.DataDirectory, log) : new MemorySettingsStore();
-        // One cookie jar per sign-in: the merchant's and the roster's.
-        var http = new StoreHttpClient();
-        var rosterHttp = new StoreHttpClient();
+        // Everything but the window is made on a worker thread while this thread opens the window:
+        // opening it (the GL context above all) is the longest step before the first frame.
+        var preparing = Task.Run(() => Prepare(settings, configuration));
+        var fontSearch = headless ? null : Task.Run(() => FontLocator.Search(configuration.Values[FontPathKey]));
+        var windowErrors = new List<string>();
         IUiHost host;
         try
         {
-            host = headless ? new HeadlessHost() : CreateWindowHost(log, configuration.Values[FontPathKey],
+            host = headless ? new HeadlessHost() : CreateWindowHost(windowErrors.Add, fontSearch!,
                 bool.TryParse(configuration.Values[AntialiasingKey], out var msaa) ? msaa : null,
                 scripted: settings.ScriptPath != null);
         }
         catch
         {
-            http.Dispose();
-            rosterHttp.Dispose();
             // No window was made, so blocking this thread on the server's stop is harmless.
-            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            log.Dispose();
+            preparing.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
             throw;
         }
+        // The worker needs nothing from this thread, so waiting for it here cannot deadlock.
+        var (log, store, credentials, stored, http, rosterHttp) = preparing.GetAwaiter().GetResult();
+        store.Launch();
+        foreach (var error in windowErrors) log.Error(error);
         host.Root.Error += UnexpectedFailure.LogTo(log);
         var device = new DesktopDeviceServices(log, host.RequestQuit);
         var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store),
@@ -203,6 +193,63 @@ public sealed partial class MerchantApp : IAsyncDisposable
     }
 
     private void CloseHost() => (Host as IDisposable)?.Dispose();
+
+    // The services that need no window: log, store server, credential store, stored settings, HTTP.
+    private static Prepared Prepare(MerchantSettings settings, MerchantConfiguration configuration)
+    {
+        var dataProblem = DataDirectory.Prepare(settings.DataDirectory);
+        var log = dataProblem == null ? AppLog.InDataDirectory(settings.DataDirectory) : new AppLog(null);
+        configuration.LogProblems(log);
+        if (dataProblem != null)
+            log.Error($"The data directory {settings.DataDirectory} cannot be used ({dataProblem}); settings and the remembered " +
+                "password are kept for this run only.");
+
+        var store = StoreServerConnection.Start(settings, log);
+        PlainHttpWarning.LogFor(store.Addresses, log);
+        var credentials = dataProblem == null
+            ? new PendingCredentialStore(Task.Run(() => OpenCredentialStoreAsync(settings, log)))
+            : new PendingCredentialStore(Task.FromResult<ICredentialStore>(new MemoryCredentialStore()));
+        ISettingsStore stored = dataProblem == null ? new FileSettingsStore(settings.DataDirectory, log) : new MemorySettingsStore();
+        // One cookie jar per sign-in: the merchant's and the roster's.
+        var prepared = new Prepared(log, store, credentials, stored, new StoreHttpClient(), new StoreHttpClient());
+        WarmUp(configuration);
+        return prepared;
+    }
+
+    // While the window opens, the first screen is built and run for a frame once on this worker
+    // thread, off-screen and with services of its own that reach nothing: the code the first frame
+    // runs is then compiled already, and the window's first frame comes that much sooner.
+    private static void WarmUp(MerchantConfiguration configuration)
+    {
+        try
+        {
+            var log = new AppLog(null, TextWriter.Null);
+            using var http = new StoreHttpClient();
+            var nowhere = new Uri("http://127.0.0.1:9/");
+            var host = new HeadlessHost();
+            var services = new AppServices(new MemorySettingsStore(), new MemoryCredentialStore(), log, http, http,
+                new DesktopDeviceServices(log, host.RequestQuit), new StorePaths(new StoreAddresses(nowhere, nowhere, nowhere)));
+            ScreenCatalog.RegisterAll(host.Root.Screens, services, configuration.Values);
+            host.Root.Screens.Open(ScreenCatalog.First);
+            host.RunFrame();
+        }
+        catch (Exception)
+        {
+            // Only a head start: whatever goes wrong here goes wrong again, and is reported, in the real window.
+        }
+    }
+
+    private sealed record Prepared(AppLog Log, StoreServerConnection Store, PendingCredentialStore Credentials,
+        ISettingsStore Stored, StoreHttpClient Http, StoreHttpClient RosterHttp) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            Http.Dispose();
+            RosterHttp.Dispose();
+            await Store.DisposeAsync();
+            Log.Dispose();
+        }
+    }
 
     private static async Task<ICredentialStore> OpenCredentialStoreAsync(MerchantSettings settings, AppLog log)
     {

@@ -19,34 +19,37 @@ public sealed class StoreServerConnection : IAsyncDisposable
     /// <summary>The folder, inside the app's data directory, of the embedded store server's database and outbox.</summary>
     public const string EmbeddedServerFolder = "store-server";
 
-    private readonly Task<RunningStoreServer?> _server;
+    private readonly TaskCompletionSource<RunningStoreServer?> _server = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Func<StoreServerConnection, Task<RunningStoreServer?>>? _start;
+    private int _launched;
     private volatile string? _problem;
 
     private StoreServerConnection(StoreAddresses addresses, string? problem, Func<StoreServerConnection, Task<RunningStoreServer?>>? start)
     {
         Addresses = addresses;
         _problem = problem;
-        _server = start == null ? Task.FromResult<RunningStoreServer?>(null) : start(this);
+        _start = start;
+        if (start == null) _server.SetResult(null);
     }
 
     /// <summary>The addresses every exchange is sent to.</summary>
     public StoreAddresses Addresses { get; }
 
     /// <summary>Completes once the store can be asked: the embedded server listens, or could not start. Never faults.</summary>
-    public Task Ready => _server;
+    public Task Ready => _server.Task;
 
     /// <summary>Why no store server can be reached (one sentence for the sign-in screen), or null.</summary>
     public string? Problem => _problem;
 
     /// <summary>The embedded server's mail submission service, once it listens; null otherwise.</summary>
-    public SubmissionEndpoint? Submission => _server.IsCompletedSuccessfully ? _server.Result?.Submission : null;
+    public SubmissionEndpoint? Submission => _server.Task.IsCompletedSuccessfully ? _server.Task.Result?.Submission : null;
 
     /// <summary>Whether the store server is the one started in-process.</summary>
     public bool IsEmbedded { get; private init; }
 
     /// <summary>
-    /// Uses the configured store server, or starts the embedded one on a worker thread (when
-    /// <c>Store:BaseAddress</c> is empty). Returns at once; nothing here waits for the server.
+    /// Uses the configured store server, or readies the embedded one (when <c>Store:BaseAddress</c>
+    /// is empty), which <see cref="Launch"/> then starts on a worker thread.
     /// </summary>
     public static StoreServerConnection Start(MerchantSettings settings, IAppLog log)
     {
@@ -73,16 +76,31 @@ public sealed class StoreServerConnection : IAsyncDisposable
             ProductDeletionAddress = configured.ProductDeletionAddress ?? address,
         };
         var folder = Path.Combine(settings.DataDirectory, EmbeddedServerFolder);
-        return new StoreServerConnection(addresses, null, self => Task.Run(() => self.StartEmbeddedAsync(folder, port, log)))
+        return new StoreServerConnection(addresses, null, self => self.StartEmbeddedAsync(folder, port, log))
         {
             IsEmbedded = true,
         };
     }
 
-    /// <summary>Stops the embedded server, once it has finished starting.</summary>
+    /// <summary>
+    /// Starts the embedded server on a worker thread, once; returns at once. The window is opened
+    /// first: the server's own start-up work would otherwise compete with the GL context's.
+    /// </summary>
+    public void Launch()
+    {
+        if (_start == null || Interlocked.Exchange(ref _launched, 1) != 0) return;
+        _ = Task.Run(async () => _server.SetResult(await _start(this).ConfigureAwait(false)));
+    }
+
+    /// <summary>Stops the embedded server, once it has finished starting (or at once when it never was).</summary>
     public async ValueTask DisposeAsync()
     {
-        if (await _server.ConfigureAwait(false) is { } server) await server.DisposeAsync().ConfigureAwait(false);
+        if (Volatile.Read(ref _launched) == 0 && Interlocked.Exchange(ref _launched, 1) == 0)
+        {
+            if (!_server.Task.IsCompleted) _server.TrySetResult(null);
+            return;
+        }
+        if (await _server.Task.ConfigureAwait(false) is { } server) await server.DisposeAsync().ConfigureAwait(false);
     }
 
     private async Task<RunningStoreServer?> StartEmbeddedAsync(string folder, int port, IAppLog log)

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tallora.Merchant.Shell;
+
+namespace Tallora.Bench;
+
+/// <summary>
+/// The app in its real window against a bare Raylib-cs window, each run as its own process on the
+/// same display: time from process start to the first frame on screen, CPU while idle (sign-in
+/// screen, "Main", a focused field), the cost of a drawn frame per screen, and memory after ten
+/// seconds. Each figure is also given as a ratio to the bare window's.
+/// </summary>
+/// <remarks>
+/// CPU counts the measured process and, on the benchmark's own Xvfb, the server's share (the
+/// frames a window shows are copied there). Goals: idle ≤ 3 % of a core, a focused field ≤ 10 %,
+/// first frame ≤ 1.5 × the bare window's, memory ≤ 1.4 × the bare window's.
+/// </remarks>
+public static class WindowBenchmarks
+{
+    // Where the probe looks for the first frame: on the app's brand panel, and on the bare window's background.
+    private const int ProbeX = 100, ProbeY = 300;
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan Sample = TimeSpan.FromSeconds(5);
+
+    public static int Run(TextWriter output)
+    {
+        using var display = XDisplay.Open();
+        output.WriteLine($"window figures on display {display.Name}{(display.Server != null ? " (own Xvfb)" : "")}");
+        var bench = typeof(WindowBenchmarks).Assembly.Location;
+        var app = typeof(MerchantApp).Assembly.Location;
+        var data = Directory.CreateTempSubdirectory("tallora-bench-");
+        try
+        {
+            string[] bareWindow = [bench, BareWindow.Mode];
+            string[] signInScreen = [app, "--data-dir", Path.Combine(data.FullName, "a")];
+            // The first frame is timed over several starts of each, taken in turns, and the median kept:
+            // a single start mostly measures what else the machine was doing.
+            var bareStarts = new List<double>();
+            var appStarts = new List<double>();
+            for (int i = 0; i < Starts; i++)
+            {
+                bareStarts.Add(FirstFrame(display, bareWindow));
+                appStarts.Add(FirstFrame(display, signInScreen));
+            }
+            var bare = Measure(display, output, "bare window", bareWindow, focus: false) with { FirstFrameMs = Median(bareStarts) };
+            var signIn = Measure(display, output, "app, sign-in screen", signInScreen, focus: true) with { FirstFrameMs = Median(appStarts) };
+            output.WriteLine($"first frames (ms), bare: {string.Join(", ", bareStarts.Select(v => v.ToString("0")))}; app: {string.Join(", ", appStarts.Select(v => v.ToString("0")))}");
+            var main = Measure(display, output, "app, Main", [app, "--data-dir", Path.Combine(data.FullName, "b"), "--AccountWindows:SkipSignIn=true"], focus: false);
+
+            var bareFrame = double.Parse(RunToEnd(display, [bench, BareWindow.Mode, "frames", "240"]).Trim(), CultureInfo.InvariantCulture);
+            var frames = ScreenFrameTimes(RunToEnd(display, [bench, ScreenFrames.Mode]));
+            var msaaFrames = ScreenFrameTimes(RunToEnd(display, [bench, ScreenFrames.Mode, "msaa"]));
+
+            output.WriteLine();
+            output.WriteLine("| figure | app | bare window | ratio | goal |");
+            output.WriteLine("|---|---|---|---|---|");
+            Row(output, "process start → first frame", signIn.FirstFrameMs, bare.FirstFrameMs, "ms", "≤ 1.5×");
+            Row(output, "idle CPU, sign-in screen", signIn.IdleCpu, bare.IdleCpu, "% of a core", "≤ 3 %");
+            Row(output, "idle CPU, Main", main.IdleCpu, bare.IdleCpu, "% of a core", "≤ 3 %");
+            Row(output, "CPU with a focused field", signIn.FocusedCpu, bare.IdleCpu, "% of a core", "≤ 10 %");
+            foreach (var (screen, ms) in frames)
+                Row(output, $"drawn frame, {screen}", ms, bareFrame, "ms", "");
+            foreach (var (screen, ms) in msaaFrames)
+                Row(output, $"drawn frame, {screen}, with 4× MSAA", ms, bareFrame, "ms", "");
+            Row(output, "RSS after 10 s idle", signIn.RssMb, bare.RssMb, "MB", "≤ 1.4×");
+            return 0;
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    private const int Starts = 7;
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static double FirstFrame(XDisplay display, string[] arguments)
+    {
+        uint before = display.Pixel(ProbeX, ProbeY);
+        var clock = Stopwatch.StartNew();
+        using var process = Start(display, arguments);
+        try
+        {
+            while (display.Pixel(ProbeX, ProbeY) == before)
+            {
+                if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60))
+                    throw new InvalidOperationException($"{string.Join(' ', arguments)} showed no frame.");
+                Thread.Sleep(1);
+            }
+            return clock.Elapsed.TotalMilliseconds;
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            // The screen goes back to black once the window is gone.
+            var wait = Stopwatch.StartNew();
+            while (display.Pixel(ProbeX, ProbeY) != before && wait.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        }
+    }
+
+    private sealed record Figures(double FirstFrameMs, double IdleCpu, double FocusedCpu, double RssMb);
+
+    private static Figures Measure(XDisplay display, TextWriter output, string what, string[] arguments, bool focus)
+    {
+        uint before = display.Pixel(ProbeX, ProbeY);
+        var clock = Stopwatch.StartNew();
+        using var process = Start(display, arguments);
+        try
+        {
+            while (display.Pixel(ProbeX, ProbeY) == before)
+            {
+                if (process.HasExited) throw new InvalidOperationException($"{what} exited with {process.ExitCode} before its first frame.");
+                if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"{what} showed no frame within a minute.");
+                Thread.Sleep(1);
+            }
+            double first = clock.Elapsed.TotalMilliseconds;
+            Thread.Sleep(Settle);
+            double idle = CpuPercent(process, display);
+            double focused = double.NaN;
+            if (focus)
+            {
+                // The user-name field of the sign-in window: clicked, so its caret blinks.
+                display.Click(900, 248);
+                Thread.Sleep(TimeSpan.FromSeconds(1));
+                focused = CpuPercent(process, display);
+            }
+            var left = TimeSpan.FromSeconds(10) - clock.Elapsed;
+            if (left > TimeSpan.Zero) Thread.Sleep(left);
+            process.Refresh();
+            double rss = process.WorkingSet64 / 1e6;
+            output.WriteLine($"{what}: first frame {first:0} ms, idle {idle:0.0} % of a core" +
+                (focus ? $", focused field {focused:0.0} %" : "") + $", RSS {rss:0} MB");
+            return new Figures(first, idle, focused, rss);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    // CPU of the process (and of the benchmark's own X server) over the sample, as a share of one core.
+    private static double CpuPercent(Process process, XDisplay display)
+    {
+        var server = display.Server;
+        process.Refresh();
+        server?.Refresh();
+        var used = process.TotalProcessorTime + (server?.TotalProcessorTime ?? TimeSpan.Zero);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(Sample);
+        process.Refresh();
+        server?.Refresh();
+        var after = process.TotalProcessorTime + (server?.TotalProcessorTime ?? TimeSpan.Zero);
+        return 100 * (after - used).TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
+    private static Process Start(XDisplay display, string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        // Neither window may reach the desktop's session bus or keyring.
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static string RunToEnd(XDisplay display, string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', arguments)} failed: {errors.Result}");
+        return text;
+    }
+
+    private static List<(string Screen, double Ms)> ScreenFrameTimes(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('='))
+            .Where(p => p.Length == 2)
+            .Select(p => (p[0], double.Parse(p[1], CultureInfo.InvariantCulture)))
+            .ToList();
+
+    private static void Row(TextWriter output, string figure, double app, double bare, string unit, string goal) =>
+        output.WriteLine($"| {figure} | {app:0.0} {unit} | {bare:0.0} {unit} | {app / bare:0.00} | {goal} |");
+}

@@ -1,0 +1,6 @@
+namespace Tallora.Toolkit.Raylib;
+
+/// <summary>The font file found for drawing, or null, and what was wrong with a configured one.</summary>
+/// <param name="Path">The TTF or OTF file to use; null for Raylib's built-in font.</param>
+/// <param name="Problem">Why the configured font could not be used, or null.</param>
+public sealed record FontLookup(string? Path, string? Problem);
