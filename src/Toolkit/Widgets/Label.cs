@@ -23,7 +23,7 @@ public sealed partial class Label : Component, ITextContent
     private ITextMeasurer? _laidOutMeasurer;
     private float _laidOutWidth = -1, _laidOutSize = -1;
     private bool _laidOutWrap;
-    private readonly Dictionary<int, VisiblePart> _visibleParts = new();
+    private Dictionary<int, VisiblePart> _visibleParts = new();
 
     /// <summary>The text shown.</summary>
     public string Text
@@ -58,6 +58,8 @@ public sealed partial class Label : Component, ITextContent
         _widths = [];
         _laidOutText = null;
         _laidOutMeasurer = null;
+        // Shared with the template, the cache of visible parts would hand one label's offsets to another.
+        _visibleParts = new Dictionary<int, VisiblePart>();
     }
 
     /// <inheritdoc />
