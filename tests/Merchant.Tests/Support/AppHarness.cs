@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Tallora.Merchant.Identity;
 using Tallora.Merchant.Shell;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
@@ -30,8 +31,14 @@ public sealed class AppHarness : IDisposable
         Services = new AppServices(Settings, Credentials, Log, Http, RosterHttp, Device, new StorePaths(addresses));
         Host = new HeadlessHost();
         Host.Root.Error += UnexpectedFailure.LogTo(Log);
-        Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services,
-            configuration is null ? null : new ConfigurationBuilder().AddInMemoryCollection(configuration).Build());
+        // The identity screen checks a sample with the registry service whenever it opens: a test that does not
+        // point it elsewhere has it sent to a closed loopback port, never to the published service.
+        var values = new Dictionary<string, string?>
+        {
+            [RegistrySettings.ServiceUrlKey] = new Uri(Tallora.TestSupport.FreePort.ClosedAddress(), RegistrySettings.ServicePath).ToString(),
+        };
+        foreach (var (key, value) in configuration ?? new Dictionary<string, string?>()) values[key] = value;
+        Registry = ScreenCatalog.RegisterAll(Host.Root.Screens, Services, new ConfigurationBuilder().AddInMemoryCollection(values).Build());
         Driver = new UiDriver(Host);
     }
 
