@@ -47,6 +47,18 @@ public sealed class TestCertificates : IDisposable
         return X509CertificateLoader.LoadPkcs12(withKey.Export(X509ContentType.Pfx), null);
     }
 
+    /// <summary>A loopback server certificate with the given fault.</summary>
+    public X509Certificate2 IssueWith(CertificateFault fault)
+    {
+        if (fault != CertificateFault.OtherAuthority)
+            return fault == CertificateFault.OtherHostName ? IssueServer(["server.other.test"]) : IssueLoopback();
+        using var other = new TestCertificates("Another CA");
+        return other.IssueLoopback();
+    }
+
+    /// <summary>The authority's PEM file as the client is given it for <paramref name="fault"/>: none when it is not to be trusted.</summary>
+    public string? TrustedPemFor(CertificateFault fault, string path) => fault == CertificateFault.NoExtraAuthority ? null : WriteAuthorityPem(path);
+
     /// <summary>A certificate for localhost and 127.0.0.1.</summary>
     public X509Certificate2 IssueLoopback() => IssueServer(["localhost"], IPAddress.Loopback);
 

@@ -132,26 +132,18 @@ public class DirectCheckTests
         Assert.Contains($"CONNECT 127.0.0.1:{target.Port}", proxy.ReadLog());
     }
 
-    public enum TlsFault { OtherAuthority, WrongHostName, NoExtraAuthority }
-
     [Theory]
-    [InlineData(TlsFault.OtherAuthority)]
-    [InlineData(TlsFault.WrongHostName)]
-    [InlineData(TlsFault.NoExtraAuthority)]
-    public async Task A_certificate_that_fails_validation_fails_the_check(TlsFault fault)
+    [InlineData(CertificateFault.OtherAuthority)]
+    [InlineData(CertificateFault.OtherHostName)]
+    [InlineData(CertificateFault.NoExtraAuthority)]
+    public async Task A_certificate_that_fails_validation_fails_the_check(CertificateFault fault)
     {
         using var folder = new TempDirectory();
         using var ca = new TestCertificates();
-        using var other = new TestCertificates("Another CA");
-        var certificate = fault switch
-        {
-            TlsFault.OtherAuthority => other.IssueLoopback(),
-            TlsFault.WrongHostName => ca.IssueServer(["registry.other.test"]),
-            _ => ca.IssueLoopback(),
-        };
+        var certificate = ca.IssueWith(fault);
         await using var target = new RecordingHttpServer(certificate, body: "true");
         using var proxy = Tinyproxy.Start();
-        var trusted = fault == TlsFault.NoExtraAuthority ? null : ca.WriteAuthorityPem(folder.File("ca.pem"));
+        var trusted = ca.TrustedPemFor(fault, folder.File("ca.pem"));
 
         var e = await Assert.ThrowsAsync<HttpRequestException>(() =>
             Component(target.At("Service/KPSPublic.asmx"), proxy.Port, trusted).ValidateIdentity(Record()));

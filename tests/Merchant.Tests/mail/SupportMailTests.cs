@@ -82,8 +82,6 @@ public class SupportMailTests
         Assert.DoesNotContain(server.Lines, l => l.Contains("Stock question"));
     }
 
-    public enum CertificateFault { OtherAuthority, OtherHostName, NoExtraAuthority }
-
     [Theory]
     [InlineData(CertificateFault.OtherAuthority)]
     [InlineData(CertificateFault.OtherHostName)]
@@ -92,15 +90,9 @@ public class SupportMailTests
     {
         using var folder = new TempDirectory();
         using var ca = new TestCertificates();
-        using var other = new TestCertificates("Another CA");
-        var certificate = fault switch
-        {
-            CertificateFault.OtherAuthority => other.IssueLoopback(),
-            CertificateFault.OtherHostName => ca.IssueServer(["mail.other.test"]),
-            _ => ca.IssueLoopback(),
-        };
+        var certificate = ca.IssueWith(fault);
         await using var server = await MailServer.StartAsync(certificate);
-        var trusted = fault == CertificateFault.NoExtraAuthority ? null : ca.WriteAuthorityPem(folder.File("ca.pem"));
+        var trusted = ca.TrustedPemFor(fault, folder.File("ca.pem"));
         using var app = Open(server.Port, Settings(trusted: trusted, password: server.Account.Password));
 
         app.Driver.Click("Card/SendButton");
