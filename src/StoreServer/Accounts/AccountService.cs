@@ -24,7 +24,7 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         }
 
         var active = !options.RequireActivation;
-        var account = await storage.CreateAccountAsync(name, email, hasher.Hash(password), active, options.Clock.GetUtcNow(), ct);
+        var account = await storage.CreateAccountAsync(name, email, await hasher.HashAsync(password, ct), active, options.Clock.GetUtcNow(), ct);
         if (account is null)
         {
             return RegistrationOutcome.NameInUse;
@@ -50,12 +50,12 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         var account = await storage.FindAccountAsync(name, ct);
         if (account is null)
         {
-            hasher.VerifyDecoy(password);
+            await hasher.VerifyDecoyAsync(password, ct);
             await throttle.RecordAsync(name, client, false, ct);
             return (SignInOutcome.WrongCredentials, null);
         }
 
-        var matched = PasswordHasher.Verify(password, account.PasswordHash);
+        var matched = await hasher.VerifyAsync(password, account.PasswordHash, ct);
         await throttle.RecordAsync(name, client, matched, ct);
         if (!matched)
         {
@@ -74,7 +74,7 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
     /// <summary>Sets a new password and ends the account's other sessions.</summary>
     public async Task SetPasswordAsync(long accountId, string password, byte[]? keepSession, CancellationToken ct)
     {
-        await storage.SetPasswordAsync(accountId, hasher.Hash(password), ct);
+        await storage.SetPasswordAsync(accountId, await hasher.HashAsync(password, ct), ct);
         await storage.DeleteSessionsAsync(accountId, keepSession, ct);
     }
 

@@ -13,6 +13,10 @@ internal sealed class PasswordHasher
     private readonly StoreServerOptions options;
     private readonly Lazy<string> decoy;
 
+    // A burst of sign-ins must not take every pool thread for hashing, or the other requests' continuations (database
+    // replies among them) wait behind it until their time limits pass. At most one hash per core runs at once.
+    private readonly SemaphoreSlim gate = new(Math.Max(1, Environment.ProcessorCount));
+
     /// <summary>A hasher using the configured iteration count.</summary>
     public PasswordHasher(StoreServerOptions options)
     {
@@ -47,4 +51,26 @@ internal sealed class PasswordHasher
 
     /// <summary>Spends the time of one verification, so an unknown user name answers as slowly as a known one.</summary>
     public void VerifyDecoy(string password) => Verify(password, decoy.Value);
+
+    /// <summary><see cref="Hash"/>, waiting its turn among the hashes running at once.</summary>
+    public Task<string> HashAsync(string password, CancellationToken ct) => GatedAsync(() => Hash(password), ct);
+
+    /// <summary><see cref="Verify"/>, waiting its turn among the hashes running at once.</summary>
+    public Task<bool> VerifyAsync(string password, string stored, CancellationToken ct) => GatedAsync(() => Verify(password, stored), ct);
+
+    /// <summary><see cref="VerifyDecoy"/>, waiting its turn among the hashes running at once.</summary>
+    public Task VerifyDecoyAsync(string password, CancellationToken ct) => GatedAsync(() => Verify(password, decoy.Value), ct);
+
+    private async Task<T> GatedAsync<T>(Func<T> work, CancellationToken ct)
+    {
+        await gate.WaitAsync(ct);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
 }

@@ -69,7 +69,8 @@ internal sealed class PostgresDatabase : StoreDatabase
     /// <summary>
     /// Pool and time limits of one instance: at most 32 connections (so several instances stay well under PostgreSQL's
     /// default max_connections of 100), a connection or a free pooled one is waited for 5 s, a statement may run 15 s,
-    /// idle connections close after 60 s, and a keepalive every 30 s finds a dead server on quiet connections.
+    /// idle connections close after 60 s, and a keepalive every 30 s finds a dead server on quiet connections. Statements
+    /// used twice on a connection are prepared there (up to 32), so PostgreSQL plans each once rather than per request.
     /// </summary>
     public static NpgsqlConnectionStringBuilder Defaults() => new()
     {
@@ -80,6 +81,8 @@ internal sealed class PostgresDatabase : StoreDatabase
         ConnectionIdleLifetime = 60,
         KeepAlive = 30,
         CancellationTimeout = 2000,
+        MaxAutoPrepare = 32,
+        AutoPrepareMinUsages = 2,
         ApplicationName = "tallora-store",
     };
 

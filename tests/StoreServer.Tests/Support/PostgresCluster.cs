@@ -29,6 +29,9 @@ public sealed class PostgresCluster : IAsyncDisposable
     /// <summary>Why PostgreSQL tests cannot run here, or null when they can.</summary>
     public static string? SkipReason { get; } = FindSkipReason();
 
+    /// <summary>The process id of the running PostgreSQL server, from its postmaster.pid.</summary>
+    public int ServerProcessId => int.Parse(File.ReadLines(Path.Combine(folder, "data", "postmaster.pid")).First(), System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The port the cluster listens on (127.0.0.1).</summary>
     public int Port { get; }
 

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Net;
+using Npgsql;
+using Tallora.StoreServer.Tests.Support;
+
+namespace Tallora.Bench.StoreLoad;
+
+/// <summary>The three configurations, each seeded alike and driven by the same 64 clients.</summary>
+public sealed class LoadBench(TextWriter output, TimeSpan phase)
+{
+    private const int Clients = 64;
+    private const int ProductsPerMerchant = 20;
+    private const string Password = "load-test password";
+    private const string ClientCores = "8-14";
+    private const string PostgresCores = "2-7";
+    private static readonly string[] InstanceCores = ["0", "1"];
+
+    public async Task RunAsync()
+    {
+        PinThisProcess(ClientCores);
+        output.WriteLine($"store load: {Clients} clients, {phase.TotalSeconds:0} s per phase, login then loaditems ({ProductsPerMerchant} products)");
+        output.WriteLine("configuration       kind        requests/s  median ms  p99 ms  failures");
+        var results = new List<(string Config, LoadResult Login, LoadResult Load)>
+        {
+            await MeasureAsync("SQLite x1", 1, null),
+        };
+        if (PostgresCluster.SkipReason is { } reason)
+        {
+            output.WriteLine($"PostgreSQL skipped: {reason}");
+        }
+        else
+        {
+            await using var cluster = await PostgresCluster.StartAsync();
+            Pin(cluster.ServerProcessId, PostgresCores);
+            results.Add(await MeasureAsync("PostgreSQL x1", 1, cluster));
+            results.Add(await MeasureAsync("PostgreSQL x2", 2, cluster));
+        }
+
+        if (results.Count == 3)
+        {
+            output.WriteLine(
+                $"PostgreSQL x2 / x1: login {results[2].Login.PerSecond / results[1].Login.PerSecond:0.00}x, " +
+                $"loaditems {results[2].Load.PerSecond / results[1].Load.PerSecond:0.00}x (goal >= 1.6x)");
+        }
+    }
+
+    private async Task<(string, LoadResult, LoadResult)> MeasureAsync(string name, int instances, PostgresCluster? cluster)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tallora-store-load-" + Guid.NewGuid().ToString("N"));
+        var database = cluster is null ? null : await cluster.NewSchemaAsync();
+        var servers = new List<ServerProcess>();
+        try
+        {
+            for (var i = 0; i < instances; i++)
+            {
+                // The pool of each instance is sized by its connection string's defaults (32).
+                servers.Add(await ServerProcess.StartAsync(InstanceCores[i], Path.Combine(folder, $"instance{i}"), database is null ? null : Stripped(database)));
+            }
+
+            var clients = Enumerable.Range(0, Clients).Select(i => new Merchant($"merchant{i:00}", servers.Select(s => s.Address).ToArray(), i)).ToList();
+            await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (c, _) => await c.SeedAsync(Password, ProductsPerMerchant));
+            var login = await PhaseAsync("login", clients, c => c.LoginAsync(Password));
+            var load = await PhaseAsync("loaditems", clients, c => c.LoadItemsAsync(ProductsPerMerchant));
+            output.WriteLine(Row(name, login));
+            output.WriteLine(Row(name, load));
+            clients.ForEach(c => c.Dispose());
+            return (name, login, load);
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                await server.DisposeAsync();
+            }
+
+            if (cluster is not null && database is not null)
+            {
+                await cluster.DropSchemaAsync(database);
+            }
+
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Every client sends its next request as soon as the last one is answered, for the length of the phase.
+    private async Task<LoadResult> PhaseAsync(string kind, List<Merchant> clients, Func<Merchant, Task<bool>> request)
+    {
+        var latencies = new List<double>[clients.Count];
+        var failures = 0;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(clients.Select(async (client, i) =>
+        {
+            latencies[i] = [];
+            while (clock.Elapsed < phase)
+            {
+                var started = clock.Elapsed;
+                var ok = await request(client);
+                if (ok)
+                {
+                    latencies[i].Add((clock.Elapsed - started).TotalMilliseconds);
+                }
+                else
+                {
+                    Interlocked.Increment(ref failures);
+                }
+            }
+        }));
+        var duration = clock.Elapsed;
+        return LoadResult.From(kind, [.. latencies.SelectMany(l => l)], failures, duration);
+    }
+
+    private static string Row(string name, LoadResult r) =>
+        $"{name,-19} {r.Kind,-11} {r.PerSecond,10:0.0} {r.MedianMs,10:0.0} {r.P99Ms,7:0.0} {r.Failures,9}";
+
+    // The bench's own pool sizes stay the server's defaults; only the pooling of the admin string is dropped.
+    private static string Stripped(string connectionString) =>
+        new NpgsqlConnectionStringBuilder(connectionString) { Pooling = true }.ConnectionString;
+
+    private static void PinThisProcess(string cores) => Pin(Environment.ProcessId, cores);
+
+    private static void Pin(int pid, string cores)
+    {
+        using var pin = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cores, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+        })!;
+        pin.WaitForExit();
+    }
+
+    /// <summary>One merchant's app: its own cookie jar, its requests spread over the instances in turn, as a load balancer without sticky sessions would.</summary>
+    private sealed class Merchant(string name, Uri[] instances, int offset) : IDisposable
+    {
+        private readonly CookieContainer cookies = new();
+        private HttpClient? http;
+        private int turn = offset;
+
+        private HttpClient Http => http ??= new HttpClient(new SocketsHttpHandler
+        {
+            CookieContainer = cookies,
+            UseProxy = false,
+            AllowAutoRedirect = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(10),
+        });
+
+        public async Task SeedAsync(string password, int products)
+        {
+            Expect("Account created! You can log in now.", await PostAsync("Tallora/register.php", ("user", name), ("email", $"{name}@example.com"), ("password", password)));
+            if (!await LoginAsync(password))
+            {
+                throw new InvalidOperationException($"{name} could not sign in after registering.");
+            }
+
+            for (var i = 0; i < products; i++)
+            {
+                Expect("Product added.", await PostAsync("Tallora/itemmanager.php", ("table_name", name + "_Items"), ("name", $"Product {i:00}"), ("price", $"{i}.50"), ("stock", $"{i * 3}")));
+            }
+        }
+
+        public async Task<bool> LoginAsync(string password) =>
+            await PostAsync("Tallora/login.php", ("user", name), ("password", password)) == "Successfully logged in! \n Loading...";
+
+        public async Task<bool> LoadItemsAsync(int products) =>
+            await PostAsync("Tallora/loaditems.php", ("table_name", name + "_Items")) is { } reply && reply.Count(c => c == '|') == products * 4;
+
+        public void Dispose() => http?.Dispose();
+
+        private async Task<string?> PostAsync(string path, params (string Name, string Value)[] fields)
+        {
+            // The cookie belongs to the host, not the port, so one jar serves every instance.
+            var instance = instances[turn++ % instances.Length];
+            using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+            using var response = await Http.PostAsync(new Uri(instance, path), content);
+            return response.IsSuccessStatusCode ? await response.Content.ReadAsStringAsync() : null;
+        }
+
+        private static void Expect(string expected, string? reply)
+        {
+            if (reply != expected)
+            {
+                throw new InvalidOperationException($"Expected \"{expected}\", got \"{reply}\".");
+            }
+        }
+    }
+}
