@@ -147,14 +147,14 @@ public sealed partial class Calendar
         return text.ToString();
     }
 
-    /// <summary>The events text shown below the grid: the current date's events, one per line.</summary>
-    public string EventsText => _eventsText?.Text ?? "";
+    /// <inheritdoc />
+    protected internal override void OnShown() => ApplyStyle();
 
-    // The parts take the style's colours.
+    // The parts take the style's colours, from the theme of the root shown on (the default one before).
     private void ApplyStyle()
     {
         if (_todayButton == null) return;
-        var theme = Theme.Default;
+        var theme = Root?.Theme ?? Theme.Default;
         bool band = _style == CalendarStyle.Tiles;
         _title.Color = band ? theme.OnPrimary : theme.Text;
         _title.FontSize = theme.FontBody;

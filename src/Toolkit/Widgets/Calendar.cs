@@ -27,6 +27,7 @@ public sealed partial class Calendar : Component, ISelectable, IKeyHandler
     private int _shownYear, _shownMonth;
     private bool _sampleEvents;
     private CalendarStyle _style = CalendarStyle.Grid;
+    private DayOfWeek _firstDayOfWeek = DayOfWeek.Monday;
 
     /// <summary>Creates a calendar on today's date.</summary>
     public Calendar()
@@ -39,8 +40,16 @@ public sealed partial class Calendar : Component, ISelectable, IKeyHandler
     /// <summary>Today's date; the local clock's by default. Hosts and tests may put another clock here.</summary>
     public Func<DateOnly> Today { get; set; } = static () => DateOnly.FromDateTime(DateTime.Now);
 
-    /// <summary>The weekday the grid's rows start on.</summary>
-    public DayOfWeek FirstDayOfWeek { get; set; } = DayOfWeek.Monday;
+    /// <summary>The weekday the grid's rows start on (Monday unless set otherwise).</summary>
+    public DayOfWeek FirstDayOfWeek
+    {
+        get => _firstDayOfWeek;
+        set
+        {
+            _firstDayOfWeek = value;
+            UpdateView();
+        }
+    }
 
     /// <summary>The current date: the day picked, moved or set last.</summary>
     public DateOnly CurrentDate => _current;

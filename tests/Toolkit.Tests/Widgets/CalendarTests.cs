@@ -66,6 +66,16 @@ public class CalendarTests
     }
 
     [Fact]
+    public void Weeks_can_start_on_Sunday()
+    {
+        var f = Build(new DateOnly(1990, 3, 7));
+        f.Calendar.FirstDayOfWeek = DayOfWeek.Sunday;
+        Assert.Equal(new[] { "Before25", "Before26", "Before27", "Before28", "Day1" },
+            f.Driver.Find("Calendar/Days").Children.Take(5).Select(c => c.Name));
+        Assert.Equal(new[] { "Su", "Mo", "Tu", "We", "Th", "Fr", "Sa" }, f.DrawnTexts().SkipWhile(t => t != "Su").Take(7));
+    }
+
+    [Fact]
     public void A_click_on_a_day_picks_it_and_reports_its_events_after_the_day()
     {
         var f = Build(new DateOnly(1990, 3, 7));
