@@ -76,6 +76,8 @@ public sealed class CalendarBinding(IAppLog log) : Component
     {
         _on = false;
         content.IgnoresPointer = true;
+        // The keyboard leaves with it, so that Enter on the fading panel picks nothing.
+        if (Root is { } root && ReferenceEquals(root.Input.Selected, calendar)) root.Input.Select(null);
     }
 
     /// <summary>Sets the birthday label from the calendar's current date.</summary>

@@ -48,6 +48,9 @@ public class CalendarBindingTests
         f.Binding._On();
         f.Binding._On();
         Assert.True(f.Binding._on);
+        Assert.Same(f.Calendar, f.App.Host.Root.Input.Selected);
+        f.Binding._Off();
+        Assert.Null(f.App.Host.Root.Input.Selected);
     }
 
     [Fact]
