@@ -33,7 +33,6 @@ public static class ProfileScreen
         var first = card.LabelledField("userNameInput", Left, 76, 232, "First name", "Ayşe");
         var last = card.LabelledField("lastNameInput", Left + 248, 76, 232, "Last name", "Yılmaz");
         var national = card.LabelledField("nationalIDInput", Left, 164, Column, "National identity number", "11 digits");
-        national.CharacterLimit = 11;
 
         card.Text("BirthdayCaption", Left, 252, Column, 24, "Birthday", Theme.FontSmall, color: Theme.MutedText);
         var birthday = card.Text("BD_TX", Left, 278, 300, 44, DataEntry.BirthDayPrefix, Theme.FontBody);
