@@ -2,10 +2,14 @@ using Tallora.Bench;
 
 // Plain measuring program: `dotnet run -c Release --project bench/Bench`.
 // Prints one line per figure; the goals are in each benchmark's comment.
-// `-- catalogue` runs only the product screen's figures; `-- window` the real window's against a
-// bare Raylib-cs window (under an Xvfb of its own when no display is set).
+// `-- catalogue` runs only the product screen's figures, `-- profile` only the profile screen's;
+// `-- window` the real window's against a bare Raylib-cs window (under an Xvfb of its own when no
+// display is set).
 switch (args.FirstOrDefault())
 {
+    case "profile":
+        ProfileBenchmarks.Run(Console.Out);
+        return 0;
     case "window":
         return WindowBenchmarks.Run(Console.Out);
     case BareWindow.Mode:
@@ -18,6 +22,7 @@ if (args is not ["catalogue"])
     FrameBenchmarks.Run(Console.Out);
     CopyBenchmarks.Run(Console.Out);
     DashboardBenchmarks.Run(Console.Out);
+    ProfileBenchmarks.Run(Console.Out);
 }
 CatalogueBenchmarks.Run(Console.Out);
 return 0;
