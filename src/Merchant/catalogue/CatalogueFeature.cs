@@ -1,3 +1,4 @@
+using Tallora.Merchant.Qr;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 
@@ -10,7 +11,9 @@ public sealed class CatalogueFeature : IMerchantFeature
     public void Register(FeatureRegistry registry)
     {
         var services = registry.Services;
-        registry.Screen(ScreenNames.Products, () => ProductScreen.Build(services, DeletionAddress(services.Paths)));
+        var qr = QrSettings.From(registry.Configuration, services.Log);
+        registry.Screen(ScreenNames.Products, () => ProductScreen.Build(services, DeletionAddress(services.Paths),
+            root => ShopQrLayout.Add(root, services, qr.DataDirectory, qr.DarkColor, qr.LightColor)));
         registry.Tile(new HubTile("ProductsButton", "Products", "Upload, list and remove your products.", HubIcon.Catalogue)
         {
             Screen = ScreenNames.Products,

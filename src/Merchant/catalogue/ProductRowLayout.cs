@@ -18,7 +18,7 @@ public static class ProductRowLayout
     /// Builds the hidden template under <paramref name="parent"/>. Every copy's controls act on that
     /// copy: the toolkit points listeners that reach the template's pieces at the copy's.
     /// </summary>
-    public static ItemData_Temp Build(Element parent, float width, ProductEntry entry, DeleteProduct deleter)
+    public static ItemData_Temp Build(Element parent, float width, ProductEntry entry, DeleteProduct deleter, Action<Label>? openQr)
     {
         var e = parent.AddChild("Row").Place(0, 0, width, Height);
         e.Add(new Panel { Color = Theme.Surface, Border = Theme.Border, BlocksPointer = false });
@@ -30,9 +30,11 @@ public static class ProductRowLayout
             Name_ = entry.Name, Price_ = entry.Price, Stock_ = entry.Stock,
         });
         float x = ControlsX;
-        x = Control(e, "EditButton", x, 52, "Edit", Theme.Primary, item.GetData);
-        x = Control(e, "RemoveButton", x, 78, "Remove", Theme.Primary, item.RemoveItem_);
-        Control(e, "DeleteButton", x, 68, "Delete", Theme.Error, () => deleter.Delete_Product(item.NameTX));
+        x = Control(e, "EditButton", x, 48, "Edit", Theme.Primary, item.GetData);
+        x = Control(e, "RemoveButton", x, 72, "Remove", Theme.Primary, item.RemoveItem_);
+        x = Control(e, "DeleteButton", x, 64, "Delete", Theme.Error, () => deleter.Delete_Product(item.NameTX));
+        // The row's own name label goes to the QR code, as the deletion does.
+        if (openQr != null) Control(e, "QrButton", x, 44, "QR", Theme.Primary, () => openQr(item.NameTX));
         e.Active = false;
         return item;
     }

@@ -14,8 +14,12 @@ public static class ProductScreen
 {
     private const float ListCardX = 424, CardY = 112, CardHeight = 624, ListCardWidth = 824;
 
-    /// <summary>Builds the screen; <paramref name="deleteProductUrl"/> is the deletion endpoint's full address.</summary>
-    public static Element Build(AppServices services, string deleteProductUrl)
+    /// <summary>
+    /// Builds the screen; <paramref name="deleteProductUrl"/> is the deletion endpoint's full address.
+    /// <paramref name="addQrPanel"/> adds the QR code's window over the screen and returns how to open
+    /// it for a product's name label; without it, rows have no QR control.
+    /// </summary>
+    public static Element Build(AppServices services, string deleteProductUrl, Func<Element, Action<Label>>? addQrPanel = null)
     {
         var root = NewScreen(ScreenNames.Products);
         root.Header("Products");
@@ -50,8 +54,11 @@ public static class ProductScreen
         {
             deleteProductUrl = deleteProductUrl, _PO = rows,
         });
+        root.Link("Back", 32, 752, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        // Last, so that the QR window lies over everything else.
+        var openQr = addQrPanel?.Invoke(root);
         // The template lives beside the list, hidden, so that no scan of the list ever meets it.
-        var template = ProductRowLayout.Build(listCard, rowsWidth - 8, entry, deleter);
+        var template = ProductRowLayout.Build(listCard, rowsWidth - 8, entry, deleter, openQr);
         var filter = root.Add(new ProductFilter { filterInput = filterBox, _PO = rows });
         var adder = root.Add(new ItemAddingManager
         {
@@ -68,8 +75,6 @@ public static class ProductScreen
         {
             ItemManager = adder, loadButton = load, responseText = response,
         });
-
-        root.Link("Back", 32, 752, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;
     }
 
