@@ -43,7 +43,7 @@ public sealed partial class CopyMap
         else if (IsClosure(target.GetType())) newTarget = RemapClosure(target);
         else
         {
-            Refuse(target, listener);
+            Refuse(target, listener, null);
             return listener;
         }
         return ReferenceEquals(newTarget, target)
@@ -64,7 +64,7 @@ public sealed partial class CopyMap
         {
             var value = field.GetValue(closure);
             if (value == null) continue;
-            var remapped = RemapCaptured(value, closure);
+            var remapped = RemapCaptured(value, closure, field.Name);
             if (ReferenceEquals(remapped, value)) continue;
             clone ??= CloneObject(closure);
             field.SetValue(clone, remapped);
@@ -74,44 +74,50 @@ public sealed partial class CopyMap
         return result;
     }
 
-    private object RemapCaptured(object value, object closure) => value switch
+    private object RemapCaptured(object value, object closure, string variable) => value switch
     {
         Element or Component => Remap(value),
         Delegate d => RemapDelegate(d),
         string => value,
         _ when IsClosure(value.GetType()) => RemapClosure(value),
-        _ => RefuseAndKeep(value, closure),
+        _ => RefuseAndKeep(value, closure, variable),
     };
 
-    private object RefuseAndKeep(object value, object closure)
+    private object RefuseAndKeep(object value, object closure, string variable)
     {
-        Refuse(value, closure);
+        Refuse(value, closure, variable);
         return value;
     }
 
     // Something shared between template and copies must not lead into the template: a copy acting
     // through it would act on the template. It is looked into one level deep.
-    private void Refuse(object shared, object holder)
+    private void Refuse(object shared, object holder, string? variable)
     {
         if (shared is Element or Component) return; // outside the template, or it would have been remapped
         if (shared is IEnumerable items && shared is not string && CopyPlan.HoldsSceneItems(shared.GetType()))
         {
             foreach (var item in items)
-                if (item != null && IsInTemplate(item)) Throw(shared, item, holder);
+                if (item != null && IsInTemplate(item)) Throw(shared, item, holder, variable);
             return;
         }
         foreach (var field in CopyPlan.SceneFields(shared.GetType()))
-            if (field.GetValue(shared) is { } inner && IsInTemplate(inner)) Throw(shared, inner, holder);
+            if (field.GetValue(shared) is { } inner && IsInTemplate(inner)) Throw(shared, inner, holder, variable);
     }
 
-    private static void Throw(object shared, object inner, object holder)
+    private static void Throw(object shared, object inner, object holder, string? variable)
     {
-        string what = holder is Delegate d ? $"the listener {d.Method.DeclaringType?.Name}.{d.Method.Name}" : "a lambda";
+        string what = holder is Delegate d
+            ? $"the listener {d.Method.DeclaringType?.Name}.{d.Method.Name}"
+            : "a lambda" + (variable == null ? "" : $" capturing '{CapturedName(variable)}'");
         throw new TemplateCopyException(
             $"Cannot copy the template: {what} reaches its '{Describe(inner)}' through a {shared.GetType().Name} "
             + "that the copy would share with the template, so the copy would act on the template. Bind the listener "
             + "to a component of the row, or capture the element or component itself.");
     }
+
+    // Captured locals keep their names; a captured parameter or "this" of an enclosing scope has a made-up one.
+    private static string CapturedName(string field) =>
+        field.StartsWith('<') && field.IndexOf('>') is > 1 and var end ? field[1..end] : field;
 
     private static string Describe(object item) => item switch
     {

@@ -209,4 +209,30 @@ public class LayoutTests
         host.RunFrame();
         Assert.Equal(new RectF(0, 45, 300, 40), Box(b));
     }
+
+    [Fact]
+    public void A_copied_form_pairs_its_own_captions_and_controls()
+    {
+        var parent = new Element("parent");
+        var form = new FormLayout { Gap = 10, CaptionGap = 2 };
+        var card = Column(form, 300, 400);
+        parent.AddChild(card);
+        var caption = card.AddChild("NameCaption").Sized(0, 20);
+        var name = card.AddChild("Name").Sized(0, 40);
+        form.Pair(caption, name);
+        form.Arrange();
+
+        var copy = Element.Copy(card, parent);
+        var copiedForm = copy.Require<FormLayout>();
+        Assert.Same(copy.Find("NameCaption"), copiedForm.CaptionOf(copy.Find("Name")!));
+        Assert.Null(copiedForm.CaptionOf(name));
+
+        // A pair added to the copy is the copy's alone.
+        var extraCaption = copy.AddChild("ExtraCaption").Sized(0, 20);
+        var extra = copy.AddChild("Extra").Sized(0, 40);
+        copiedForm.Pair(extraCaption, extra, CaptionPlacement.Left);
+        copiedForm.Arrange();
+        Assert.Equal(new RectF(162, 72, 138, 40), Box(extra));
+        Assert.Null(form.CaptionOf(extra));
+    }
 }

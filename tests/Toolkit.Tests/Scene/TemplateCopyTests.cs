@@ -131,6 +131,7 @@ public class TemplateCopyTests
 
         var e = Assert.Throws<TemplateCopyException>(() => Element.Copy(template, list));
         Assert.Contains("'name'", e.Message);
+        Assert.Contains("capturing 'labels'", e.Message);
         Assert.Contains("List`1", e.Message);
         Assert.Single(list.Children);
 
