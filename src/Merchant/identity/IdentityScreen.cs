@@ -1,5 +1,6 @@
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -35,6 +36,8 @@ public static class IdentityScreen
             _verifyTX = number.Text("_verifyTX", Pad, 360, 416, 64, "", Theme.FontHeader, TextAlignment.Center),
         });
         number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
+        // Enter in the number checks it, as the button does.
+        number.Add(new FocusScope().Through(id)).OnSubmit.AddListener(() => check.ValidateIdentity(settings.CheckArgument));
 
         var person = root.Card("Person", 600, CardY, 600, CardHeight);
         person.Text("Title", Pad, 24, 536, 40, "Person", Theme.FontTitle);
@@ -45,6 +48,8 @@ public static class IdentityScreen
         check.yearInput = person.LabelledField("yearInput", Pad, 216, 160, "Birth year", "1990");
         check._registryTX = person.Text("_registryTX", Pad, 372, 536, 32, "", Theme.FontBody);
         person.Button("RegistryButton", Pad, 316, 260, 52, "Check with the registry", check.CheckWithRegistry);
+        // Tab runs through the person's fields; Enter asks the registry through the store server.
+        person.Add(new FocusScope().Through(check.nameInput, check.surnameInput, check.yearInput)).OnSubmit.AddListener(check.CheckWithRegistry);
 
         var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log, services.StoreServer?.Ready)
         {

@@ -134,6 +134,25 @@ public class RegistryProxyTests
     }
 
     [Fact]
+    public async Task Tab_runs_through_the_persons_fields_and_enter_asks_the_registry()
+    {
+        var (server, app) = await OpenAsync();
+        await using var _ = server;
+        using var __ = app;
+        server.Reply(Path, "True");
+
+        app.Driver.Click("Person/nameInput");
+        app.Driver.Press(Toolkit.Input.Key.Tab);
+        app.Driver.Press(Toolkit.Input.Key.Tab);
+        app.Driver.TypeText("1985");
+        app.Driver.Press(Toolkit.Input.Key.Enter);
+
+        app.WaitFor(() => Verdict(app).Length > 0, "the verdict");
+        Assert.Equal("Identity is valid!", Verdict(app));
+        Assert.Equal("1985", Assert.Single(server.RequestsTo(Path)).Field("year"));
+    }
+
+    [Fact]
     public async Task A_failed_exchange_is_shown_and_logged_at_error_level()
     {
         var closed = FreePort.ClosedAddress();
