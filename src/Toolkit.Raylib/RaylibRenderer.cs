@@ -249,6 +249,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         foreach (var entry in _textures.Values) RL.UnloadTexture(entry.Texture);
         _textures.Clear();
+        DisposeScene();
         _font.Dispose();
     }
 

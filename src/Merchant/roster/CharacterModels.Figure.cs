@@ -60,7 +60,9 @@ public static partial class CharacterModels
             {
                 Add("Waist", MeshShape.Cube, new(0, HipY + 0.15f, 0), new(0.27f, 0.18f, 0.20f), torso);
                 Add("Chest", MeshShape.Cube, new(0, ShoulderY - 0.16f, 0), new(TorsoWidth, 0.30f, 0.23f), torso);
-                Add("Bust", MeshShape.Capsule, new(0, ShoulderY - 0.20f, 0.09f), new(0.13f, 0.30f, 0.12f), torso, new(0, 0, 90));
+                // A short skirt over the hips (a mage's robe covers it).
+                if (role != "Mage")
+                    Add("Skirt", MeshShape.Cone, new(0, HipY - 0.06f, 0), new(0.50f, 0.34f, 0.34f), robot ? M.RobotCrest : torso);
             }
             else
             {

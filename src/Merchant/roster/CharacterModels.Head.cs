@@ -17,8 +17,8 @@ public static partial class CharacterModels
                 if (female)
                 {
                     Add("Head", MeshShape.Sphere, new(0, HeadY, 0), new(d, d * 1.08f, d), Plating);
-                    Add("Crest", MeshShape.Capsule, new(0, HeadY + 0.02f, -0.10f), new(0.09f, 0.36f, 0.09f), M.RobotCrest, new(-35, 0, 0));
-                    Add("CrestTail", MeshShape.Capsule, new(0, HeadY - 0.16f, -0.16f), new(0.08f, 0.30f, 0.08f), M.RobotCrest, new(15, 0, 0));
+                    Add("Crest", MeshShape.Capsule, new(0, HeadY + d * 0.45f, -0.03f), new(0.07f, 0.34f, 0.09f), M.RobotCrest, new(-70, 0, 0));
+                    Add("CrestTail", MeshShape.Capsule, new(0, HeadY - 0.10f, -0.15f), new(0.09f, 0.40f, 0.08f), M.RobotCrest, new(12, 0, 0));
                 }
                 else
                 {
@@ -26,7 +26,9 @@ public static partial class CharacterModels
                     Add("Antenna", MeshShape.Cylinder, new(0.07f, HeadY + d / 2 + 0.08f, 0), new(0.02f, 0.16f, 0.02f), M.RobotJoint);
                     Add("AntennaTip", MeshShape.Sphere, new(0.07f, HeadY + d / 2 + 0.17f, 0), new(0.045f), M.Visor);
                 }
-                Add("Visor", MeshShape.Cube, new(0, HeadY + 0.01f, d / 2 - 0.005f), new(d * 0.86f, 0.06f, 0.03f), M.Visor);
+                // A band across the face: the full width of a block head, narrower on a round one so it stays on it.
+                Add("Visor", MeshShape.Cube, new(0, HeadY + 0.01f, female ? d / 2 - 0.035f : d / 2 - 0.005f),
+                    new(female ? d * 0.62f : d * 0.86f, 0.06f, 0.05f), M.Visor);
                 return;
             }
 

@@ -19,9 +19,9 @@ public static partial class CharacterSelectionScreen
         var view = card.AddChild("Viewport").Place(12, 12, 496, 568);
         view.Add(new Viewport3D
         {
-            CameraPosition = new Vector3(0, 1.15f, -4.4f),
-            CameraTarget = new Vector3(0, 0.98f, 0),
-            FieldOfView = 34f,
+            CameraPosition = new Vector3(0, 1.2f, -3.9f),
+            CameraTarget = new Vector3(0, 1.02f, 0),
+            FieldOfView = 35f,
             LightDirection = Vector3.Normalize(new Vector3(-0.5f, -0.7f, 0.8f)),
             Ambient = 0.42f,
             Background = Color.FromHex("#1F2430"),
@@ -39,7 +39,7 @@ public static partial class CharacterSelectionScreen
         // The turntable covers the view, so a press anywhere on the preview starts a drag.
         var turntable = view.AddChild("Turntable").Place(0, 0, 496, 568);
         // A three-quarter view to start with.
-        turntable.Add(new Node3D { Rotation = Quaternion.CreateFromYawPitchRoll(-0.35f, 0, 0) });
+        turntable.Add(new Node3D { Rotation = Quaternion.CreateFromYawPitchRoll(-0.45f, 0, 0) });
         var rotate = turntable.Add(new RotateWithMouse { rotateAmount = TurnPerFrame });
         creator.PlayerContainer = turntable;
 

@@ -6,14 +6,14 @@ namespace Tallora.Merchant.Roster;
 public static partial class RosterArt
 {
     /// <summary>Where each faction's spawn point sits on the map, in map pixels, in faction order.</summary>
-    public static readonly (float X, float Y)[] SpawnPoints = [(250, 330), (560, 170), (520, 500)];
+    public static readonly (float X, float Y)[] SpawnPoints = [(260, 390), (590, 240), (560, 520)];
 
     // Each land is a few overlapping discs (x, y, radius) melted together, in its faction's colour.
     private static readonly (float X, float Y, float R)[][] Lands =
     [
-        [(250, 330, 150), (170, 250, 90), (330, 420, 100), (150, 420, 70)],
-        [(560, 170, 120), (680, 140, 90), (470, 120, 70), (640, 250, 70)],
-        [(520, 500, 110), (640, 540, 90), (420, 560, 70), (700, 440, 60)],
+        [(260, 390, 105), (190, 330, 62), (330, 460, 66), (175, 455, 48)],
+        [(590, 240, 88), (690, 205, 62), (510, 200, 48), (665, 300, 50)],
+        [(560, 525, 84), (665, 560, 60), (470, 570, 48), (705, 480, 44)],
     ];
 
     private static readonly Color[] LandColors = [Color.FromHex("#D9B27C"), Color.FromHex("#8A99AC"), Color.FromHex("#5E9A6E")];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Spatial;
 
 namespace Tallora.Toolkit.Rendering;
 
@@ -10,7 +11,7 @@ namespace Tallora.Toolkit.Rendering;
 /// </summary>
 public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
 {
-    private enum Kind : byte { Transform, Rect, RoundedRect, Stroke, Line, Polygon, Image, Text, PushClip, PopClip }
+    private enum Kind : byte { Transform, Rect, RoundedRect, Stroke, Line, Polygon, Image, Text, PushClip, PopClip, Scene }
 
     private struct Command
     {
@@ -65,6 +66,7 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
                 case Kind.Text: renderer.DrawText((string)c.Item!, c.Start, c.Length, c.A, c.Value, c.Color); break;
                 case Kind.PushClip: renderer.PushClip(c.Rect); break;
                 case Kind.PopClip: renderer.PopClip(); break;
+                case Kind.Scene: renderer.DrawScene((Viewport3D)c.Item!, c.Rect, c.Value); break;
             }
         }
     }
@@ -162,6 +164,16 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
 
     /// <inheritdoc />
     public void PopClip() => Add(Kind.PopClip);
+
+    /// <inheritdoc />
+    public void DrawScene(Viewport3D viewport, RectF rect, float opacity)
+    {
+        // The viewport's solids were collected for this frame and stay as they are until it is drawn.
+        ref var c = ref Add(Kind.Scene);
+        c.Item = viewport;
+        c.Rect = rect;
+        c.Value = opacity;
+    }
 
     private ref Command Add(Kind kind)
     {

@@ -124,6 +124,30 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_display_list_replays_the_scene_where_it_was_drawn()
+    {
+        var recorder = new SceneRecorder();
+        var list = new DisplayList(recorder);
+        var host = new HeadlessHost(renderer: list);
+        host.Root.Screens.Register("S", () =>
+        {
+            var root = new Element("S").Place(0, 0, 1280, 800);
+            var view = root.AddChild("View").Place(10, 20, 300, 200);
+            view.Add(new Viewport3D());
+            view.AddChild("Body").Add(new Model3D { Parts = [new ScenePart("Body", MeshShape.Cube, Vector3.Zero, Vector3.One, Red)] });
+            return root;
+        });
+        host.Root.Screens.Open("S");
+        list.Clear();
+        host.RunFrame();
+        Assert.Equal(0, recorder.LastCount);
+
+        list.Replay(recorder);
+        Assert.Equal(new RectF(0, 0, 300, 200), recorder.LastRect);
+        Assert.Equal(1, recorder.LastCount);
+    }
+
+    [Fact]
     public void A_hold_button_reports_the_press_and_the_release_wherever_it_comes()
     {
         var host = new HeadlessHost();

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Net;
+using Brindle;
+using Tallora.Merchant.Roster;
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Hosting;
+using Tallora.Toolkit.Raylib;
+using Tallora.Toolkit.Scene;
+
+namespace Tallora.Bench;
+
+/// <summary>
+/// "Character Selection" with a figure turning every frame, against an empty screen, in the real
+/// window (when a display is there: run under `xvfb-run -a` otherwise) and headless.
+/// </summary>
+public static class RosterBenchmarks
+{
+    private const int WarmupFrames = 240;
+    private const int HeadlessFrames = 3000;
+    private const int WindowFrames = 600;
+    private const int Rounds = 6;
+
+    private const string TwoCharacters =
+        "ID:12|NAME:Aria|GENDER:1|LEVEL:3|RACE:Human|FACTION:Faction 2|ROLE:Mage;ID:15|NAME:Bolt|GENDER:0|LEVEL:1|RACE:Robotic|FACTION:Faction 1|ROLE:Warrior;";
+
+    public static void Run(TextWriter output)
+    {
+        // Goal: in the window, a selection-view frame with the figure turning costs at most twice an
+        // empty frame, measured in the same run.
+        var headless = new HeadlessHost();
+        ShowRoster(headless);
+        var emptyHeadless = new HeadlessHost();
+        Show(emptyHeadless, "Empty", () => ScreenKit.NewScreen("Empty"));
+        double rosterUs = double.MaxValue, emptyUs = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            emptyUs = Math.Min(emptyUs, Microseconds(emptyHeadless, HeadlessFrames));
+            rosterUs = Math.Min(rosterUs, Microseconds(headless, HeadlessFrames));
+        }
+        output.WriteLine($"roster frame, figure turning, headless: {rosterUs:0.00} us (empty screen {emptyUs:0.00} us)");
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("roster frame, window: skipped (no display; run under xvfb-run -a)");
+            return;
+        }
+        using var window = new WindowHost("Tallora roster bench",
+            options: new WindowOptions { TargetFps = 0, WaitForEvents = false, Msaa = false });
+        double emptyWindow = double.MaxValue, rosterWindow = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            Show(window, "Empty", () => ScreenKit.NewScreen("Empty"));
+            emptyWindow = Math.Min(emptyWindow, Microseconds(window, WindowFrames));
+            ShowRoster(window);
+            rosterWindow = Math.Min(rosterWindow, Microseconds(window, WindowFrames));
+        }
+        output.WriteLine($"roster frame, figure turning, window: {rosterWindow / 1000:0.00} ms (empty screen {emptyWindow / 1000:0.00} ms)");
+        output.WriteLine($"ratio roster/empty, window: {rosterWindow / emptyWindow:0.00} (goal <= 2)");
+    }
+
+    // The real screen, its list answered at once, with the turn-right button held.
+    private static void ShowRoster(IUiHost host)
+    {
+        Account.ResetValues();
+        Account.user = "bench";
+        var log = new AppLog(null, TextWriter.Null);
+        var http = new InstantReplies(TwoCharacters);
+        var paths = new StorePaths(new StoreAddresses(new Uri("http://127.0.0.1:9/"), new Uri("http://127.0.0.1:9/"), null));
+        var services = new AppServices(new MemorySettingsStore(), new MemoryCredentialStore(), log, http, http,
+            new DesktopDeviceServices(log, () => { }, random: new Random(7)), paths);
+        Show(host, ScreenNames.CharacterSelection, () => CharacterSelectionScreen.Build(services, new RosterSettings()));
+        var screen = host.Root.Screens.Current!.Root;
+        if (screen.Find("SelectionView/Rows")!.Children.Count == 0) throw new InvalidOperationException("The roster did not load its list.");
+        screen.Find("Preview/Viewport/Turntable")!.Require<RotateWithMouse>().PresstRotateRight();
+    }
+
+    private static void Show(IUiHost host, string name, Func<Element> build)
+    {
+        host.Root.Screens.Register(name, build);
+        host.Root.Screens.Open(name);
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+    }
+
+    private static double Microseconds(IUiHost host, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        return clock.Elapsed.TotalMicroseconds / frames;
+    }
+
+    // A character service that answers every post at once with the same text.
+    private sealed class InstantReplies(string text) : IStoreHttpClient
+    {
+        public Task<ExchangeOutcome> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, ReplyLimit limit,
+            CancellationToken cancellationToken = default) => Task.FromResult(ExchangeOutcome.Success(HttpStatusCode.OK, text));
+
+        public Task<ExchangeOutcome> GetAsync(Uri address, ReplyLimit limit, CancellationToken cancellationToken = default) =>
+            Task.FromResult(ExchangeOutcome.Success(HttpStatusCode.OK, text));
+    }
+}
