@@ -30,7 +30,8 @@ public static class IdentityScreen
         number.Text("Hint", Pad, 68, 416, 52, "The store server checks that the number is a valid Turkish identity number.",
             Theme.FontSmall, color: Theme.MutedText, wrap: true);
         var id = number.LabelledField("_ID", Pad, 132, 416, "Number", "11 digits");
-        var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput, services.StoreServer?.Ready)
+        var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput, services.StoreServer?.Ready,
+            settings.Registry.Timeout)
         {
             _ID = id,
             _verifyTX = number.Text("_verifyTX", Pad, 360, 416, 64, "", Theme.FontHeader, TextAlignment.Center),

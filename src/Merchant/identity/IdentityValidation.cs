@@ -42,7 +42,9 @@ public sealed partial class IdentityValidation : Component
     /// <param name="paths">The store server's addresses.</param>
     /// <param name="standardOutput">Where the proxy client writes its status lines; the process's standard output when null.</param>
     /// <param name="storeReady">Completes once the store server can be asked.</param>
-    public IdentityValidation(IStoreHttpClient http, IAppLog log, StorePaths paths, TextWriter? standardOutput = null, Task? storeReady = null)
+    /// <param name="registryTimeout">How long the proxy check waits for its reply; the registry's default when null.</param>
+    public IdentityValidation(IStoreHttpClient http, IAppLog log, StorePaths paths, TextWriter? standardOutput = null, Task? storeReady = null,
+        TimeSpan? registryTimeout = null)
     {
         _http = http;
         _log = log;
@@ -57,7 +59,7 @@ public sealed partial class IdentityValidation : Component
             // No store server address: each check then reports this instead of sending.
             _phpUrlProblem = e.Message;
         }
-        validationClient = new IdentityValidationClient(proxy, log, standardOutput, storeReady);
+        validationClient = new IdentityValidationClient(proxy, log, standardOutput, storeReady, registryTimeout);
     }
 
     /// <inheritdoc />

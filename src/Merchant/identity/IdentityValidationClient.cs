@@ -13,14 +13,17 @@ public sealed class IdentityValidationClient
     private readonly IAppLog _log;
     private readonly TextWriter? _standardOutput;
     private readonly Task _storeReady;
+    private readonly TimeSpan? _timeout;
 
     /// <summary>Creates a client for the proxy at <paramref name="apiUrl"/>.</summary>
     /// <param name="apiUrl">The proxy endpoint; null when no store server address is configured, which makes each check fail.</param>
     /// <param name="log">Receives each reply body.</param>
     /// <param name="standardOutput">Receives the status line of a non-success reply; the process's standard output when null.</param>
     /// <param name="storeReady">Completes once the store server can be asked (the embedded one may still be starting).</param>
-    public IdentityValidationClient(Uri? apiUrl, IAppLog log, TextWriter? standardOutput = null, Task? storeReady = null)
+    /// <param name="timeout">How long a check waits for its reply; <see cref="RegistryHttp.Timeout"/> when null.</param>
+    public IdentityValidationClient(Uri? apiUrl, IAppLog log, TextWriter? standardOutput = null, Task? storeReady = null, TimeSpan? timeout = null)
     {
+        _timeout = timeout;
         _storeReady = storeReady ?? Task.CompletedTask;
         ApiUrl = apiUrl;
         _log = log;
@@ -43,7 +46,7 @@ public sealed class IdentityValidationClient
     {
         var address = ApiUrl ?? throw new InvalidOperationException("The address setting for \"Tallora/TurkishIdentityValidation.php\" is not configured.");
         await _storeReady.ConfigureAwait(false);
-        using var client = RegistryHttp.CreateStoreClient();
+        using var client = RegistryHttp.CreateStoreClient(_timeout);
         using var content = new FormUrlEncodedContent(
         [
             new("identity", identity),

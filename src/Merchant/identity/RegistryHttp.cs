@@ -6,7 +6,7 @@ namespace Tallora.Merchant.Identity;
 /// <summary>The HTTP clients of the identity checks, one per check, each over a handler of its own.</summary>
 public static class RegistryHttp
 {
-    /// <summary>How long a registry check waits for its reply.</summary>
+    /// <summary>How long a registry check waits for its reply when no other time is configured.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     // A verdict is a word; a reply larger than this is no verdict and is not buffered.
@@ -16,10 +16,11 @@ public static class RegistryHttp
     /// A client for the store server's registry proxy: the shared client's handler settings
     /// (system proxy, no redirects followed) without its cookie jar, which this exchange needs not.
     /// </summary>
-    public static HttpClient CreateStoreClient() =>
+    /// <param name="timeout">How long the check waits; <see cref="Timeout"/> when null.</param>
+    public static HttpClient CreateStoreClient(TimeSpan? timeout = null) =>
         new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }, disposeHandler: true)
         {
-            Timeout = Timeout,
+            Timeout = timeout ?? Timeout,
             MaxResponseContentBufferSize = MaxReplyBytes,
         };
 
@@ -42,7 +43,7 @@ public static class RegistryHttp
         }
 
         if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
-        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout, MaxResponseContentBufferSize = MaxReplyBytes };
+        return new HttpClient(handler, disposeHandler: true) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxReplyBytes };
     }
 
     /// <summary>The proxy's address: a host name or IP address, or an http URI whose port the port setting replaces.</summary>

@@ -36,6 +36,11 @@ public sealed record RegistrySettings(Uri? ServiceUrl, string Host, string Names
     public const string ServicePath = "Service/KPSPublic.asmx";
     /// <summary>The proxy port when none is configured.</summary>
     public const int DefaultProxyPort = 50101;
+    /// <summary>Configuration key of <see cref="Timeout"/>, in seconds.</summary>
+    public const string TimeoutKey = "Registry:TimeoutSeconds";
+
+    /// <summary>How long each registry check (direct or through the store server's proxy) waits for its whole reply.</summary>
+    public TimeSpan Timeout { get; init; } = RegistryHttp.Timeout;
 
     /// <summary>Why <see cref="ServiceUrl"/> or the proxy port could not be taken as configured; empty when both could.</summary>
     public IReadOnlyList<string> Problems { get; init; } = [];
@@ -58,6 +63,15 @@ public sealed record RegistrySettings(Uri? ServiceUrl, string Host, string Names
             port = DefaultProxyPort;
         }
 
+        var timeout = RegistryHttp.Timeout;
+        if (Text(configuration, TimeoutKey) is { } timeoutText)
+        {
+            if (double.TryParse(timeoutText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= 3600)
+                timeout = TimeSpan.FromSeconds(seconds);
+            else
+                problems.Add($"The setting {TimeoutKey} is not a number of seconds: \"{timeoutText}\"; {RegistryHttp.Timeout.TotalSeconds} is used.");
+        }
+
         return new RegistrySettings(
             url,
             Text(configuration, HostKey) ?? (url is null ? "" : url.IsDefaultPort ? url.IdnHost : url.IdnHost + ":" + url.Port.ToString(CultureInfo.InvariantCulture)),
@@ -65,7 +79,7 @@ public sealed record RegistrySettings(Uri? ServiceUrl, string Host, string Names
             Text(configuration, ProxyAddressKey),
             port,
             Text(configuration, TrustedCertificateKey))
-        { Problems = problems };
+        { Problems = problems, Timeout = timeout };
     }
 
     private static string? Text(IConfiguration configuration, string key) =>
