@@ -26,18 +26,23 @@ public class AccountScriptsOnSessionBusTests
         try
         {
             var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address };
-            foreach (var script in new[] { "accounts/1-register.txt", "accounts/2-sign-in.txt", "accounts/3-restart-filled.txt" })
+            foreach (var script in new[]
+                     {
+                         "accounts/1-register.txt", "accounts/2-sign-in.txt", "accounts/3-restart-filled.txt",
+                         "accounts/4-wrong-password.txt", "accounts/5-login-screen.txt", "accounts/6-change-password.txt",
+                     })
             {
-                var (code, _, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
-                Assert.True(code == 0, script + ": " + errors);
+                var (code, output, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
+                Assert.True(code == 0, script + ": " + errors + output);
             }
 
-            // The remembered password went to the private keyring when it has a default one, else to the 0600 file.
+            // The password remembered at the last sign-in (the new one) went to the private keyring when it
+            // has a default one, else to the 0600 file.
             var (_, found) = await bus.RunAsync("secret-tool", "lookup", "application", "tallora-merchant",
                 "profile", data.FullName, "key", "password");
             var inFile = await new FileCredentialStore(data.FullName, new AppLog(null, TextWriter.Null)).GetAsync("password");
-            Assert.Equal(unlocked, found.Contains("gizli-Şifre1", StringComparison.Ordinal));
-            Assert.Equal(unlocked ? null : "gizli-Şifre1", inFile);
+            Assert.Equal(unlocked, found.Contains("yeni-Şifre2", StringComparison.Ordinal));
+            Assert.Equal(unlocked ? null : "yeni-Şifre2", inFile);
         }
         finally
         {
