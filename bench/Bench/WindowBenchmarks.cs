@@ -19,7 +19,8 @@ public static class WindowBenchmarks
 {
     // Where the probe looks for the first frame: on the app's brand panel, and on the bare window's background.
     private const int ProbeX = 100, ProbeY = 300;
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
+    // Long enough for start-up work on other threads (tiered compilation among it) to have finished.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Sample = TimeSpan.FromSeconds(5);
 
     public static int Run(TextWriter output)

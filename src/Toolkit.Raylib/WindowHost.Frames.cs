@@ -8,7 +8,8 @@ namespace Tallora.Toolkit.Raylib;
 public sealed partial class WindowHost
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly ManualResetEventSlim _wake = new();
+    // It does not spin before it sleeps: it is waited on many times a second while nothing happens.
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
     private double _lastFrameStart = double.NaN;
     private ulong _drawnSignature;
     private ulong _lastSignature;
@@ -85,8 +86,8 @@ public sealed partial class WindowHost
     /// Sleeps until the next frame is due: at once (a frame interval after the last) while the picture
     /// changes, input or posted work waits, or a screen loads; otherwise when a timer or a requested
     /// redraw comes due, input arrives or work is posted, at the latest after
-    /// <see cref="WindowOptions.LongestWait"/> or <paramref name="limit"/>. Input is looked for a few
-    /// times a frame meanwhile, which costs next to nothing. Returns at once for a host that does not
+    /// <see cref="WindowOptions.LongestWait"/> or <paramref name="limit"/>. Input is looked for once a
+    /// frame meanwhile (<see cref="WindowOptions.InputPollSeconds"/>), which costs next to nothing. Returns at once for a host that does not
     /// wait for events.
     /// </summary>
     public void WaitForWork(TimeSpan limit)

@@ -47,8 +47,11 @@ public sealed record WindowOptions
     /// <summary>The longest a waiting host sleeps without a reason to wake, so that a picture nothing announced still shows.</summary>
     public TimeSpan LongestWait { get; init; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>How often a waiting host looks for input, in seconds; well under a frame, so input is answered in the next one.</summary>
-    public double InputPollSeconds { get; init; } = 1.0 / 120;
+    /// <summary>
+    /// How often a waiting host looks for input, in seconds: once a frame, so input is answered in the
+    /// next one. Each look is a poll of the window's events, a few microseconds.
+    /// </summary>
+    public double InputPollSeconds { get; init; } = 1.0 / 60;
 
     /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
     public int GlyphPixelSize { get; init; }

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IUiHost
 {
     private readonly InputFrame _frame = new();
     private readonly IRenderer _renderer;
-    private readonly ManualResetEventSlim _posted = new();
+    private readonly ManualResetEventSlim _posted = new(false, spinCount: 0);
 
     /// <summary>Creates a host stepping <paramref name="frameSeconds"/> per frame (1/60 s by default).</summary>
     public HeadlessHost(Theme? theme = null, float frameSeconds = 1f / 60f, IRenderer? renderer = null)
