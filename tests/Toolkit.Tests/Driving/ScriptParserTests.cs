@@ -16,6 +16,8 @@ public class ScriptParserTests
     [InlineData("key Shift+Tab", "key", new[] { "Shift+Tab" })]
     [InlineData("key PageDown", "key", new[] { "PageDown" })]
     [InlineData("wait-log-count 3 Form upload complete! 20", "wait-log-count", new[] { "3", "Form upload complete!", "20" })]
+    [InlineData("wait-active MessagePanel false", "wait-active", new[] { "MessagePanel", "false" })]
+    [InlineData("wait-active MessagePanel true 3", "wait-active", new[] { "MessagePanel", "true", "3" })]
     [InlineData("  dump", "dump", new string[0])]
     public void A_line_splits_into_its_verb_words_and_text(string line, string verb, string[] arguments)
     {
@@ -40,6 +42,8 @@ public class ScriptParserTests
     [InlineData("pointer sideways 1 2", "down|move|up")]
     [InlineData("key Hyper", "unknown key")]
     [InlineData("expect-active Panel maybe", "true or false")]
+    [InlineData("wait-active Panel yes", "true or false")]
+    [InlineData("wait-active Panel true soon", "number of seconds")]
     [InlineData(@"type Name a\q", "unknown escape")]
     [InlineData("dump everything", "unexpected")]
     public void A_malformed_line_is_refused_with_its_number_and_the_reason(string line, string reason)
