@@ -67,6 +67,10 @@ internal sealed class RequestFields
                 > 1 => Plain.BadRequest($"Field \"{names[i]}\" is given more than once."),
                 _ when Encoding.UTF8.GetByteCount(value[0] ?? string.Empty) > MaxFieldBytes =>
                     Plain.BadRequest($"Field \"{names[i]}\" is longer than {MaxFieldBytes} bytes."),
+                // The form reader refuses a NUL already; a query string can still carry one, and
+                // PostgreSQL cannot hold it in text, so it is refused alike on both backends.
+                _ when (value[0] ?? string.Empty).Contains('\0') =>
+                    Plain.BadRequest($"Field \"{names[i]}\" holds a NUL character."),
                 _ => null,
             };
             if (Problem is not null)

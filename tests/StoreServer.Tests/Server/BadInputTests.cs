@@ -155,6 +155,21 @@ public abstract class BadInputTests(StoreBackend backend)
         Assert.DoesNotContain(store.Log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public async Task A_NUL_in_the_shop_pages_query_gets_its_404_page_and_no_fault()
+    {
+        await using var store = await TestStore.StartAsync(backend);
+        var app = store.NewClient();
+        await app.SignUpAsync("ann");
+        await app.PostAsync("Tallora/itemmanager.php", ("table_name", "ann_Items"), ("name", "Tea"), ("price", "1"), ("stock", "1"));
+
+        var page = await app.GetAsync("Tallora/shop.html?table_name=ann_Items&product_name=Tea%00");
+
+        // PostgreSQL cannot hold a NUL in text: without the check this was a 500 and a logged fault there.
+        Assert.Equal(HttpStatusCode.NotFound, page.Status);
+        Assert.Contains("Product not found", page.Body);
+    }
+
     public sealed class OnSqlite() : BadInputTests(StoreBackend.Sqlite);
 
     [Trait("Backend", "PostgreSQL")]
