@@ -9,6 +9,7 @@ namespace Tallora.Bench.StoreLoad;
 public sealed class LoadBench(TextWriter output, TimeSpan phase)
 {
     private const int Clients = 64;
+    private const int Rounds = 3;
     private const int ProductsPerMerchant = 20;
     private const string Password = "load-test password";
     private const string ClientCores = "8-14";
@@ -20,28 +21,50 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
         PinThisProcess(ClientCores);
         output.WriteLine($"store load: {Clients} clients, {phase.TotalSeconds:0} s per phase, login then loaditems ({ProductsPerMerchant} products)");
         output.WriteLine("configuration       kind        requests/s  median ms  p99 ms  failures");
-        var results = new List<(string Config, LoadResult Login, LoadResult Load)>
+        var rounds = new Dictionary<string, List<(LoadResult Login, LoadResult Load)>>();
+        void Keep((string Config, LoadResult Login, LoadResult Load) r)
         {
-            await MeasureAsync("SQLite x1", 1, null),
-        };
+            if (!rounds.TryGetValue(r.Config, out var list))
+            {
+                rounds[r.Config] = list = [];
+            }
+
+            list.Add((r.Login, r.Load));
+        }
+
+        Keep(await MeasureAsync("SQLite x1", 1, null));
         if (PostgresCluster.SkipReason is { } reason)
         {
             output.WriteLine($"PostgreSQL skipped: {reason}");
-        }
-        else
-        {
-            await using var cluster = await PostgresCluster.StartAsync();
-            Pin(cluster.ServerProcessId, PostgresCores);
-            results.Add(await MeasureAsync("PostgreSQL x1", 1, cluster));
-            results.Add(await MeasureAsync("PostgreSQL x2", 2, cluster));
+            return;
         }
 
-        if (results.Count == 3)
+        // The machine is shared, so one and two instances alternate over several rounds and each is taken at its median round.
+        await using var cluster = await PostgresCluster.StartAsync();
+        Pin(cluster.ServerProcessId, PostgresCores);
+        for (var round = 0; round < Rounds; round++)
         {
-            output.WriteLine(
-                $"PostgreSQL x2 / x1: login {results[2].Login.PerSecond / results[1].Login.PerSecond:0.00}x, " +
-                $"loaditems {results[2].Load.PerSecond / results[1].Load.PerSecond:0.00}x (goal >= 1.6x)");
+            Keep(await MeasureAsync("PostgreSQL x1", 1, cluster));
+            Keep(await MeasureAsync("PostgreSQL x2", 2, cluster));
         }
+
+        output.WriteLine($"median of {Rounds} rounds (SQLite: one round):");
+        var medians = rounds.ToDictionary(r => r.Key, r => (Login: Median(r.Value.Select(v => v.Login)), Load: Median(r.Value.Select(v => v.Load))));
+        foreach (var (config, (login, load)) in medians)
+        {
+            output.WriteLine(Row(config, login));
+            output.WriteLine(Row(config, load));
+        }
+
+        output.WriteLine(
+            $"PostgreSQL x2 / x1: login {medians["PostgreSQL x2"].Login.PerSecond / medians["PostgreSQL x1"].Login.PerSecond:0.00}x, " +
+            $"loaditems {medians["PostgreSQL x2"].Load.PerSecond / medians["PostgreSQL x1"].Load.PerSecond:0.00}x (goal >= 1.6x)");
+    }
+
+    private static LoadResult Median(IEnumerable<LoadResult> results)
+    {
+        var ordered = results.OrderBy(r => r.PerSecond).ToList();
+        return ordered[ordered.Count / 2];
     }
 
     private async Task<(string, LoadResult, LoadResult)> MeasureAsync(string name, int instances, PostgresCluster? cluster)
