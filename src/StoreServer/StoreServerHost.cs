@@ -32,6 +32,20 @@ public static class StoreServerHost
     public static async Task<RunningStoreServer> StartAsync(StoreServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            return await StartCheckedAsync(options, ct);
+        }
+        catch (Exception e) when (e is not (StoreServerStartupException or OperationCanceledException))
+        {
+            // Whatever was not foreseen still reaches the caller as the one exception type, with the fault's first sentence.
+            var first = e.Message.Split(['\n', '.'], 2)[0].Trim();
+            throw new StoreServerStartupException($"The store server could not start: {first}.", e);
+        }
+    }
+
+    private static async Task<RunningStoreServer> StartCheckedAsync(StoreServerOptions options, CancellationToken ct)
+    {
         OptionsCheck.Validate(options);
         var dataDirectory = DataFolders.Prepare(options.DataDirectory, "store data directory");
         var databasePath = Path.Combine(dataDirectory, DatabaseFileName);

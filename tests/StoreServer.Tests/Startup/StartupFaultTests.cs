@@ -116,6 +116,20 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
         Assert.False(Directory.Exists(temp.File("data")), "nothing is created for a server that cannot start");
     }
 
+    [Fact]
+    public async Task A_fault_no_check_foresaw_still_arrives_as_the_start_up_exception()
+    {
+        // An options hook that throws stands for any fault inside the host's own start.
+        var fault = await Assert.ThrowsAsync<StoreServerStartupException>(() => StoreServerHost.StartAsync(new StoreServerOptions
+        {
+            DataDirectory = temp.File("data"),
+            ConfigureLogging = _ => throw new InvalidOperationException("Logging is broken here. Second sentence."),
+        }));
+
+        Assert.Equal("The store server could not start: Logging is broken here.", fault.Message);
+        Assert.IsType<InvalidOperationException>(fault.InnerException);
+    }
+
     public void Dispose() => temp.Dispose();
 
     internal static void AssertOneSentence(string message)
