@@ -21,24 +21,32 @@ internal sealed class PostgresDatabase : StoreDatabase
     public PostgresDatabase(string connectionString)
     {
         var builder = Defaults();
+        DbConnectionStringBuilder given;
         try
         {
-            var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-            foreach (string key in given.Keys)
+            given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        }
+        catch (ArgumentException e)
+        {
+            throw Unreadable("it is not written as key=value pairs separated by \";\"", e);
+        }
+
+        // Messages of the builder would quote the string, password and all; the sentence names only the key.
+        foreach (string key in given.Keys)
+        {
+            try
             {
                 builder[key] = given[key];
             }
-        }
-        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException)
-        {
-            // The message would quote the string, password and all; the sentence names only what was wrong.
-            throw new StoreServerStartupException(
-                $"The setting Server:Database is not a PostgreSQL connection string this server can use: {e.Message.Split('\n')[0].TrimEnd('.')}.");
+            catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException)
+            {
+                throw Unreadable($"\"{key}\" is not a key it knows, or its value is not of the right kind", e);
+            }
         }
 
         if (string.IsNullOrWhiteSpace(builder.Host))
         {
-            throw new StoreServerStartupException("The setting Server:Database is not a PostgreSQL connection string this server can use: it names no Host.");
+            throw Unreadable("it names no Host", null);
         }
 
         Describe = $"PostgreSQL database \"{builder.Database ?? builder.Username}\" on {builder.Host}:{builder.Port}";
@@ -134,6 +142,9 @@ internal sealed class PostgresDatabase : StoreDatabase
 
         return innermost.Message.Split('\n')[0].TrimEnd('.');
     }
+
+    private static StoreServerStartupException Unreadable(string cause, Exception? inner) =>
+        new($"The setting Server:Database is not a PostgreSQL connection string this server can use: {cause}.", inner);
 
     private StoreServerStartupException Unusable(string cause) =>
         new($"The store database {Describe} is not a database this server can use: {cause}.");

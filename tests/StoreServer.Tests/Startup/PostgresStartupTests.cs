@@ -27,16 +27,16 @@ public sealed class PostgresStartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Host=127.0.0.1;Password=hunter2;Colour=blue")]
-    [InlineData("Password=hunter2;Database=shop")]
-    [InlineData("Host=127.0.0.1;Password=hunter2;Port=many")]
-    public async Task A_connection_string_that_cannot_be_read_is_refused_without_its_password(string connectionString)
+    [InlineData("Host=127.0.0.1;Password=hunter2;Colour=blue", "\"colour\" is not a key it knows, or its value is not of the right kind")]
+    [InlineData("Password=hunter2;Database=shop", "it names no Host")]
+    [InlineData("Host=127.0.0.1;Password=hunter2;Port=many", "\"port\" is not a key it knows, or its value is not of the right kind")]
+    [InlineData("Host=127.0.0.1;Password='hunter2", "it is not written as key=value pairs separated by \";\"")]
+    public async Task A_connection_string_that_cannot_be_read_is_refused_without_its_password(string connectionString, string cause)
     {
         var fault = await Assert.ThrowsAsync<StoreServerStartupException>(() => StartAsync(connectionString));
 
-        Assert.StartsWith("The setting Server:Database is not a PostgreSQL connection string this server can use: ", fault.Message);
+        Assert.Equal($"The setting Server:Database is not a PostgreSQL connection string this server can use: {cause}.", fault.Message);
         Assert.DoesNotContain("hunter2", fault.Message);
-        StartupFaultTests.AssertOneSentence(fault.Message);
     }
 
     [SkippableFact]

@@ -15,6 +15,7 @@ public sealed class StandaloneStartupTests(ITestOutputHelper output) : IDisposab
     [InlineData("--Server:RequireActivation=maybe", "The setting Server:RequireActivation has the value \"maybe\", which this server cannot use: true or false is needed.")]
     [InlineData("--Server:PublicAddress=/relative/", "The setting Server:PublicAddress has the value \"/relative/\", which this server cannot use: an absolute http or https address is needed.")]
     [InlineData("--urls=notaurl", "The setting Server:Urls has the value \"notaurl\", which this server cannot use: an address such as http://127.0.0.1:8080 is needed.")]
+    [InlineData("--database=Host=127.0.0.1;Password=hunter2;Colour=blue", "The setting Server:Database is not a PostgreSQL connection string this server can use: \"colour\" is not a key it knows, or its value is not of the right kind.")]
     [InlineData("--Server:MaxFailedSignIns=0", "The setting Server:MaxFailedSignIns has the value \"0\", which this server cannot use: at least 1 is needed.")]
     public async Task A_bad_setting_ends_the_program_with_one_sentence(string setting, string sentence)
     {
