@@ -39,15 +39,14 @@ public static class ProductRowLayout
         return item;
     }
 
+    // The caption is a label on the button's own element rather than on a child: a list of 10,000
+    // rows then holds 40,000 fewer elements, and copying a row is that much cheaper.
     private static float Control(Element row, string name, float x, float w, string caption, Color color, Action onClick)
     {
-        var button = row.Button(name, x, 8, w, 32, caption, onClick);
-        button.Normal = Theme.Background;
-        button.Hover = Theme.Field;
-        button.Pressed = Theme.Border;
-        var label = button.Element.Child("Text")!.Require<Label>();
-        label.Color = color;
-        label.FontSize = Theme.FontSmall;
+        var e = row.AddChild(name).Place(x, 8, w, 32);
+        var button = e.Add(new Button { Normal = Theme.Background, Hover = Theme.Field, Pressed = Theme.Border });
+        e.Add(new Label { Text = caption, FontSize = Theme.FontSmall, Alignment = TextAlignment.Center, Color = color });
+        button.OnClick.AddListener(onClick);
         return x + w + 6;
     }
 }

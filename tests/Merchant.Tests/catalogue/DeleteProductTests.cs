@@ -68,7 +68,8 @@ public class DeleteProductTests
         s.App.Driver.Step();
 
         Assert.Equal(new[] { "Ayran", "Ayran" }, s.Names);
-        Assert.Equal(new[] { "Tea", "Coffee" }, s.Server.RequestsTo(ProductScreenSession.DeletePath).Select(r => r.Field("name")));
+        // Two requests on two connections reach the server in either order.
+        Assert.Equal(new[] { "Coffee", "Tea" }, s.Server.RequestsTo(ProductScreenSession.DeletePath).Select(r => r.Field("name")).Order());
     }
 
     [Fact]
