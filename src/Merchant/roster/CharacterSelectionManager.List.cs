@@ -53,6 +53,8 @@ public sealed partial class CharacterSelectionManager
         record.myRace = read.myRace;
         record.Faction = read.Faction;
         record.myRole = read.myRole;
+        // The row has just become active: its labels are filled now, not a frame late.
+        row.Start();
         SelectablePlayers.Add(row);
         SelectedCharacter ??= SelectablePlayers[0];
         row.Background.OnClick.AddListener(() => ButtonClicked(row));

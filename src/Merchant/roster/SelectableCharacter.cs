@@ -49,7 +49,7 @@ public sealed class SelectableCharacter : Component
     public void SetHighlighted(bool selected) => Background.Picture = selected ? HighlithedButton : NormalButton;
 
     /// <inheritdoc />
-    protected override void Update(float deltaSeconds) => Start();
+    protected override void Update(float deltaSeconds) => Start(); // a row made active some other way fills its labels in its first frame
 
     /// <inheritdoc />
     protected override void OnCopied(CopyMap map) => _started = false;

@@ -32,7 +32,6 @@ public class CharacterListTests
     public async Task The_two_record_example_lists_Aria_above_Bolt_with_Aria_selected_her_backdrop_and_her_model()
     {
         await using var s = await RosterSession.StartAsync();
-        s.Driver.Step();
 
         Assert.Equal(["Aria", "Bolt"], s.RowNames);
         Assert.Equal(2, Account.charactersnumber);
