@@ -15,7 +15,7 @@ public class FaultMatrixTests
     {
         var cells = new TheoryData<string, FaultKind>();
         foreach (var exchange in MatrixExchanges.All.Keys)
-            foreach (var fault in Enum.GetValues<FaultKind>())
+            foreach (var fault in Enum.GetValues<FaultKind>().Where(MatrixExchanges.All[exchange].Applies))
                 cells.Add(exchange, fault);
         return cells;
     }
@@ -30,7 +30,8 @@ public class FaultMatrixTests
         await using var cell = await MatrixCell.StartAsync(fault);
         if (exchange.ErrorBody != null) cell.Server.ErrorBody = exchange.ErrorBody;
         exchange.Prepare(cell);
-        cell.Server.Arm(fault, exchange.Path);
+        if (exchange.Arm is { } arm) arm(cell);
+        else cell.Server.Arm(fault, exchange.Path);
 
         for (int round = 0; round < cell.Rounds; round++)
         {
@@ -61,7 +62,7 @@ public class FaultMatrixTests
         }
 
         // A refusal has no request to count; its error text names the port instead.
-        Assert.True(fault == FaultKind.Refuse || cell.Server.Faulted > 0, "the fault was never hit: the exchange went elsewhere");
+        Assert.True(fault == FaultKind.Refuse || (exchange.Faulted?.Invoke(cell) ?? cell.Server.Faulted) > 0, "the fault was never hit: the exchange went elsewhere");
         Assert.Empty(cell.RedirectTarget.Requests);
         Assert.DoesNotContain(cell.App.LogMessages, m => m.StartsWith("Unexpected failure", StringComparison.Ordinal));
     }

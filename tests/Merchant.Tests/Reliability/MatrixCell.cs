@@ -39,6 +39,9 @@ public sealed class MatrixCell : IAsyncDisposable
     public LoopbackHttpServer RedirectTarget { get; }
     public FaultKind Fault { get; }
     public FileSettingsStore Settings { get; }
+
+    /// <summary>The SMTP fault server, for the support mail's row.</summary>
+    public SmtpFaultServer? Smtp { get; set; }
     public AppHarness App { get; }
     public string SettingsFile => Path.Combine(_directory, "settings.json");
 
@@ -102,6 +105,7 @@ public sealed class MatrixCell : IAsyncDisposable
     {
         App.Dispose();
         Server.Dispose();
+        Smtp?.Dispose();
         await RedirectTarget.DisposeAsync();
         Directory.Delete(_directory, recursive: true);
     }

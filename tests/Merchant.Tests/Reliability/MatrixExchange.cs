@@ -26,6 +26,15 @@ public sealed record MatrixExchange(string Name, string Path, ReplyLimit Limit)
     /// <summary>Text fields the screen empties on a failed try by design.</summary>
     public IReadOnlyList<string> Clears { get; init; } = [];
 
+    /// <summary>Arms the cell's fault where this exchange goes; by default on <see cref="Path"/> of the HTTP fault server.</summary>
+    public Action<MatrixCell>? Arm { get; init; }
+
+    /// <summary>How many times the fault was hit; by default the HTTP fault server's count.</summary>
+    public Func<MatrixCell, int>? Faulted { get; init; }
+
+    /// <summary>The faults this exchange has a form of (SMTP has no redirect); all by default.</summary>
+    public Func<FaultKind, bool> Applies { get; init; } = _ => true;
+
     /// <summary>The body of a 500 or 404; null for the fault server's "true".</summary>
     public string? ErrorBody { get; init; }
 

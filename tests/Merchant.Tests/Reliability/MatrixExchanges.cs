@@ -1,4 +1,5 @@
 using Brindle;
+using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Catalogue;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
@@ -17,7 +18,41 @@ public static partial class MatrixExchanges
 
     /// <summary>Every exchange, by name.</summary>
     public static IReadOnlyDictionary<string, MatrixExchange> All { get; } =
-        Accounts().Concat(ProfileExchanges()).Concat(Identity()).Concat(Catalogue()).Concat(Roster()).ToDictionary(e => e.Name);
+        Accounts().Concat(ProfileExchanges()).Concat(Identity()).Concat(Catalogue()).Concat(Roster()).Append(SupportMail())
+            .ToDictionary(e => e.Name);
+
+    private static MatrixExchange SupportMail() => new("support mail", "", ReplyLimit.Message)
+    {
+        Prepare = c =>
+        {
+            var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                [Tallora.Merchant.Mail.MailSettings.HostKey] = "127.0.0.1",
+                [Tallora.Merchant.Mail.MailSettings.SenderKey] = "shop@example.test",
+                [Tallora.Merchant.Mail.MailSettings.RecipientKey] = "help@example.test",
+                [Tallora.Merchant.Mail.MailSettings.PasswordKey] = "smtp-Şifre",
+                [Tallora.Merchant.Mail.MailSettings.TimeoutSecondsKey] = "1",
+            }).Build();
+            c.Smtp = new SmtpFaultServer(c.Fault);
+            int port = c.Smtp.Port;
+            c.App.Host.Root.Screens.Register("Support under faults", () => Tallora.Merchant.Mail.SupportScreen.Build(() =>
+                new Tallora.Merchant.Mail.EmailSender(p => Tallora.Merchant.Mail.MailSettings.From(configuration, p, null), c.App.Credentials, c.App.Log, port)));
+            c.App.Open("Support under faults");
+        },
+        Arm = _ => { },
+        Faulted = c => c.Smtp!.Sessions,
+        Applies = f => f != FaultKind.Redirect,
+        // The send is synchronous: its outcome is in the log when the press returns.
+        Submit = c => c.App.Driver.Click("Card/SendButton"),
+        Verify = (c, errors) =>
+        {
+            Assert.DoesNotContain(Tallora.Merchant.Mail.EmailSender.SentText, c.App.LogMessages);
+            var line = Assert.Single(c.ErrorLinesSince(errors));
+            Assert.StartsWith("Error: ", line);
+            Assert.True(line.Length > "Error: ".Length, line);
+        },
+        Kept = c => string.Join("|", new[] { "fromTX", "toTX", "subjectTX", "bodyTX" }.Select(l => c.App.Driver.TextOf("Card/" + l))),
+    };
 
     private static IEnumerable<MatrixExchange> ProfileExchanges()
     {
