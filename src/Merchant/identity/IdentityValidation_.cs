@@ -93,7 +93,7 @@ public sealed class IdentityValidation_ : Component
         var url = _settings.ServiceUrl ?? throw new InvalidOperationException(_settings.Problems[0]);
 
         await _ready.ConfigureAwait(false);
-        using var trusted = _settings.TrustedCertificate is { } pem ? TrustedCertificates.Load(pem, RegistrySettings.TrustedCertificateKey) : null;
+        using var trusted = _settings.TrustedCertificate is { } pem ? TrustedCertificates.Load(pem, RegistrySettings.TrustedCertificateKey) : TrustedCertificates.SystemOnly();
         using var client = RegistryHttp.CreateServiceClient(_settings, trusted);
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };
         // In the service's order where the stack lets us: Host among the request headers, then the
@@ -104,7 +104,18 @@ public sealed class IdentityValidation_ : Component
         headers.TryAddWithoutValidation("SOAPAction", _settings.Namespace + "/" + RegistryEnvelope.Operation);
         headers.ContentLength = Encoding.UTF8.GetByteCount(body);
 
-        using var response = await client.SendAsync(request).ConfigureAwait(false);
+        HttpResponseMessage sent;
+        try
+        {
+            sent = await client.SendAsync(request).ConfigureAwait(false);
+        }
+        catch (HttpRequestException) when (trusted.Refusal is { } reason)
+        {
+            // The TLS stack only says that the check refused; the reason is the check's own.
+            throw new HttpRequestException(CertificateRefusal.Text(url.Host, reason) + ".");
+        }
+
+        using var response = sent;
         var reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         return reply.Contains("true", StringComparison.Ordinal);
     }

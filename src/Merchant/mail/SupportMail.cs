@@ -22,12 +22,12 @@ public static class SupportMail
         message.Subject = settings.Subject;
         message.Body = new TextPart("plain") { Text = settings.Body };
 
-        using var trusted = settings.TrustedCertificate is { } pem ? TrustedCertificates.Load(pem, MailSettings.TrustedCertificateKey) : null;
+        using var trusted = settings.TrustedCertificate is { } pem ? TrustedCertificates.Load(pem, MailSettings.TrustedCertificateKey) : TrustedCertificates.SystemOnly();
         using var protocol = OpenProtocolLog(settings.ProtocolLog);
         using var client = protocol is null ? new SmtpClient() : new SmtpClient(protocol);
         var bound = TimeSpan.FromSeconds(settings.TimeoutSeconds);
         client.Timeout = (int)bound.TotalMilliseconds;
-        client.ServerCertificateValidationCallback = trusted is null ? SystemStoreOnly : trusted.Validate;
+        client.ServerCertificateValidationCallback = trusted.Validate;
         using var deadline = new CancellationTokenSource(bound);
         try
         {
@@ -39,15 +39,16 @@ public static class SupportMail
             client.Send(message, deadline.Token);
             client.Disconnect(true, deadline.Token);
         }
+        catch (SslHandshakeException e) when (trusted.Refusal is { } reason)
+        {
+            // MailKit's own text says only that the handshake failed; the reason is the check's.
+            throw new SslHandshakeException(CertificateRefusal.Text(settings.Host!, reason) + ".", e);
+        }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
             throw new TimeoutException($"The mail server did not finish the exchange within {settings.TimeoutSeconds} seconds.");
         }
     }
-
-    private static bool SystemStoreOnly(object sender, System.Security.Cryptography.X509Certificates.X509Certificate? certificate,
-        System.Security.Cryptography.X509Certificates.X509Chain? chain, System.Net.Security.SslPolicyErrors errors) =>
-        errors == System.Net.Security.SslPolicyErrors.None;
 
     // MailKit's protocol log, appended to a file only its owner can read; MailKit replaces the AUTH exchange with "********".
     private static ProtocolLogger? OpenProtocolLog(string? path)

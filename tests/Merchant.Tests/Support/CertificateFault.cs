@@ -9,4 +9,8 @@ public enum CertificateFault
     OtherHostName,
     /// <summary>Issued rightly by the test authority, which the client is not told to trust.</summary>
     NoExtraAuthority,
+    /// <summary>A loopback certificate that signs itself.</summary>
+    SelfSigned,
+    /// <summary>Issued by the test authority for loopback, valid until yesterday.</summary>
+    Expired,
 }

@@ -28,7 +28,10 @@ public sealed class TestCertificates : IDisposable
     }
 
     /// <summary>A server certificate with its private key for the given DNS names and loopback addresses.</summary>
-    public X509Certificate2 IssueServer(string[] dnsNames, params IPAddress[] addresses)
+    public X509Certificate2 IssueServer(string[] dnsNames, params IPAddress[] addresses) =>
+        IssueServer(dnsNames, addresses, DateTimeOffset.UtcNow.AddHours(-1), DateTimeOffset.UtcNow.AddDays(7), selfSigned: false);
+
+    private X509Certificate2 IssueServer(string[] dnsNames, IPAddress[] addresses, DateTimeOffset notBefore, DateTimeOffset notAfter, bool selfSigned)
     {
         using var key = RSA.Create(2048);
         var request = new CertificateRequest($"CN={(dnsNames.Length > 0 ? dnsNames[0] : addresses[0].ToString())}", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
@@ -39,9 +42,14 @@ public sealed class TestCertificates : IDisposable
         request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, true));
         request.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.DigitalSignature | X509KeyUsageFlags.KeyEncipherment, true));
         request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], false));
+        if (selfSigned)
+        {
+            using var own = request.CreateSelfSigned(notBefore, notAfter);
+            return X509CertificateLoader.LoadPkcs12(own.Export(X509ContentType.Pfx), null);
+        }
         request.CertificateExtensions.Add(X509AuthorityKeyIdentifierExtension.CreateFromCertificate(Authority, true, false));
         var serial = RandomNumberGenerator.GetBytes(12);
-        using var issued = request.Create(Authority, DateTimeOffset.UtcNow.AddHours(-1), DateTimeOffset.UtcNow.AddDays(7), serial);
+        using var issued = request.Create(Authority, notBefore, notAfter, serial);
         using var withKey = issued.CopyWithPrivateKey(key);
         // An exported and reloaded key works for a server on every platform (an ephemeral one may not).
         return X509CertificateLoader.LoadPkcs12(withKey.Export(X509ContentType.Pfx), null);
@@ -50,6 +58,10 @@ public sealed class TestCertificates : IDisposable
     /// <summary>A loopback server certificate with the given fault.</summary>
     public X509Certificate2 IssueWith(CertificateFault fault)
     {
+        if (fault == CertificateFault.SelfSigned)
+            return IssueServer(["localhost"], [IPAddress.Loopback], DateTimeOffset.UtcNow.AddHours(-1), DateTimeOffset.UtcNow.AddDays(7), selfSigned: true);
+        if (fault == CertificateFault.Expired)
+            return IssueServer(["localhost"], [IPAddress.Loopback], DateTimeOffset.UtcNow.AddHours(-23), DateTimeOffset.UtcNow.AddHours(-1), selfSigned: false);
         if (fault != CertificateFault.OtherAuthority)
             return fault == CertificateFault.OtherHostName ? IssueServer(["server.other.test"]) : IssueLoopback();
         using var other = new TestCertificates("Another CA");

@@ -147,7 +147,8 @@ public class DirectCheckTests
 
         var e = await Assert.ThrowsAsync<HttpRequestException>(() =>
             Component(target.At("Service/KPSPublic.asmx"), proxy.Port, trusted).ValidateIdentity(Record()));
-        Assert.Contains("SSL", IdentityValidation_.FailureText(e));
+        // The check's own reason, not the TLS stack's "rejected by the callback".
+        Assert.StartsWith("The certificate of 127.0.0.1 was refused: the certificate ", IdentityValidation_.FailureText(e));
         Assert.Empty(target.Requests);
     }
 

@@ -13,6 +13,7 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
 
     private readonly HttpClient _client;
     private readonly TimeSpan _timeout;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _refusals = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Creates the client with an empty cookie jar.</summary>
     /// <param name="timeout">
@@ -29,6 +30,8 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
             UseCookies = true,
             // A redirect would re-send the form (credentials included) to wherever the reply points.
             AllowAutoRedirect = false,
+            // The system's own verdict stands; a refusal only leaves its reason on the request, for the error text.
+            SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = NoteRefusal },
         })
         {
             // The exchange's own deadline covers reading the body too, which HttpClient's does not.
@@ -90,8 +93,31 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
             {
                 // Whatever the transport threw (a reset surfaces as HttpRequestException, IOException,
                 // HttpIOException or a bare SocketException, depending on when it hits), the exchange fails.
-                return ExchangeOutcome.Failure(TransportErrorText(e, request.RequestUri));
+                return ExchangeOutcome.Failure(TakeRefusal(e, request.RequestUri) is { } reason
+                    ? $"{CertificateRefusal.Text(request.RequestUri!.Host, reason)} ({Endpoint(request.RequestUri)})"
+                    : TransportErrorText(e, request.RequestUri));
             }
         }
+    }
+
+    // The handler gives the TLS stream, not the request: the reason waits under the host name for the
+    // exchange whose connection it refused, which takes it as soon as its TLS failure surfaces.
+    private bool NoteRefusal(object sender, System.Security.Cryptography.X509Certificates.X509Certificate? certificate,
+        System.Security.Cryptography.X509Certificates.X509Chain? chain, System.Net.Security.SslPolicyErrors errors)
+    {
+        if (CertificateRefusal.Describe(certificate, chain, errors) is not { } reason) return true;
+        if (sender is System.Net.Security.SslStream stream) _refusals[stream.TargetHostName] = reason;
+        return false;
+    }
+
+    private string? TakeRefusal(Exception e, Uri? address)
+    {
+        for (var inner = e; inner != null; inner = inner.InnerException)
+        {
+            if (inner is System.Security.Authentication.AuthenticationException && address != null
+                && _refusals.TryRemove(address.IdnHost, out var reason))
+                return reason;
+        }
+        return null;
     }
 }

@@ -44,7 +44,11 @@ public sealed class TrustedCertificates : IDisposable
     {
         if (errors == SslPolicyErrors.None) return true;
         // Only an unknown issuer can be mended here; a name mismatch or a missing certificate stays fatal.
-        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null) return false;
+        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null || _authorities.Count == 0)
+        {
+            Refusal = CertificateRefusal.Describe(certificate, chain, errors);
+            return false;
+        }
 
         using var leaf = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
         using var custom = new X509Chain();
@@ -54,8 +58,16 @@ public sealed class TrustedCertificates : IDisposable
         if (chain is not null)
             foreach (var element in chain.ChainElements)
                 custom.ChainPolicy.ExtraStore.Add(element.Certificate);
-        return custom.Build(leaf);
+        if (custom.Build(leaf)) return true;
+        Refusal = CertificateRefusal.Describe(certificate, custom, errors);
+        return false;
     }
+
+    /// <summary>No extra authority: the system store alone decides, and a refusal's reason is kept all the same.</summary>
+    public static TrustedCertificates SystemOnly() => new(new X509Certificate2Collection());
+
+    /// <summary>Why the last certificate that <see cref="Validate"/> refused was refused; null while none was.</summary>
+    public string? Refusal { get; private set; }
 
     /// <inheritdoc />
     public void Dispose()
