@@ -75,4 +75,18 @@ public class QrGeneratorTests
         Assert.Throws<QrTooLongException>(() => QRGenerator.Encode(new string('a', 2954), ErrorCorrectionLevel.L));
         Assert.Throws<QrTooLongException>(() => QRGenerator.Encode(new string('a', 1300), ErrorCorrectionLevel.H));
     }
+
+    [Theory]
+    // Symbols with finder-like runs in their data, which a camera-style finder search misses.
+    [InlineData(30163)]
+    [InlineData(30200)]
+    [InlineData(30218)]
+    [InlineData(30001)]
+    public void A_full_length_version_5_link_reads_back_whole(int port)
+    {
+        var link = $"http://127.0.0.1:{port}/Tallora/shop.html?table_name=ayse_Items&product_name=%C3%87ay%20%26%20Simit";
+        var image = QRGenerator.EncodeString(link);
+        Assert.Equal(900, image.Width);
+        Assert.Equal(link, QrDecoding.Decode(image.Pixels, image.Width, image.Height).Text);
+    }
 }
