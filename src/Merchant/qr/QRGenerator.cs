@@ -8,9 +8,10 @@ namespace Tallora.Merchant.Qr;
 /// pixels, a quiet zone of four light modules on every side, row 0 of the symbol at the top.
 /// </summary>
 /// <remarks>
-/// The encoder picks the mode from the text and, in byte mode, ISO-8859-1 when every character has a
-/// code there and UTF-8 without a byte-order mark otherwise; it takes the smallest version that
-/// holds the data at the level asked for and the mask that the standard's penalty rules choose.
+/// The mode comes from the text (numeric, alphanumeric or byte, one for the whole text); in byte mode
+/// the text is ISO-8859-1 when every character has a code there and UTF-8 without a byte-order mark
+/// otherwise. The encoder takes the smallest version that holds the data at the level asked for and
+/// the mask that the standard's penalty rules choose.
 /// </remarks>
 public static class QRGenerator
 {
@@ -48,7 +49,13 @@ public static class QRGenerator
         try
         {
             using var generator = new QRCodeGenerator();
-            data = generator.CreateQrCode(text, ToEcc(level), forceUtf8: false, utf8BOM: false);
+            // Left to itself, the encoder splits a long text into runs of different modes (the link's
+            // "://127.0.0.1:" alphanumeric, the rest bytes). One mode per text is the rule here: a
+            // text of digits or of the alphanumeric set goes whole in that mode, any other whole in
+            // byte mode, as the bytes below.
+            data = IsSingleModeText(text)
+                ? generator.CreateQrCode(text, ToEcc(level), forceUtf8: false, utf8BOM: false)
+                : generator.CreateQrCode(ByteModeBytes(text), ToEcc(level));
         }
         catch (QRCoder.Exceptions.DataTooLongException e)
         {
@@ -65,6 +72,28 @@ public static class QRGenerator
                     modules[r, c] = matrix[r][c];
             return modules;
         }
+    }
+
+    /// <summary>
+    /// The bytes of a byte-mode text: ISO-8859-1 when every character has a code there, otherwise
+    /// UTF-8 without a byte-order mark.
+    /// </summary>
+    public static byte[] ByteModeBytes(string text)
+    {
+        foreach (char c in text)
+            if (c > '\u00FF') return new System.Text.UTF8Encoding(false).GetBytes(text);
+        return System.Text.Encoding.Latin1.GetBytes(text);
+    }
+
+    // Digits only, or only characters of the alphanumeric set: the encoder keeps such a text in one
+    // mode. An empty text has no mode and goes as bytes.
+    private static bool IsSingleModeText(string text)
+    {
+        if (text.Length == 0) return false;
+        foreach (char c in text)
+            if (c is not (>= '0' and <= '9' or >= 'A' and <= 'Z' or ' ' or '$' or '%' or '*' or '+' or '-' or '.' or '/' or ':'))
+                return false;
+        return true;
     }
 
     /// <summary>Paints the modules (quiet zone included) at <see cref="PIXELS_PER_MODULE"/> pixels each, 8-bit RGBA.</summary>

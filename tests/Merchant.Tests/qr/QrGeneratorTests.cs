@@ -41,10 +41,12 @@ public class QrGeneratorTests
     // Every character has an ISO-8859-1 code: the bytes are ISO-8859-1.
     [InlineData("http://shop/çay-ÿ", "iso-8859-1")]
     [InlineData("tea & cake", "iso-8859-1")]
+    // A whole shop link is one byte-mode run, its "://127.0.0.1:5080/" not split off as alphanumeric.
+    [InlineData("http://127.0.0.1:5080/Tallora/shop.html?table_name=ayse_Items&product_name=%C3%87ay%20%26%20Simit", "iso-8859-1")]
     // "ş" and Thai have none: UTF-8, without a byte-order mark.
     [InlineData("ayşe", "utf-8")]
     [InlineData("ชาไทย", "utf-8")]
-    public void Byte_mode_text_is_iso_8859_1_when_it_can_be_and_utf_8_without_a_mark_otherwise(string text, string encoding)
+    public void Byte_mode_text_goes_whole_as_iso_8859_1_when_it_can_and_utf_8_without_a_mark_otherwise(string text, string encoding)
     {
         var image = QRGenerator.EncodeString(text);
         var decoded = QrDecoding.Decode(image.Pixels, image.Width, image.Height);
