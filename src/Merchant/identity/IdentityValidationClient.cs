@@ -46,7 +46,8 @@ public sealed class IdentityValidationClient
     {
         var address = ApiUrl ?? throw new InvalidOperationException("The address setting for \"Tallora/TurkishIdentityValidation.php\" is not configured.");
         await _storeReady.ConfigureAwait(false);
-        using var client = RegistryHttp.CreateStoreClient(_timeout);
+        using var trusted = TrustedCertificates.SystemOnly();
+        using var client = RegistryHttp.CreateStoreClient(_timeout, trusted);
         using var content = new FormUrlEncodedContent(
         [
             new("identity", identity),
@@ -54,7 +55,18 @@ public sealed class IdentityValidationClient
             new("surname", surname),
             new("year", yearOfBirth.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         ]);
-        using var response = await client.PostAsync(address, content).ConfigureAwait(false);
+        HttpResponseMessage sent;
+        try
+        {
+            sent = await client.PostAsync(address, content).ConfigureAwait(false);
+        }
+        catch (HttpRequestException) when (trusted.Refusal is { } reason)
+        {
+            // The TLS stack only says that the check refused; the reason is the check's own.
+            throw new HttpRequestException(CertificateRefusal.Text(address.Host, reason) + ".");
+        }
+
+        using var response = sent;
         if (!response.IsSuccessStatusCode)
         {
             // The body of a refusal is not read; the status line goes to standard output, not the log.

@@ -17,8 +17,14 @@ public static class RegistryHttp
     /// (system proxy, no redirects followed) without its cookie jar, which this exchange needs not.
     /// </summary>
     /// <param name="timeout">How long the check waits; <see cref="Timeout"/> when null.</param>
-    public static HttpClient CreateStoreClient(TimeSpan? timeout = null) =>
-        new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }, disposeHandler: true)
+    /// <param name="trusted">The certificate check of an https store server, which keeps the reason of a refusal; the system's own when null.</param>
+    public static HttpClient CreateStoreClient(TimeSpan? timeout = null, TrustedCertificates? trusted = null) =>
+        new(new SocketsHttpHandler
+        {
+            UseCookies = false,
+            AllowAutoRedirect = false,
+            SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = trusted is null ? null : trusted.Validate },
+        }, disposeHandler: true)
         {
             Timeout = timeout ?? Timeout,
             MaxResponseContentBufferSize = MaxReplyBytes,

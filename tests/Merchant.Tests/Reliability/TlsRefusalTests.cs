@@ -8,8 +8,8 @@ using Tallora.Merchant.Ui;
 namespace Tallora.Merchant.Tests.Reliability;
 
 /// <summary>
-/// Each TLS path of the client (the store server over HTTPS, the registry's HTTPS, SMTP with
-/// STARTTLS) against certificates it must refuse: nothing is sent, and the log line says why.
+/// Each TLS path of the client (the store server over HTTPS, through the shared client and through
+/// the registry proxy's own, the registry's HTTPS, SMTP with STARTTLS) against certificates it must refuse: nothing is sent, and the log line says why.
 /// Where the path takes an extra authority, the test authority is trusted, so that only the
 /// certificate's own fault can be the cause.
 /// </summary>
@@ -18,7 +18,7 @@ public class TlsRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
     public static TheoryData<string, CertificateFault> Cases()
     {
         var cases = new TheoryData<string, CertificateFault>();
-        foreach (var path in new[] { "store server", "registry", "smtp" })
+        foreach (var path in new[] { "store server", "registry proxy", "registry", "smtp" })
             foreach (var fault in new[] { CertificateFault.SelfSigned, CertificateFault.OtherAuthority, CertificateFault.OtherHostName, CertificateFault.Expired })
                 cases.Add(path, fault);
         return cases;
@@ -66,6 +66,18 @@ public class TlsRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
             if (path == "registry")
             {
                 line = Assert.Single(Errors(app));
+            }
+            else if (path == "registry proxy")
+            {
+                var d = app.Driver;
+                d.Find("Person/nameInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "Ann";
+                d.Find("Person/surnameInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "Lee";
+                d.Find("Person/yearInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "1990";
+                d.Find("Number/_ID").Require<Tallora.Toolkit.Widgets.TextField>().Text = "10000000146";
+                d.Click("Person/RegistryButton");
+                app.WaitFor(() => Errors(app).Count() == 2, "the proxy check's refusal");
+                line = Errors(app).Last();
+                Assert.Equal(line, d.TextOf("Person/_registryTX"));
             }
             else
             {
