@@ -40,6 +40,13 @@ internal static class IdentityApi
             return Plain.BadRequest("year must be a number.");
         }
 
+        // A control character cannot travel in the registry's XML (most are not XML characters at all),
+        // and no name holds one: it is bad input, not a registry that cannot be reached.
+        if (name.Trim().Any(char.IsControl) || surname.Trim().Any(char.IsControl))
+        {
+            return Plain.BadRequest("name and surname must not hold control characters.");
+        }
+
         if (!IdentityNumber.IsValid(number))
         {
             return Plain.Text("False");

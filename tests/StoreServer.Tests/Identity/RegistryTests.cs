@@ -62,6 +62,20 @@ public abstract class RegistryTests(StoreBackend backend)
         Assert.Equal((HttpStatusCode.BadGateway, "The identity registry could not be reached."), (answer.Status, answer.Body));
     }
 
+    [SkippableTheory]
+    [InlineData("Ay\u0001şe", "Yılmaz")]
+    [InlineData("Ayşe", "Yıl\u001bmaz")]
+    [InlineData("Ay\nşe", "Yılmaz")]
+    public async Task A_name_with_a_control_character_is_bad_input_and_not_an_unreachable_registry(string name, string surname)
+    {
+        await using var store = await TestStore.StartAsync(backend);
+
+        var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", name), ("surname", surname), ("year", "1985"));
+
+        // Before, the envelope the registry could not read came back as 502 "could not be reached".
+        Assert.Equal((HttpStatusCode.BadRequest, "name and surname must not hold control characters."), (answer.Status, answer.Body));
+    }
+
     [SkippableFact]
     public async Task A_non_numeric_year_is_bad_input()
     {

@@ -24,7 +24,8 @@ public abstract class AbuseTests(StoreBackend backend)
         "1; UPDATE characters SET owner = 'ann'",
     ];
 
-    private const string Controls = "\0\u0001\b\t\r\n\u001b[2J\u007f\u0085\u2028";
+    // With a NUL (the form reader refuses the whole form) and without (the values reach the handlers and the database).
+    private static readonly string[] Controls = ["\0\u0001\b\t\r\n\u001b[2J\u007f\u0085\u2028", "\u0001\b\t\r\n\u001b[2J\u007f\u0085\u2028"];
 
     /// <summary>The endpoints, each with the fields it reads (a GET endpoint reads them from the query).</summary>
     public static TheoryData<string, string, string[]> Endpoints() => new()
@@ -103,7 +104,7 @@ public abstract class AbuseTests(StoreBackend backend)
         {
             foreach (var sql in Sql) Add($"SQL in {field}: {sql}", With(field, sql));
             if (Victims(field) is { } theirs) Add($"the other merchant's {field}", With(field, theirs));
-            Add($"control characters in {field}", With(field, Controls));
+            foreach (var controls in Controls) Add($"control characters in {field}: {Uri.EscapeDataString(controls)}", With(field, controls));
             Add($"missing {field}", fields.Where(f => f != field).Select(f => (f, Valid(f))));
             Add($"{field} twice", fields.Select(f => (f, Valid(f))).Append((field, Victims(field) ?? Valid(field))));
             tries.Add(($"invalid UTF-8 in {field}", attacker, () => RawRequest(method, path,
