@@ -75,7 +75,7 @@ internal sealed class PostgresDatabase : StoreDatabase
     public override string ListTablesQuery => "SELECT tablename::text FROM pg_catalog.pg_tables WHERE schemaname = current_schema()";
 
     /// <summary>
-    /// Pool and time limits of one instance: at most 32 connections (so several instances stay well under PostgreSQL's
+    /// Pool and time limits of one instance: at most 32 connections (so three instances stay under PostgreSQL's
     /// default max_connections of 100), a connection or a free pooled one is waited for 5 s, a statement may run 15 s,
     /// idle connections close after 60 s, and a keepalive every 30 s finds a dead server on quiet connections. Statements
     /// used twice on a connection are prepared there (up to 32), so PostgreSQL plans each once rather than per request.
