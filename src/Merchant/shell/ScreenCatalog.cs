@@ -19,13 +19,14 @@ public static class ScreenCatalog
     public static IReadOnlyList<IMerchantFeature> Features { get; } =
     [
         new ShellFeature(),
+        // The merchant's tools in the order a shop is set up and run, the account's own settings last.
         new ProfileFeature(),
-        new AccountsFeature(),
         new CatalogueFeature(),
-        new RosterFeature(),
         new DashboardFeature(),
         new IdentityFeature(),
         new MailFeature(),
+        new AccountsFeature(),
+        new RosterFeature(),
     ];
 
     /// <summary>The screen the app opens first.</summary>
