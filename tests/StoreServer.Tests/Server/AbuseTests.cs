@@ -9,7 +9,7 @@ namespace Tallora.StoreServer.Tests.Server;
 /// answer is a 4xx or a plain refusal, never a 500, a stack trace or a database error, and the
 /// other merchant's profile, products, characters and password are as they were.
 /// </summary>
-public abstract class AbuseTests(StoreBackend backend)
+public abstract class AbuseTests(StoreBackend backend, Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly IPAddress AttackerAddress = IPAddress.Parse("127.0.0.2");
     private static readonly IPAddress VictimAddress = IPAddress.Parse("127.0.0.3");
@@ -54,9 +54,6 @@ public abstract class AbuseTests(StoreBackend backend)
         { "POST", "Scripts/createnewcharacter.php", ["Username", "charNumb", "name", "gender", "race", "faction", "role"] },
         { "POST", "Service/KPSPublic.asmx", ["TCKimlikNo", "Ad", "Soyad", "DogumYili"] },
     };
-
-    /// <summary>How many hostile requests the last run of each endpoint row sent, for the notes.</summary>
-    public static int Sent;
 
     [SkippableTheory]
     [MemberData(nameof(Endpoints))]
@@ -127,7 +124,7 @@ public abstract class AbuseTests(StoreBackend backend)
             Assert.DoesNotContain("syntax", reply.Body, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain("password_hash", reply.Body);
         }
-        Interlocked.Add(ref Sent, tries.Count);
+        output.WriteLine($"{method} {path}: {tries.Count} hostile requests");
 
         Assert.Equal(before, await SnapshotAsync(victim));
         // The other merchant's password still works, from her own address, whatever was tried on her name.
@@ -219,8 +216,8 @@ public abstract class AbuseTests(StoreBackend backend)
         return request;
     }
 
-    public sealed class OnSqlite() : AbuseTests(StoreBackend.Sqlite);
+    public sealed class OnSqlite(Xunit.Abstractions.ITestOutputHelper output) : AbuseTests(StoreBackend.Sqlite, output);
 
     [Trait("Backend", "PostgreSQL")]
-    public sealed class OnPostgres() : AbuseTests(StoreBackend.Postgres);
+    public sealed class OnPostgres(Xunit.Abstractions.ITestOutputHelper output) : AbuseTests(StoreBackend.Postgres, output);
 }
