@@ -1,40 +1,46 @@
 using Tallora.Bench;
 
-// Plain measuring program: `dotnet run -c Release --project bench/Bench`.
-// Prints one line per figure; the goals are in each benchmark's comment.
-// `-- catalogue` runs only the product screen's figures, `-- profile` only the profile screen's,
-// `-- qr` only the shop QR code's, `-- roster` only the character roster's;
-// `-- window` the real window's against a bare Raylib-cs window (under an Xvfb of its own when no
-// display is set).
+// Plain measuring program: `dotnet run -c Release --project bench/Bench [-- MODE ...]`.
+// Prints one line per figure; the goals are in each benchmark's comment. Without a mode every
+// in-process figure is measured; `window` (the real window against a bare Raylib-cs window, under an
+// Xvfb of its own when no display is set) runs only when asked for. The dashboard's and the roster's
+// window figures need a display: run them under `xvfb-run -a`.
+var modes = new Dictionary<string, Func<int>>
+{
+    ["frames"] = () => Measure(FrameBenchmarks.Run),
+    ["copy"] = () => Measure(CopyBenchmarks.Run),
+    ["dashboard"] = () => Measure(DashboardBenchmarks.Run),
+    ["profile"] = () => Measure(ProfileBenchmarks.Run),
+    ["catalogue"] = () => Measure(CatalogueBenchmarks.Run),
+    ["qr"] = () => Measure(QrBenchmarks.Run),
+    ["roster"] = () => Measure(RosterBenchmarks.Run),
+    ["window"] = () => WindowBenchmarks.Run(Console.Out),
+};
+
+// Child processes the window benchmark starts.
 switch (args.FirstOrDefault())
 {
-    case "profile":
-        ProfileBenchmarks.Run(Console.Out);
-        return 0;
-    case "qr":
-        QrBenchmarks.Run(Console.Out);
-        return 0;
-    case "roster":
-        RosterBenchmarks.Run(Console.Out);
-        return 0;
-    case "window":
-        return WindowBenchmarks.Run(Console.Out);
     case BareWindow.Mode:
         return BareWindow.Run(args.Skip(1).ToArray());
     case ScreenFrames.Mode:
         return ScreenFrames.Run(args.Skip(1).ToArray());
 }
-if (args is not ["catalogue"])
+
+var chosen = args.Length > 0 ? args : modes.Keys.Where(m => m != "window").ToArray();
+foreach (var mode in chosen)
 {
-    FrameBenchmarks.Run(Console.Out);
-    CopyBenchmarks.Run(Console.Out);
-    DashboardBenchmarks.Run(Console.Out);
-    ProfileBenchmarks.Run(Console.Out);
-}
-CatalogueBenchmarks.Run(Console.Out);
-if (args is not ["catalogue"])
-{
-    QrBenchmarks.Run(Console.Out);
-    RosterBenchmarks.Run(Console.Out);
+    if (!modes.TryGetValue(mode, out var run))
+    {
+        Console.Error.WriteLine($"unknown mode \"{mode}\"; the modes are: {string.Join(", ", modes.Keys)}");
+        return 2;
+    }
+    int code = run();
+    if (code != 0) return code;
 }
 return 0;
+
+static int Measure(Action<TextWriter> benchmark)
+{
+    benchmark(Console.Out);
+    return 0;
+}
