@@ -9,7 +9,8 @@ namespace Tallora.Merchant.Tests.Reliability;
 
 /// <summary>
 /// Each TLS path of the client (the store server over HTTPS, through the shared client and through
-/// the registry proxy's own, the registry's HTTPS, SMTP with STARTTLS) against certificates it must refuse: nothing is sent, and the log line says why.
+/// the registry proxy's own, the registry's HTTPS straight and through tinyproxy's tunnel, SMTP
+/// with STARTTLS) against certificates it must refuse: nothing is sent, and the log line says why.
 /// Where the path takes an extra authority, the test authority is trusted, so that only the
 /// certificate's own fault can be the cause.
 /// </summary>
@@ -18,7 +19,7 @@ public class TlsRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
     public static TheoryData<string, CertificateFault> Cases()
     {
         var cases = new TheoryData<string, CertificateFault>();
-        foreach (var path in new[] { "store server", "registry proxy", "registry", "smtp" })
+        foreach (var path in new[] { "store server", "registry proxy", "registry", "registry through tinyproxy", "smtp" })
             foreach (var fault in new[] { CertificateFault.SelfSigned, CertificateFault.OtherAuthority, CertificateFault.OtherHostName, CertificateFault.Expired })
                 cases.Add(path, fault);
         return cases;
@@ -55,15 +56,18 @@ public class TlsRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
         else
         {
             await using var server = new RecordingHttpServer(certificate, body: "true");
+            using var proxy = path == "registry through tinyproxy" ? Tinyproxy.Start() : null;
             using var app = new AppHarness(new Uri($"https://127.0.0.1:{server.Port}/"), configuration: new Dictionary<string, string?>
             {
                 ["Registry:ServiceUrl"] = server.At("Service/KPSPublic.asmx").AbsoluteUri,
                 ["Registry:TrustedCertificate"] = authority,
+                ["Proxy:Address"] = proxy is null ? null : "127.0.0.1",
+                ["Proxy:Port"] = proxy?.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             });
             app.Open(ScreenNames.Identity);
             // The screen's own direct check goes to the registry at once; the number check to the store server on a press.
             app.WaitFor(() => Errors(app).Any(), "the direct check's refusal");
-            if (path == "registry")
+            if (path.StartsWith("registry", StringComparison.Ordinal) && path != "registry proxy")
             {
                 line = Assert.Single(Errors(app));
             }
@@ -88,6 +92,7 @@ public class TlsRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
                 Assert.Equal(line, app.Driver.TextOf("Number/_verifyTX"));
             }
             Assert.Empty(server.Requests);
+            if (proxy is not null) Assert.Contains($"CONNECT 127.0.0.1:{server.Port}", proxy.ReadLog());
         }
 
         output.WriteLine(line);
