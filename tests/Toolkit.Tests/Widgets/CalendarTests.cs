@@ -334,14 +334,6 @@ public class CalendarTests
     [InlineData(3)]
     public void A_shown_calendar_allocates_nothing_more_per_frame_than_an_empty_screen(int style)
     {
-        static long AllocatedOver(HeadlessHost host, int frames)
-        {
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         var empty = new HeadlessHost();
         TestScreens.Show(empty, _ => { });
         var host = new HeadlessHost();
@@ -355,6 +347,6 @@ public class CalendarTests
         driver.Flush();
 
         Assert.Same(calendar, host.Root.Input.Selected);
-        Assert.Equal(AllocatedOver(empty, 120), AllocatedOver(host, 120));
+        Assert.Equal(FrameAllocations.Over(empty, 120), FrameAllocations.Over(host, 120));
     }
 }

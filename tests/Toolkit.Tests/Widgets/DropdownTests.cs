@@ -252,14 +252,6 @@ public class DropdownTests
     [Fact]
     public void An_open_list_allocates_nothing_more_per_frame_than_an_empty_screen()
     {
-        static long AllocatedOver(HeadlessHost host, int frames)
-        {
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         var empty = new HeadlessHost();
         TestScreens.Show(empty, _ => { });
         var host = new HeadlessHost();
@@ -276,6 +268,6 @@ public class DropdownTests
         driver.Flush();
 
         Assert.True(dropdown.IsOpen);
-        Assert.Equal(AllocatedOver(empty, 120), AllocatedOver(host, 120));
+        Assert.Equal(FrameAllocations.Over(empty, 120), FrameAllocations.Over(host, 120));
     }
 }

@@ -349,14 +349,6 @@ public class TextFieldTests
     [InlineData(true)]
     public void An_idle_field_being_edited_allocates_nothing_more_per_frame_than_an_empty_screen(bool password)
     {
-        static long AllocatedOver(HeadlessHost host, int frames)
-        {
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) host.RunFrame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         var empty = new HeadlessHost();
         TestScreens.Show(empty, _ => { });
         var host = new HeadlessHost();
@@ -367,6 +359,6 @@ public class TextFieldTests
         driver.Press(Key.Left, shift: true);
 
         Assert.True(field.IsEditing);
-        Assert.Equal(AllocatedOver(empty, 120), AllocatedOver(host, 120));
+        Assert.Equal(FrameAllocations.Over(empty, 120), FrameAllocations.Over(host, 120));
     }
 }
