@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Widgets;
 using Tallora.Toolkit.Hosting;
@@ -13,7 +12,6 @@ namespace Tallora.Bench;
 /// </summary>
 public static class DashboardBenchmarks
 {
-    private const int WarmupFrames = 240;
     private const int HeadlessFrames = 3000;
     private const int WindowFrames = 600;
     private const int Rounds = 6;
@@ -23,15 +21,15 @@ public static class DashboardBenchmarks
         // Goal: a dashboard frame costs at most 2.5 times an empty frame, measured in the same run,
         // and labels whose text did not change allocate nothing.
         var empty = Headless(EmptyScreen);
-        var dashboard = Headless(DashboardScreen.Build);
+        var dashboard = Headless(() => DashboardScreen.Build(Device));
         double emptyUs = double.MaxValue, dashboardUs = double.MaxValue;
         for (int round = 0; round < Rounds; round++)
         {
-            emptyUs = Math.Min(emptyUs, Microseconds(empty, HeadlessFrames));
-            dashboardUs = Math.Min(dashboardUs, Microseconds(dashboard, HeadlessFrames));
+            emptyUs = Math.Min(emptyUs, BenchFrames.Microseconds(empty, HeadlessFrames));
+            dashboardUs = Math.Min(dashboardUs, BenchFrames.Microseconds(dashboard, HeadlessFrames));
         }
         output.WriteLine($"dashboard frame, headless: {dashboardUs:0.00} us (empty screen {emptyUs:0.00} us)");
-        output.WriteLine($"dashboard allocation, headless: {BytesPerFrame(dashboard, HeadlessFrames):0.##} bytes/frame");
+        output.WriteLine($"dashboard allocation, headless: {BenchFrames.Bytes(dashboard, HeadlessFrames) / (double)HeadlessFrames:0.##} bytes/frame");
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -40,16 +38,15 @@ public static class DashboardBenchmarks
         }
         using var window = new WindowHost("Tallora dashboard bench",
             options: new WindowOptions { TargetFps = 0, WaitForEvents = false, Msaa = false });
-        Show(window, "Empty", EmptyScreen);
         double emptyWindow = double.MaxValue, dashboardWindow = double.MaxValue;
         long dashboardBytes = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            Show(window, "Empty", EmptyScreen);
-            emptyWindow = Math.Min(emptyWindow, Microseconds(window, WindowFrames));
-            Show(window, "Dashboard", DashboardScreen.Build);
-            dashboardWindow = Math.Min(dashboardWindow, Microseconds(window, WindowFrames));
-            dashboardBytes = Bytes(window, WindowFrames);
+            BenchFrames.Show(window, "Empty", EmptyScreen);
+            emptyWindow = Math.Min(emptyWindow, BenchFrames.Microseconds(window, WindowFrames));
+            BenchFrames.Show(window, "Dashboard", () => DashboardScreen.Build(Device));
+            dashboardWindow = Math.Min(dashboardWindow, BenchFrames.Microseconds(window, WindowFrames));
+            dashboardBytes = BenchFrames.Bytes(window, WindowFrames);
         }
         output.WriteLine($"dashboard frame, window: {dashboardWindow / 1000:0.00} ms (empty screen {emptyWindow / 1000:0.00} ms)");
         output.WriteLine($"ratio dashboard/empty, window: {dashboardWindow / emptyWindow:0.00} (goal <= 2.5)");
@@ -59,35 +56,12 @@ public static class DashboardBenchmarks
     private static readonly IDeviceServices Device =
         new DesktopDeviceServices(new AppLog(null, TextWriter.Null), () => { }, random: new Random(7));
 
-    private static Element EmptyScreen(IDeviceServices _) => Tallora.Merchant.Ui.ScreenKit.NewScreen("Empty");
+    private static Element EmptyScreen() => Tallora.Merchant.Ui.ScreenKit.NewScreen("Empty");
 
-    private static HeadlessHost Headless(Func<IDeviceServices, Element> build)
+    private static HeadlessHost Headless(Func<Element> build)
     {
         var host = new HeadlessHost();
-        Show(host, "Bench", build);
+        BenchFrames.Show(host, "Bench", build);
         return host;
-    }
-
-    private static void Show(IUiHost host, string name, Func<IDeviceServices, Element> build)
-    {
-        host.Root.Screens.Register(name, () => build(Device));
-        host.Root.Screens.Open(name);
-        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-    }
-
-    private static double Microseconds(IUiHost host, int frames)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        return clock.Elapsed.TotalMicroseconds / frames;
-    }
-
-    private static double BytesPerFrame(IUiHost host, int frames) => Bytes(host, frames) / (double)frames;
-
-    private static long Bytes(IUiHost host, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -31,9 +31,9 @@ public static class ProfileBenchmarks
             new StorePaths(new StoreAddresses(nowhere, nowhere, nowhere)));
 
         var empty = new HeadlessHost();
-        Show(empty, () => Tallora.Merchant.Ui.ScreenKit.NewScreen("Empty"));
+        BenchFrames.Show(empty, "Bench", () => Tallora.Merchant.Ui.ScreenKit.NewScreen("Empty"));
         var profile = new HeadlessHost();
-        Show(profile, () => ProfileScreen.Build(services, new ProfileSettings()));
+        BenchFrames.Show(profile, "Bench", () => ProfileScreen.Build(services, new ProfileSettings()));
         var screen = profile.Root.Screens.Current!.Root;
         screen.Find("CalendarPanel")!.Require<CalendarBinding>()._On();
         var wait = Stopwatch.StartNew();
@@ -43,8 +43,8 @@ public static class ProfileBenchmarks
         double emptyUs = double.MaxValue, profileUs = double.MaxValue;
         for (int round = 0; round < Rounds; round++)
         {
-            emptyUs = Math.Min(emptyUs, Microseconds(empty, Frames));
-            profileUs = Math.Min(profileUs, Microseconds(profile, Frames));
+            emptyUs = Math.Min(emptyUs, BenchFrames.Microseconds(empty, Frames));
+            profileUs = Math.Min(profileUs, BenchFrames.Microseconds(profile, Frames));
         }
         output.WriteLine($"profile frame, calendar open, headless: {profileUs:0.00} us (empty screen {emptyUs:0.00} us; goal <= 50 us)");
 
@@ -53,19 +53,5 @@ public static class ProfileBenchmarks
         for (int i = 0; i < Frames; i++) profile.RunFrame();
         output.WriteLine($"profile allocation, headless: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames:0.##} bytes/frame (goal < 1)");
         output.WriteLine($"profile log lines over {Frames} open frames: {log.Lines.Count - lines} (goal 0)");
-    }
-
-    private static void Show(HeadlessHost host, Func<Element> build)
-    {
-        host.Root.Screens.Register("Bench", build);
-        host.Root.Screens.Open("Bench");
-        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-    }
-
-    private static double Microseconds(HeadlessHost host, int frames)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        return clock.Elapsed.TotalMicroseconds / frames;
     }
 }

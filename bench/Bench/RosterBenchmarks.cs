@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Brindle;
 using Tallora.Merchant.Roster;
@@ -16,7 +15,6 @@ namespace Tallora.Bench;
 /// </summary>
 public static class RosterBenchmarks
 {
-    private const int WarmupFrames = 240;
     private const int HeadlessFrames = 3000;
     private const int WindowFrames = 600;
     private const int Rounds = 6;
@@ -31,12 +29,12 @@ public static class RosterBenchmarks
         var headless = new HeadlessHost();
         ShowRoster(headless);
         var emptyHeadless = new HeadlessHost();
-        Show(emptyHeadless, "Empty", () => ScreenKit.NewScreen("Empty"));
+        BenchFrames.Show(emptyHeadless, "Empty", () => ScreenKit.NewScreen("Empty"));
         double rosterUs = double.MaxValue, emptyUs = double.MaxValue;
         for (int round = 0; round < Rounds; round++)
         {
-            emptyUs = Math.Min(emptyUs, Microseconds(emptyHeadless, HeadlessFrames));
-            rosterUs = Math.Min(rosterUs, Microseconds(headless, HeadlessFrames));
+            emptyUs = Math.Min(emptyUs, BenchFrames.Microseconds(emptyHeadless, HeadlessFrames));
+            rosterUs = Math.Min(rosterUs, BenchFrames.Microseconds(headless, HeadlessFrames));
         }
         output.WriteLine($"roster frame, figure turning, headless: {rosterUs:0.00} us (empty screen {emptyUs:0.00} us)");
 
@@ -50,10 +48,10 @@ public static class RosterBenchmarks
         double emptyWindow = double.MaxValue, rosterWindow = double.MaxValue;
         for (int round = 0; round < Rounds; round++)
         {
-            Show(window, "Empty", () => ScreenKit.NewScreen("Empty"));
-            emptyWindow = Math.Min(emptyWindow, Microseconds(window, WindowFrames));
+            BenchFrames.Show(window, "Empty", () => ScreenKit.NewScreen("Empty"));
+            emptyWindow = Math.Min(emptyWindow, BenchFrames.Microseconds(window, WindowFrames));
             ShowRoster(window);
-            rosterWindow = Math.Min(rosterWindow, Microseconds(window, WindowFrames));
+            rosterWindow = Math.Min(rosterWindow, BenchFrames.Microseconds(window, WindowFrames));
         }
         output.WriteLine($"roster frame, figure turning, window: {rosterWindow / 1000:0.00} ms (empty screen {emptyWindow / 1000:0.00} ms)");
         output.WriteLine($"ratio roster/empty, window: {rosterWindow / emptyWindow:0.00} (goal <= 2)");
@@ -69,24 +67,10 @@ public static class RosterBenchmarks
         var paths = new StorePaths(new StoreAddresses(new Uri("http://127.0.0.1:9/"), new Uri("http://127.0.0.1:9/"), null));
         var services = new AppServices(new MemorySettingsStore(), new MemoryCredentialStore(), log, http, http,
             new DesktopDeviceServices(log, () => { }, random: new Random(7)), paths);
-        Show(host, ScreenNames.CharacterSelection, () => CharacterSelectionScreen.Build(services, new RosterSettings()));
+        BenchFrames.Show(host, ScreenNames.CharacterSelection, () => CharacterSelectionScreen.Build(services, new RosterSettings()));
         var screen = host.Root.Screens.Current!.Root;
         if (screen.Find("SelectionView/Rows")!.Children.Count == 0) throw new InvalidOperationException("The roster did not load its list.");
         screen.Find("Preview/Viewport/Turntable")!.Require<RotateWithMouse>().PresstRotateRight();
-    }
-
-    private static void Show(IUiHost host, string name, Func<Element> build)
-    {
-        host.Root.Screens.Register(name, build);
-        host.Root.Screens.Open(name);
-        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-    }
-
-    private static double Microseconds(IUiHost host, int frames)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        return clock.Elapsed.TotalMicroseconds / frames;
     }
 
     // A character service that answers every post at once with the same text.
