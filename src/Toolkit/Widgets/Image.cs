@@ -85,24 +85,36 @@ public sealed class Image : Component
         }
     }
 
-    // An annulus sector as quads along the sweep, each a small fan of four points.
+    // An annulus sector in a few pieces, each one fan from the middle of its outer arc: from there the whole piece is
+    // in view while it spans less than twice the angle at which the inner circle starts to hide its far corners (a
+    // thick ring takes five pieces a turn, a thin one a dozen). Each piece but the last runs two units into the next,
+    // so that where the renderer softens a piece's edges the neighbour's solid fill lies under them and no seam shows.
     private void DrawRing(IRenderer renderer, RectF rect, Color color)
     {
         if (_fillAmount <= 0) return;
-        int steps = Math.Max(1, (int)MathF.Ceiling(FillGeometry.RingSteps * _fillAmount * RingArc / 360));
-        Span<Vector2> quad = stackalloc Vector2[4];
-        Span<Vector2> uv = stackalloc Vector2[4];
-        var (outerA, innerA) = FillGeometry.RingEdge(rect, FillOrigin, FillClockwise, RingWidth, 0);
-        for (int i = 1; i <= steps; i++)
+        float turn = _fillAmount * RingArc / 360;
+        float outer = MathF.Min(rect.Width, rect.Height) / 2;
+        float inner = MathF.Max(0, outer - RingWidth);
+        if (outer <= 0) return;
+        float widest = inner <= 0 ? 0.25f : 0.8f * MathF.Acos(inner / outer) / MathF.PI;
+        int pieces = Math.Max(1, (int)MathF.Ceiling(turn / widest));
+        float piece = turn / pieces, overlap = 2 / (2 * MathF.PI * outer);
+        int steps = Math.Max(2, 2 * (int)MathF.Ceiling(FillGeometry.RingSteps * piece / 2));
+        Span<Vector2> points = stackalloc Vector2[2 * (steps + 1)];
+        Span<Vector2> uvs = stackalloc Vector2[points.Length];
+        for (int p = 0; p < pieces; p++)
         {
-            var (outerB, innerB) = FillGeometry.RingEdge(rect, FillOrigin, FillClockwise, RingWidth, _fillAmount * i / steps * RingArc / 360);
-            quad[0] = innerA;
-            quad[1] = outerA;
-            quad[2] = outerB;
-            quad[3] = innerB;
-            for (int k = 0; k < 4; k++) uv[k] = new Vector2((quad[k].X - rect.X) / rect.Width, (quad[k].Y - rect.Y) / rect.Height);
-            renderer.FillPolygon(quad, uv, Picture, color);
-            (outerA, innerA) = (outerB, innerB);
+            float from = p * piece, span = p < pieces - 1 ? piece + overlap : piece;
+            int n = 0;
+            // The outer arc from its middle to the end, the inner arc back to the start, the outer arc up to the middle.
+            for (int k = steps / 2; k <= steps; k++) points[n++] = Edge(rect, from + span * k / steps).Outer;
+            for (int k = steps; k >= 0; k--) points[n++] = Edge(rect, from + span * k / steps).Inner;
+            for (int k = 0; k < steps / 2; k++) points[n++] = Edge(rect, from + span * k / steps).Outer;
+            for (int k = 0; k < n; k++) uvs[k] = new Vector2((points[k].X - rect.X) / rect.Width, (points[k].Y - rect.Y) / rect.Height);
+            renderer.FillPolygon(points[..n], uvs[..n], Picture, color);
         }
     }
+
+    private (Vector2 Outer, Vector2 Inner) Edge(RectF rect, float along) =>
+        FillGeometry.RingEdge(rect, FillOrigin, FillClockwise, RingWidth, along);
 }
