@@ -15,6 +15,15 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>How many image textures are held on the GPU now.</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>
+    /// Counts an image as drawn in this frame without drawing it, so that its texture is kept: for
+    /// images that still show in a kept picture though the region they lie in was not drawn again.
+    /// </summary>
+    public void KeepTexture(PixelImage image)
+    {
+        if (_textures.TryGetValue(image, out var entry)) entry.LastUsed = _frame;
+    }
+
     private Texture2D TextureFor(PixelImage image)
     {
         if (_textures.TryGetValue(image, out var entry))

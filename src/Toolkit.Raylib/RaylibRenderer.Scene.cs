@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Spatial;
@@ -9,6 +10,8 @@ namespace Tallora.Toolkit.Raylib;
 public sealed unsafe partial class RaylibRenderer
 {
     private SceneKit? _sceneKit;
+    // The frame each viewport's scene was last drawn in: a frame drawn in several regions draws it once.
+    private readonly ConditionalWeakTable<Viewport3D, StrongBox<long>> _sceneFrames = new();
 
     /// <summary>
     /// Draws a viewport's 3-D scene into an off-screen texture of the viewport's size in window
@@ -22,13 +25,20 @@ public sealed unsafe partial class RaylibRenderer
         _sceneKit ??= new SceneKit();
         var target = _sceneKit.TargetFor(viewport, width, height, _frame);
 
-        // The 2-D batch so far goes out first; the scissor of an enclosing clip must not cut the texture.
-        Rlgl.DrawRenderBatchActive();
-        if (_clipCount > 0) RL.EndScissorMode();
-        RL.BeginTextureMode(target);
-        _sceneKit.Draw(viewport, width, height);
-        RL.EndTextureMode();
-        if (_clipCount > 0) Scissor(_clips[_clipCount - 1]);
+        var drawnIn = _sceneFrames.GetValue(viewport, _ => new StrongBox<long>(-1));
+        if (drawnIn.Value != _frame)
+        {
+            drawnIn.Value = _frame;
+            // The 2-D batch so far goes out first; the scissor of an enclosing clip must not cut the texture.
+            Rlgl.DrawRenderBatchActive();
+            if (_clipCount > 0) RL.EndScissorMode();
+            RL.BeginTextureMode(target);
+            _sceneKit.Draw(viewport, width, height);
+            RL.EndTextureMode();
+            // Raylib has one target at a time: a frame drawn off-screen goes back to its own.
+            if (_target is { } canvas) RL.BeginTextureMode(canvas);
+            if (_clipCount > 0) Scissor(_clips[_clipCount - 1]);
+        }
 
         // Render textures are stored bottom row first, hence the negative source height.
         byte alpha = (byte)Math.Clamp(MathF.Round(255 * opacity), 0, 255);

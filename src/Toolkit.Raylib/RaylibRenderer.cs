@@ -22,6 +22,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private float _pixelsPerUnit = 1f;
     private RectF[] _clips = new RectF[16];
     private int _clipCount;
+    // Clips under the region being drawn (BeginRegion): the region itself, which PopClip keeps.
+    private int _baseClips;
+    private RenderTexture2D? _target;
     private long _frame;
     private bool _disposed;
 
@@ -78,14 +81,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Starts a frame drawn with the given canvas-to-window matrix (a uniform scale and offset).
-    /// Call after Raylib's BeginDrawing.
+    /// Call after Raylib's BeginDrawing, and after BeginTextureMode when the frame is drawn into
+    /// <paramref name="target"/>, a render texture of the window's size, instead of the window.
     /// </summary>
-    public void BeginFrame(in Matrix3x2 canvasToWindow)
+    public void BeginFrame(in Matrix3x2 canvasToWindow, RenderTexture2D? target = null)
     {
         _frame++;
         _canvasToWindow = canvasToWindow;
+        _target = target;
         _local = Matrix3x2.Identity;
         _clipCount = 0;
+        _baseClips = 0;
         SetMatrix();
         // Mirrored elements flip the winding of Raylib's quads; nothing in 2-D wants faces culled.
         Rlgl.DisableBackfaceCulling();
@@ -99,7 +105,29 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             _clipCount = 0;
             RL.EndScissorMode();
         }
+        _baseClips = 0;
+        _target = null;
         if (_frame % TextureTrimInterval == 0) TrimTextures();
+    }
+
+    /// <summary>
+    /// Cuts everything drawn until <see cref="EndRegion"/> to a rectangle in window units (rounded to
+    /// whole units), clips pushed meanwhile included; a clear of the target clears only the region.
+    /// </summary>
+    public void BeginRegion(RectF window)
+    {
+        _clipCount = 0;
+        _clips[_clipCount++] = window;
+        _baseClips = 1;
+        Scissor(window);
+    }
+
+    /// <summary>Ends the region begun last, drawing what it batched.</summary>
+    public void EndRegion()
+    {
+        _clipCount = 0;
+        _baseClips = 0;
+        RL.EndScissorMode();
     }
 
     /// <inheritdoc />
@@ -235,7 +263,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <inheritdoc />
     public void PopClip()
     {
-        if (_clipCount == 0) return;
+        if (_clipCount <= _baseClips) return;
         _clipCount--;
         if (_clipCount == 0) RL.EndScissorMode();
         else Scissor(_clips[_clipCount - 1]);

@@ -151,6 +151,31 @@ public sealed partial class WindowHost
     private void Draw(ulong signature)
     {
         RL.BeginDrawing();
+        try
+        {
+            if (KeepsPicture) DrawKeptPicture();
+            else DrawEverything();
+        }
+        finally
+        {
+            if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
+            RL.EndDrawing();
+            // EndDrawing polls for input; the next frame reads it.
+            _inputPolled = true;
+            _drawnSignature = signature;
+            _mustDraw = false;
+            Redraws++;
+            // What was drawn is kept to compare the next drawn frame with.
+            _drawn.SwapWith(_list);
+        }
+    }
+
+    // Draws the whole frame straight into the window's back buffer.
+    private void DrawEverything()
+    {
+        ReleaseCanvas();
+        LastDrewEverything = true;
+        LastRegionCount = 1;
         ClearBackground();
         _renderer.BeginFrame(_canvasToWindow);
         try
@@ -160,13 +185,6 @@ public sealed partial class WindowHost
         finally
         {
             _renderer.EndFrame();
-            if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
-            RL.EndDrawing();
-            // EndDrawing polls for input; the next frame reads it.
-            _inputPolled = true;
-            _drawnSignature = signature;
-            _mustDraw = false;
-            Redraws++;
         }
     }
 }

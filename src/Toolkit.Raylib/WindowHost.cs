@@ -20,6 +20,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
     private readonly InputFrame _frame = new();
     private readonly RaylibRenderer _renderer;
     private readonly DisplayList _list;
+    private readonly DisplayList _drawn;
     private readonly ChangeTrackingRenderer _tracker;
     private readonly WindowOptions _options;
     private readonly List<string> _pendingScreenshots = new();
@@ -65,6 +66,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
             _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts,
                 feathered: options.Msaa == null, found: found);
             _list = new DisplayList(_renderer);
+            _drawn = new DisplayList(_renderer);
             _tracker = new ChangeTrackingRenderer(_list);
             Root.Scheduler.WorkPosted += _wake.Set;
             Root.TextMeasurer = _renderer;
@@ -152,6 +154,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         if (_disposed) return;
         AssertThread();
         _disposed = true;
+        ReleaseCanvas();
         _renderer.Dispose();
         RL.CloseWindow();
         Volatile.Write(ref s_open, 0);
@@ -181,7 +184,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         if (window.X <= 0 || window.Y <= 0) return;
         var fit = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
         // A new size shows the same scene at a new scale: it must be drawn again.
-        if (fit != _canvasToWindow) _mustDraw = true;
+        if (fit != _canvasToWindow) _mustDraw = _canvasStale = true;
         _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
     }

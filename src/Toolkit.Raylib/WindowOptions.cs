@@ -28,6 +28,12 @@ public sealed record WindowOptions
     /// </summary>
     public bool? Msaa { get; init; }
 
+    /// <summary>
+    /// Whether the window keeps its picture between frames and draws again only where it changed.
+    /// Off, every drawn frame is drawn whole (to compare the two, say).
+    /// </summary>
+    public bool KeepPicture { get; init; } = true;
+
     /// <summary>Whether the user can resize the window.</summary>
     public bool Resizable { get; init; } = true;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Spatial;
 
@@ -15,21 +14,20 @@ namespace Tallora.Toolkit.Rendering;
 /// </remarks>
 public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
 {
-    private const ulong Prime = 1099511628211;
-    private ulong _hash;
+    private FrameHash _hash = FrameHash.Start();
 
     /// <summary>The signature of what was drawn since <see cref="BeginFrame"/>.</summary>
-    public ulong Signature => _hash;
+    public ulong Signature => _hash.Value;
 
     /// <summary>Starts a new signature.</summary>
-    public void BeginFrame() => _hash = 14695981039346656037;
+    public void BeginFrame() => _hash = FrameHash.Start();
 
-    private void Mix(ulong value) => _hash = (_hash ^ value) * Prime;
-    private void Mix(float value) => Mix((ulong)BitConverter.SingleToUInt32Bits(value));
-    private void Mix(Vector2 v) { Mix(v.X); Mix(v.Y); }
-    private void Mix(RectF r) { Mix(r.X); Mix(r.Y); Mix(r.Width); Mix(r.Height); }
-    private void Mix(Color c) => Mix(((ulong)c.R << 24) | ((ulong)c.G << 16) | ((ulong)c.B << 8) | c.A);
-    private void Mix(object? o) => Mix(o == null ? 0UL : (ulong)RuntimeHelpers.GetHashCode(o));
+    private void Mix(ulong value) => _hash.Mix(value);
+    private void Mix(float value) => _hash.Mix(value);
+    private void Mix(Vector2 v) => _hash.Mix(v);
+    private void Mix(RectF r) => _hash.Mix(r);
+    private void Mix(Color c) => _hash.Mix(c);
+    private void Mix(object? o) => _hash.Mix(o);
 
     /// <inheritdoc />
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => inner.MeasureWidth(text, fontSize);
@@ -41,8 +39,7 @@ public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
     public void SetTransform(in Matrix3x2 localToCanvas)
     {
         Mix(1);
-        Mix(localToCanvas.M11); Mix(localToCanvas.M12); Mix(localToCanvas.M21);
-        Mix(localToCanvas.M22); Mix(localToCanvas.M31); Mix(localToCanvas.M32);
+        _hash.Mix(localToCanvas);
         inner.SetTransform(localToCanvas);
     }
 
@@ -96,8 +93,7 @@ public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
     /// <inheritdoc />
     public void DrawText(string text, int start, int length, Vector2 position, float fontSize, Color color)
     {
-        var drawn = text.AsSpan(start, length);
-        Mix(8); Mix((ulong)(uint)string.GetHashCode(drawn)); Mix((ulong)length); Mix(position); Mix(fontSize); Mix(color);
+        Mix(8); _hash.Mix(text.AsSpan(start, length)); Mix(position); Mix(fontSize); Mix(color);
         inner.DrawText(text, start, length, position, fontSize, color);
     }
 
@@ -120,11 +116,11 @@ public sealed class ChangeTrackingRenderer(IRenderer inner) : IRenderer
     {
         // A turning figure changes its poses every frame, so the scene counts as drawn anew.
         Mix(11); Mix(viewport); Mix(rect); Mix(opacity);
-        foreach (var d in viewport.Draws)
+        var draws = viewport.Draws;
+        for (int i = 0; i < draws.Count; i++)
         {
-            var m = d.Pose;
-            Mix(m.M11); Mix(m.M13); Mix(m.M31); Mix(m.M33); Mix(m.M41); Mix(m.M42); Mix(m.M43);
-            Mix(d.Material);
+            _hash.Mix(draws[i].Pose);
+            Mix(draws[i].Material);
         }
         inner.DrawScene(viewport, rect, opacity);
     }

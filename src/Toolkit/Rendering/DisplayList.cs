@@ -9,7 +9,13 @@ namespace Tallora.Toolkit.Rendering;
 /// what the last one showed). Text is measured by the renderer it was made for, at once. Once its
 /// buffers have grown to a frame's size, recording allocates nothing.
 /// </summary>
-public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
+/// <remarks>
+/// Each call is recorded with a key (its arguments by value, with the transform and clip it is drawn
+/// under) and its bounds on the canvas, so that two lists can be compared for the regions where
+/// their pictures differ (<see cref="CollectDamage"/>) and a list drawn again inside one region only
+/// (<see cref="Replay(IRenderer, RectF)"/>).
+/// </remarks>
+public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
 {
     private enum Kind : byte { Transform, Rect, RoundedRect, Stroke, Line, Polygon, Image, Text, PushClip, PopClip, Scene }
 
@@ -24,6 +30,10 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         public int Start, Length;
         public object? Item;
         public Matrix3x2 Matrix;
+        // The arguments by value, with the transform and clip in force: equal keys draw equal pixels.
+        public ulong Key;
+        // Where the call may touch the canvas, already cut by the clip in force; empty for state calls.
+        public RectF Bounds;
     }
 
     private Command[] _commands = new Command[256];
@@ -40,34 +50,36 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         Array.Clear(_commands, 0, _count);
         _count = 0;
         _pointCount = 0;
+        ResetState();
     }
 
     /// <summary>Draws the recorded calls, in order, with <paramref name="renderer"/>.</summary>
     public void Replay(IRenderer renderer)
     {
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < _count; i++) ReplayOne(renderer, ref _commands[i]);
+    }
+
+    private void ReplayOne(IRenderer renderer, ref Command c)
+    {
+        switch (c.Kind)
         {
-            ref var c = ref _commands[i];
-            switch (c.Kind)
-            {
-                case Kind.Transform: renderer.SetTransform(c.Matrix); break;
-                case Kind.Rect: renderer.FillRect(c.Rect, c.Color); break;
-                case Kind.RoundedRect: renderer.FillRoundedRect(c.Rect, c.Value, c.Color); break;
-                case Kind.Stroke: renderer.StrokeRect(c.Rect, c.Value, c.Color); break;
-                case Kind.Line: renderer.DrawLine(c.A, c.B, c.Value, c.Color); break;
-                case Kind.Polygon:
-                    {
-                        var points = new ReadOnlySpan<Vector2>(_points, c.Start, c.Length);
-                        var uvs = c.Value > 0 ? new ReadOnlySpan<Vector2>(_points, c.Start + c.Length, c.Length) : default;
-                        renderer.FillPolygon(points, uvs, (PixelImage?)c.Item, c.Color);
-                        break;
-                    }
-                case Kind.Image: renderer.DrawImage((PixelImage)c.Item!, c.Rect, c.Uv, c.Color); break;
-                case Kind.Text: renderer.DrawText((string)c.Item!, c.Start, c.Length, c.A, c.Value, c.Color); break;
-                case Kind.PushClip: renderer.PushClip(c.Rect); break;
-                case Kind.PopClip: renderer.PopClip(); break;
-                case Kind.Scene: renderer.DrawScene((Viewport3D)c.Item!, c.Rect, c.Value); break;
-            }
+            case Kind.Transform: renderer.SetTransform(c.Matrix); break;
+            case Kind.Rect: renderer.FillRect(c.Rect, c.Color); break;
+            case Kind.RoundedRect: renderer.FillRoundedRect(c.Rect, c.Value, c.Color); break;
+            case Kind.Stroke: renderer.StrokeRect(c.Rect, c.Value, c.Color); break;
+            case Kind.Line: renderer.DrawLine(c.A, c.B, c.Value, c.Color); break;
+            case Kind.Polygon:
+                {
+                    var points = new ReadOnlySpan<Vector2>(_points, c.Start, c.Length);
+                    var uvs = c.Value > 0 ? new ReadOnlySpan<Vector2>(_points, c.Start + c.Length, c.Length) : default;
+                    renderer.FillPolygon(points, uvs, (PixelImage?)c.Item, c.Color);
+                    break;
+                }
+            case Kind.Image: renderer.DrawImage((PixelImage)c.Item!, c.Rect, c.Uv, c.Color); break;
+            case Kind.Text: renderer.DrawText((string)c.Item!, c.Start, c.Length, c.A, c.Value, c.Color); break;
+            case Kind.PushClip: renderer.PushClip(c.Rect); break;
+            case Kind.PopClip: renderer.PopClip(); break;
+            case Kind.Scene: renderer.DrawScene((Viewport3D)c.Item!, c.Rect, c.Value); break;
         }
     }
 
@@ -78,7 +90,12 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
     public float LineHeight(float fontSize) => measurer.LineHeight(fontSize);
 
     /// <inheritdoc />
-    public void SetTransform(in Matrix3x2 localToCanvas) => Add(Kind.Transform).Matrix = localToCanvas;
+    public void SetTransform(in Matrix3x2 localToCanvas)
+    {
+        ref var c = ref Add(Kind.Transform);
+        c.Matrix = localToCanvas;
+        SetState(ref c, localToCanvas);
+    }
 
     /// <inheritdoc />
     public void FillRect(RectF rect, Color color)
@@ -86,6 +103,9 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         ref var c = ref Add(Kind.Rect);
         c.Rect = rect;
         c.Color = color;
+        var key = KeyFor(c.Kind);
+        key.Mix(rect); key.Mix(color);
+        Finish(ref c, key, rect);
     }
 
     /// <inheritdoc />
@@ -95,6 +115,9 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.Rect = rect;
         c.Value = radius;
         c.Color = color;
+        var key = KeyFor(c.Kind);
+        key.Mix(rect); key.Mix(radius); key.Mix(color);
+        Finish(ref c, key, rect);
     }
 
     /// <inheritdoc />
@@ -104,6 +127,9 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.Rect = rect;
         c.Value = thickness;
         c.Color = color;
+        var key = KeyFor(c.Kind);
+        key.Mix(rect); key.Mix(thickness); key.Mix(color);
+        Finish(ref c, key, Inflate(Normalised(rect), thickness));
     }
 
     /// <inheritdoc />
@@ -114,6 +140,9 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.B = to;
         c.Value = thickness;
         c.Color = color;
+        var key = KeyFor(c.Kind);
+        key.Mix(from); key.Mix(to); key.Mix(thickness); key.Mix(color);
+        Finish(ref c, key, Inflate(RectF.Bounding(from, to, from, to), thickness / 2));
     }
 
     /// <inheritdoc />
@@ -130,11 +159,16 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.Color = color;
         points.CopyTo(_points.AsSpan(_pointCount));
         _pointCount += points.Length;
+        var key = KeyFor(c.Kind);
+        foreach (var p in points) key.Mix(p);
         if (withUvs)
         {
             uvs[..points.Length].CopyTo(_points.AsSpan(_pointCount));
             _pointCount += points.Length;
+            foreach (var uv in uvs[..points.Length]) key.Mix(uv);
         }
+        key.Mix(image); key.Mix((ulong)(image?.Version ?? 0)); key.Mix(color);
+        Finish(ref c, key, BoundsOf(points));
     }
 
     /// <inheritdoc />
@@ -145,6 +179,9 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.Rect = dest;
         c.Uv = sourceUv;
         c.Color = tint;
+        var key = KeyFor(c.Kind);
+        key.Mix(image); key.Mix((ulong)image.Version); key.Mix(dest); key.Mix(sourceUv); key.Mix(tint);
+        Finish(ref c, key, dest);
     }
 
     /// <inheritdoc />
@@ -157,13 +194,26 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.A = position;
         c.Value = fontSize;
         c.Color = color;
+        var drawn = text.AsSpan(start, length);
+        var key = KeyFor(c.Kind);
+        key.Mix(drawn); key.Mix(position); key.Mix(fontSize); key.Mix(color);
+        Finish(ref c, key, TextBounds(drawn, position, fontSize));
     }
 
     /// <inheritdoc />
-    public void PushClip(RectF canvasRect) => Add(Kind.PushClip).Rect = canvasRect;
+    public void PushClip(RectF canvasRect)
+    {
+        ref var c = ref Add(Kind.PushClip);
+        c.Rect = canvasRect;
+        EnterClip(ref c, canvasRect);
+    }
 
     /// <inheritdoc />
-    public void PopClip() => Add(Kind.PopClip);
+    public void PopClip()
+    {
+        ref var c = ref Add(Kind.PopClip);
+        LeaveClip(ref c);
+    }
 
     /// <inheritdoc />
     public void DrawScene(Viewport3D viewport, RectF rect, float opacity)
@@ -173,6 +223,10 @@ public sealed class DisplayList(ITextMeasurer measurer) : IRenderer
         c.Item = viewport;
         c.Rect = rect;
         c.Value = opacity;
+        var key = KeyFor(c.Kind);
+        key.Mix(viewport); key.Mix(rect); key.Mix(opacity);
+        MixScene(ref key, viewport);
+        Finish(ref c, key, rect);
     }
 
     private ref Command Add(Kind kind)

@@ -1,0 +1,132 @@
+using Raylib_cs;
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Tallora.Toolkit.Raylib;
+
+/// <summary>
+/// The window keeps its picture in a render texture of its size and, each drawn frame, draws again
+/// only the regions where this frame's draw calls differ from the last drawn ones, then copies the
+/// texture to the window. Under software GL a screen where a few things move costs about what those
+/// few things cost, not the whole screen.
+/// </summary>
+public sealed partial class WindowHost
+{
+    // Past this share of the window, one pass over everything costs less than many regions.
+    private const float FullRedrawShare = 0.6f;
+    // How far a call's pixels may reach outside its bounds: soft edges and filtering.
+    private const float RegionPadding = 2f;
+
+    private readonly DamageRegions _damage = new();
+    private RenderTexture2D _canvas;
+    private bool _hasCanvas;
+    private bool _canvasStale = true;
+    private Geometry.Color _canvasBackground;
+    private Action<PixelImage>? _keepTexture;
+
+    /// <summary>Regions drawn again by the last drawn frame (0 when it only showed the kept picture again).</summary>
+    public int LastRegionCount { get; private set; }
+
+    /// <summary>Whether the last drawn frame drew the whole window rather than regions of it.</summary>
+    public bool LastDrewEverything { get; private set; }
+
+    // A kept picture needs a single-sampled back buffer it can be copied to pixel for pixel.
+    private bool KeepsPicture =>
+        _options.Msaa != true && _options.KeepPicture
+        && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
+
+    private void DrawKeptPicture()
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        EnsureCanvas(width, height);
+        var background = Root.Theme.Background;
+        if (background != _canvasBackground) _canvasStale = true;
+        _damage.Clear();
+        bool everything = _canvasStale;
+        if (!everything)
+        {
+            float scale = MathF.Max(_canvasToWindow.M11, 1e-3f);
+            _damage.Padding = RegionPadding / scale;
+            _list.CollectDamage(_drawn, _damage);
+            everything = _damage.Area * scale * scale > FullRedrawShare * width * height;
+        }
+        LastDrewEverything = everything;
+        LastRegionCount = everything ? 1 : _damage.Rects.Count;
+        _renderer.BeginFrame(_canvasToWindow, _canvas);
+        // Pictures in regions not drawn again still show: their textures stay.
+        _list.VisitImages(_keepTexture ??= _renderer.KeepTexture);
+        if (LastRegionCount > 0)
+        {
+            RL.BeginTextureMode(_canvas);
+            try
+            {
+                if (everything) DrawRegion(new RectF(0, 0, width, height), Unbounded);
+                else
+                {
+                    var regions = _damage.Rects;
+                    for (int i = 0; i < regions.Count; i++) DrawRegion(ToWindowPixels(regions[i], width, height));
+                }
+            }
+            finally
+            {
+                _renderer.EndFrame();
+                RL.EndTextureMode();
+            }
+            _canvasStale = false;
+            _canvasBackground = background;
+        }
+        else
+        {
+            _renderer.EndFrame();
+        }
+        CanvasBlit.ToWindow(_canvas, width, height);
+    }
+
+    private static readonly RectF Unbounded = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    private void DrawRegion(RectF window) => DrawRegion(window, ToCanvas(window));
+
+    private void DrawRegion(RectF window, RectF canvas)
+    {
+        if (window.Width <= 0 || window.Height <= 0) return;
+        _renderer.BeginRegion(window);
+        ClearBackground();
+        _list.Replay(_renderer, canvas);
+        _renderer.EndRegion();
+    }
+
+    // A canvas region in whole window pixels, rounded outwards and kept inside the window.
+    private RectF ToWindowPixels(RectF canvas, int width, int height)
+    {
+        var a = CanvasToWindowPoint(new System.Numerics.Vector2(canvas.X, canvas.Y));
+        var b = CanvasToWindowPoint(new System.Numerics.Vector2(canvas.Right, canvas.Bottom));
+        float x0 = Math.Clamp(MathF.Floor(MathF.Min(a.X, b.X)), 0, width), y0 = Math.Clamp(MathF.Floor(MathF.Min(a.Y, b.Y)), 0, height);
+        float x1 = Math.Clamp(MathF.Ceiling(MathF.Max(a.X, b.X)), 0, width), y1 = Math.Clamp(MathF.Ceiling(MathF.Max(a.Y, b.Y)), 0, height);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private RectF ToCanvas(RectF window)
+    {
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(window.X, window.Y), _windowToCanvas);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(window.Right, window.Bottom), _windowToCanvas);
+        return RectF.Bounding(a, b, a, b);
+    }
+
+    private void EnsureCanvas(int width, int height)
+    {
+        if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
+        ReleaseCanvas();
+        _canvas = RL.LoadRenderTexture(width, height);
+        _hasCanvas = true;
+        _canvasStale = true;
+    }
+
+    private void ReleaseCanvas()
+    {
+        if (!_hasCanvas) return;
+        RL.UnloadRenderTexture(_canvas);
+        _hasCanvas = false;
+        _canvasStale = true;
+    }
+}

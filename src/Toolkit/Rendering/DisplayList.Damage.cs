@@ -1,0 +1,212 @@
+using System.Numerics;
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Spatial;
+
+namespace Tallora.Toolkit.Rendering;
+
+public sealed partial class DisplayList
+{
+    // Nothing is clipped until a clip is pushed.
+    private static readonly RectF Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    private Matrix3x2 _transform = Matrix3x2.Identity;
+    private ulong _transformKey;
+    private RectF[] _clips = new RectF[16];
+    private ulong[] _clipKeys = new ulong[16];
+    private int _clipDepth;
+
+    private RectF CurrentClip => _clipDepth > 0 ? _clips[_clipDepth - 1] : Unclipped;
+    private ulong CurrentClipKey => _clipDepth > 0 ? _clipKeys[_clipDepth - 1] : 0;
+
+    /// <summary>
+    /// Adds to <paramref name="damage"/> the canvas regions where this list's picture may differ from
+    /// that of <paramref name="drawn"/> (the list drawn last). Lists that draw alike add nothing.
+    /// </summary>
+    /// <remarks>
+    /// Calls are matched by position: the common run at the start and at the end is skipped, and in
+    /// between, both lists' calls that differ (pairwise, when the lists are as long) add their bounds.
+    /// A pixel outside every region is touched by the same calls, in the same order, in both lists.
+    /// </remarks>
+    public void CollectDamage(DisplayList drawn, DamageRegions damage)
+    {
+        var before = drawn._commands;
+        var after = _commands;
+        int na = drawn._count, nb = _count;
+        int prefix = 0;
+        while (prefix < na && prefix < nb && before[prefix].Key == after[prefix].Key) prefix++;
+        int suffix = 0;
+        while (suffix < na - prefix && suffix < nb - prefix && before[na - 1 - suffix].Key == after[nb - 1 - suffix].Key) suffix++;
+        if (na == nb)
+        {
+            for (int i = prefix; i < na - suffix; i++)
+            {
+                if (before[i].Key == after[i].Key) continue;
+                damage.Add(before[i].Bounds);
+                damage.Add(after[i].Bounds);
+            }
+            return;
+        }
+        for (int i = prefix; i < na - suffix; i++) damage.Add(before[i].Bounds);
+        for (int i = prefix; i < nb - suffix; i++) damage.Add(after[i].Bounds);
+    }
+
+    /// <summary>
+    /// Draws, in order, only the recorded calls that may touch <paramref name="region"/> (canvas
+    /// units), with the transforms and clips they were recorded under. The renderer is expected to
+    /// cut drawing to the region itself (a scissor); this only leaves out what cannot reach it.
+    /// </summary>
+    public void Replay(IRenderer renderer, RectF region)
+    {
+        // Depth of clips left out because they miss the region, with everything drawn inside them.
+        int skipped = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var c = ref _commands[i];
+            switch (c.Kind)
+            {
+                case Kind.Transform:
+                    renderer.SetTransform(c.Matrix);
+                    break;
+                case Kind.PushClip:
+                    if (skipped > 0 || c.Bounds.Intersect(region).Width <= 0) skipped++;
+                    else renderer.PushClip(c.Rect);
+                    break;
+                case Kind.PopClip:
+                    if (skipped > 0) skipped--;
+                    else renderer.PopClip();
+                    break;
+                default:
+                    if (skipped == 0 && Meets(c.Bounds, region)) ReplayOne(renderer, ref c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Calls <paramref name="visit"/> with every picture the recorded calls draw (once per call).</summary>
+    public void VisitImages(Action<PixelImage> visit)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_commands[i].Item is PixelImage image) visit(image);
+    }
+
+    /// <summary>Exchanges the recorded calls of two lists (keeping both lists' buffers in use), so a host can keep the list it drew last.</summary>
+    public void SwapWith(DisplayList other)
+    {
+        (_commands, other._commands) = (other._commands, _commands);
+        (_points, other._points) = (other._points, _points);
+        (_count, other._count) = (other._count, _count);
+        (_pointCount, other._pointCount) = (other._pointCount, _pointCount);
+        ResetState();
+        other.ResetState();
+    }
+
+    private static bool Meets(RectF bounds, RectF region) =>
+        bounds.Width > 0 && bounds.Height > 0 && bounds.X < region.Right && region.X < bounds.Right
+        && bounds.Y < region.Bottom && region.Y < bounds.Bottom;
+
+    private void ResetState()
+    {
+        _transform = Matrix3x2.Identity;
+        _transformKey = 0;
+        _clipDepth = 0;
+    }
+
+    private void SetState(ref Command c, in Matrix3x2 localToCanvas)
+    {
+        var key = FrameHash.Start();
+        key.Mix(localToCanvas);
+        _transform = localToCanvas;
+        _transformKey = key.Value;
+        c.Key = _transformKey;
+        c.Bounds = default;
+    }
+
+    private void EnterClip(ref Command c, RectF canvasRect)
+    {
+        var clip = Normalised(canvasRect).Intersect(CurrentClip);
+        var key = FrameHash.Start();
+        key.Mix(clip);
+        key.Mix((ulong)_clipDepth);
+        if (_clipDepth == _clips.Length)
+        {
+            Array.Resize(ref _clips, _clips.Length * 2);
+            Array.Resize(ref _clipKeys, _clipKeys.Length * 2);
+        }
+        _clips[_clipDepth] = clip;
+        _clipKeys[_clipDepth] = key.Value;
+        _clipDepth++;
+        c.Key = key.Value;
+        // A clip's bounds are its rectangle: what is drawn inside it stays there.
+        c.Bounds = clip;
+    }
+
+    private void LeaveClip(ref Command c)
+    {
+        if (_clipDepth > 0) _clipDepth--;
+        c.Key = 0x5eed ^ (ulong)_clipDepth;
+        c.Bounds = default;
+    }
+
+    // A drawing call's key starts from the transform and clip it is drawn under.
+    private FrameHash KeyFor(Kind kind)
+    {
+        var key = FrameHash.Start();
+        key.Mix((ulong)kind);
+        key.Mix(_transformKey);
+        key.Mix(CurrentClipKey);
+        return key;
+    }
+
+    // Records a drawing call's key and its bounds on the canvas, from bounds in its local units.
+    private void Finish(ref Command c, FrameHash key, RectF local)
+    {
+        c.Key = key.Value;
+        var m = _transform;
+        var r = Normalised(local);
+        var canvas = RectF.Bounding(
+            Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.Right, r.Y), m),
+            Vector2.Transform(new Vector2(r.Right, r.Bottom), m), Vector2.Transform(new Vector2(r.X, r.Bottom), m));
+        c.Bounds = float.IsFinite(canvas.Width) && float.IsFinite(canvas.Height) ? canvas.Intersect(CurrentClip) : CurrentClip;
+    }
+
+    private RectF TextBounds(ReadOnlySpan<char> drawn, Vector2 position, float fontSize)
+    {
+        // Glyphs may reach a little outside the line's box (overhangs, accents, descenders).
+        float width = measurer.MeasureWidth(drawn, fontSize);
+        float height = measurer.LineHeight(fontSize);
+        float padX = MathF.Abs(fontSize) * 0.3f, padY = MathF.Abs(fontSize) * 0.25f;
+        return new RectF(position.X - padX, position.Y - padY, width + 2 * padX, height + 2 * padY);
+    }
+
+    private static void MixScene(ref FrameHash key, Viewport3D viewport)
+    {
+        key.Mix(viewport.CameraPosition); key.Mix(viewport.CameraTarget); key.Mix(viewport.FieldOfView);
+        key.Mix(viewport.LightDirection); key.Mix(viewport.Ambient); key.Mix(viewport.Background);
+        var draws = viewport.Draws;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            key.Mix((ulong)d.Shape);
+            key.Mix(d.Pose);
+            key.Mix(d.Size);
+            key.Mix(d.Material);
+        }
+    }
+
+    private static RectF BoundsOf(ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length == 0) return default;
+        float minX = points[0].X, minY = points[0].Y, maxX = minX, maxY = minY;
+        foreach (var p in points)
+        {
+            minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+        }
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static RectF Normalised(RectF r) =>
+        new(MathF.Min(r.X, r.Right), MathF.Min(r.Y, r.Bottom), MathF.Abs(r.Width), MathF.Abs(r.Height));
+
+    private static RectF Inflate(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+}

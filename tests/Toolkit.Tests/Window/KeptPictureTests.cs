@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Rendering;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Toolkit.Tests.Window.WindowTestKit;
+
+namespace Tallora.Toolkit.Tests.Window;
+
+/// <summary>
+/// The window keeps its picture and draws again only where a frame's calls changed: what it shows
+/// must be, pixel for pixel, what drawing the whole frame shows.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeptPictureTests : IDisposable
+{
+    private static readonly Color Card = new(40, 60, 90);
+    private static readonly Color Accent = new(240, 140, 20);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallora-kept-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    // A screen where something different moves each frame: a sliding card, a turning wedge, a
+    // counting label, rows scrolling inside a clip, a badge that comes and goes, a picture whose pixels change.
+    private static Element MovingScreen(Func<int> frame, PixelImage picture)
+    {
+        var root = new Element("Kept").Place(0, 0, 1280, 800);
+        root.Add(new Image { Color = new Color(226, 232, 240) });
+        root.Add(new DrawProbe(c =>
+        {
+            int f = frame();
+            var r = c.Renderer;
+            r.FillRoundedRect(new RectF(100, 100, 500, 300), 24, Card);
+            r.FillRoundedRect(new RectF(130 + f * 7, 140, 120, 80), 18, Accent);
+            var hub = new Vector2(900, 250);
+            float a = f * 0.21f;
+            r.FillPolygon([hub, hub + 150 * new Vector2(MathF.Cos(a), MathF.Sin(a)), hub + 150 * new Vector2(MathF.Cos(a + 0.9f), MathF.Sin(a + 0.9f))],
+                [], null, Accent);
+            string count = (f * 37).ToString();
+            r.DrawText(count, 0, count.Length, new Vector2(140, 300), 48, Color.White);
+            r.PushClip(new RectF(700, 450, 400, 250));
+            for (int i = 0; i < 6; i++)
+                r.FillRoundedRect(new RectF(710, 455 + i * 60 - f * 9 % 60, 380, 50), 8, i % 2 == 0 ? Card : Accent);
+            r.PopClip();
+            if (f % 3 == 0) r.FillRoundedRect(new RectF(150, 500, 90, 90), 45, new Color(200, 30, 60, 200));
+            r.DrawImage(picture, new RectF(300, 500, 160, 160), new RectF(0, 0, 1, 1), Color.White);
+            r.DrawLine(new Vector2(100, 760), new Vector2(600 + f * 10, 720), 5, Card);
+        }));
+        return root;
+    }
+
+    [WindowFact]
+    public void Frames_drawn_in_regions_show_exactly_what_whole_frames_show()
+    {
+        using var host = Open([], width: 960, height: 600);
+        int frame = 0;
+        var picture = new PixelImage(4, 4);
+        string? shot = null;
+        var root = MovingScreen(() => frame, picture);
+        root.Add(new UpdateProbe(_ =>
+        {
+            if (shot != null) host.SaveScreenshot(shot);
+        }));
+        Show(host, root);
+        host.RunFrame();
+        Assert.True(host.LastDrewEverything, "a new window has no picture to keep yet");
+        host.RunFrame();
+
+        Directory.CreateDirectory(_folder);
+        int inRegions = 0;
+        for (frame = 1; frame <= 12; frame++)
+        {
+            picture.SetPixel(frame % 4, frame / 4 % 4, new Color((byte)(frame * 20), 90, 200));
+            shot = Path.Combine(_folder, $"frame-{frame}.png");
+            host.RunFrame();
+            shot = null;
+            if (!host.LastDrewEverything && host.LastRegionCount > 0) inRegions++;
+            var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(_folder, $"frame-{frame}.png")));
+            var whole = host.CaptureFrame();
+            Assert.True(whole.Pixels.AsSpan().SequenceEqual(kept.Pixels), $"frame {frame}: the kept picture differs from the whole frame at {FirstDifference(whole, kept)}");
+        }
+        Assert.True(inRegions >= 10, $"only {inRegions} of 12 frames were drawn in regions");
+
+        // A frame that draws what the last one drew draws nothing again, and shows the same picture.
+        frame--;
+        host.RunFrame();
+        Assert.Equal(0, host.LastRegionCount);
+    }
+
+    private static string FirstDifference(PixelImage a, PixelImage b)
+    {
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) return $"({x}, {y}): {a.GetPixel(x, y)} against {b.GetPixel(x, y)}";
+        return "nowhere";
+    }
+}
