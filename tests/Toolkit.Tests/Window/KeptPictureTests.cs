@@ -48,6 +48,11 @@ public sealed class KeptPictureTests : IDisposable
             if (f % 3 == 0) r.FillRoundedRect(new RectF(150, 500, 90, 90), 45, new Color(200, 30, 60, 200));
             r.DrawImage(picture, new RectF(300, 500, 160, 160), new RectF(0, 0, 1, 1), Color.White);
             r.DrawLine(new Vector2(100, 760), new Vector2(600 + f * 10, 720), 5, Card);
+            // A badge turning about its middle, its text with it, fading as it goes.
+            r.SetTransform(Matrix3x2.CreateTranslation(-60, -20) * Matrix3x2.CreateRotation(f * 0.3f) * Matrix3x2.CreateTranslation(1100, 120) * c.World);
+            r.FillRoundedRect(new RectF(0, 0, 120, 40), 20, new Color(30, 120, 70, (byte)(255 - f * 12)));
+            r.DrawText("LIVE", 0, 4, new Vector2(30, 6), 26, Color.White);
+            r.SetTransform(c.World);
         }));
         return root;
     }
@@ -80,7 +85,8 @@ public sealed class KeptPictureTests : IDisposable
             if (!host.LastDrewEverything && host.LastRegionCount > 0) inRegions++;
             var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(_folder, $"frame-{frame}.png")));
             var whole = host.CaptureFrame();
-            Assert.True(whole.Pixels.AsSpan().SequenceEqual(kept.Pixels), $"frame {frame}: the kept picture differs from the whole frame at {FirstDifference(whole, kept)}");
+            var difference = FirstDifference(whole, kept);
+            Assert.True(difference == null, $"frame {frame}: the kept picture differs from the whole frame at {difference}");
         }
         Assert.True(inRegions >= 10, $"only {inRegions} of 12 frames were drawn in regions");
 
@@ -90,11 +96,14 @@ public sealed class KeptPictureTests : IDisposable
         Assert.Equal(0, host.LastRegionCount);
     }
 
-    private static string FirstDifference(PixelImage a, PixelImage b)
+    // Blending into the kept texture may round a translucent pixel one step apart from blending into
+    // the back buffer; anything left over from an earlier frame is far more than that.
+    private static string? FirstDifference(PixelImage a, PixelImage b)
     {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         for (int y = 0; y < a.Height; y++)
             for (int x = 0; x < a.Width; x++)
-                if (a.GetPixel(x, y) != b.GetPixel(x, y)) return $"({x}, {y}): {a.GetPixel(x, y)} against {b.GetPixel(x, y)}";
-        return "nowhere";
+                if (!Near(a.GetPixel(x, y), b.GetPixel(x, y), tolerance: 2)) return $"({x}, {y}): {a.GetPixel(x, y)} against {b.GetPixel(x, y)}";
+        return null;
     }
 }
