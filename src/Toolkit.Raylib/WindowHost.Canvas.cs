@@ -6,19 +6,29 @@ using RL = Raylib_cs.Raylib;
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
-/// The window keeps its picture in a render texture of its size and, each drawn frame, draws again
-/// only the regions where this frame's draw calls differ from the last drawn ones, then copies the
-/// texture to the window. Under software GL a screen where a few things move costs about what those
-/// few things cost, not the whole screen.
+/// While frames keep coming (an animation runs), the window keeps its picture in a render texture of
+/// its size and, each drawn frame, draws again only the regions where this frame's draw calls differ
+/// from the last drawn ones, then copies the texture to the window. Under software GL a screen where
+/// a few things move costs about what those few things cost, not the whole screen. A window that
+/// draws now and then (a caret's blink, a hover) draws whole frames and holds no texture: the first
+/// frame and an idle window cost no more than without it.
 /// </summary>
-public sealed partial class WindowHost
+public sealed unsafe partial class WindowHost
 {
     // Past this share of the window, one pass over everything costs less than many regions.
     private const float FullRedrawShare = 0.6f;
     // How far a call's pixels may reach outside its bounds: soft edges and filtering.
     private const float RegionPadding = 2f;
 
+    // Drawn frames in a row, each within this long of the one before, after which the picture is kept.
+    private const int BusyFramesToKeep = 20;
+    private const double BusyGapSeconds = 0.1;
+    // A kept picture not drawn for this long is let go.
+    private const double IdleSecondsToRelease = 3;
+
     private readonly DamageRegions _damage = new();
+    private int _busyFrames;
+    private double _lastDrawStart = double.NegativeInfinity;
     private RenderTexture2D _canvas;
     private bool _hasCanvas;
     private bool _canvasStale = true;
@@ -31,10 +41,24 @@ public sealed partial class WindowHost
     /// <summary>Whether the last drawn frame drew the whole window rather than regions of it.</summary>
     public bool LastDrewEverything { get; private set; }
 
-    // A kept picture needs a single-sampled back buffer it can be copied to pixel for pixel.
-    private bool KeepsPicture =>
-        _options.Msaa != true && _options.KeepPicture
-        && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
+    /// <summary>Whether the window holds a kept picture now.</summary>
+    public bool HoldsPicture => _hasCanvas;
+
+    // A kept picture needs a single-sampled back buffer it can be copied to pixel for pixel, and
+    // pays for its texture only while frames keep coming.
+    private bool KeepsPicture(double frameStart)
+    {
+        _busyFrames = frameStart - _lastDrawStart <= BusyGapSeconds ? _busyFrames + 1 : 0;
+        _lastDrawStart = frameStart;
+        return _options.Msaa != true && _options.KeepPicture && (_hasCanvas || _busyFrames >= BusyFramesToKeep)
+            && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
+    }
+
+    // Lets a kept picture go once the window has drawn nothing for a while.
+    private void ReleaseIdlePicture(double now)
+    {
+        if (_hasCanvas && now - _lastDrawStart > IdleSecondsToRelease) ReleaseCanvas();
+    }
 
     private void DrawKeptPicture()
     {
@@ -117,9 +141,33 @@ public sealed partial class WindowHost
     {
         if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
         ReleaseCanvas();
-        _canvas = RL.LoadRenderTexture(width, height);
+        _canvas = LoadColourTarget(width, height);
         _hasCanvas = true;
         _canvasStale = true;
+    }
+
+    // A render texture without the depth buffer Raylib's own would add: 2-D drawing tests no depth,
+    // and the buffer would cost as much memory again.
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) throw new InvalidOperationException("No framebuffer object could be made for the kept picture.");
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            RL.UnloadRenderTexture(target);
+            throw new InvalidOperationException("The kept picture's framebuffer is not complete.");
+        }
+        return target;
     }
 
     private void ReleaseCanvas()

@@ -75,7 +75,9 @@ public sealed partial class WindowHost
             _lastChanged = signature != _lastSignature;
             _lastSignature = signature;
             if (!_options.WaitForEvents || _mustDraw || signature != _drawnSignature || _pendingScreenshots.Count > 0)
-                Draw(signature);
+                Draw(signature, start);
+            else
+                ReleaseIdlePicture(start);
             _lastPointer = _frame.Pointer;
             _lastDown = _frame.PointerDown;
             _frame.ClearFrameEvents();
@@ -148,12 +150,12 @@ public sealed partial class WindowHost
         frame.KeysPressed.Count > 0 || frame.Characters.Count > 0 || frame.Wheel != 0
         || frame.Pointer != _lastPointer || frame.PointerDown != _lastDown;
 
-    private void Draw(ulong signature)
+    private void Draw(ulong signature, double start)
     {
         RL.BeginDrawing();
         try
         {
-            if (KeepsPicture) DrawKeptPicture();
+            if (KeepsPicture(start)) DrawKeptPicture();
             else DrawEverything();
         }
         finally

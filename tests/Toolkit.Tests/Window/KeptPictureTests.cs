@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Raylib;
 using Tallora.Toolkit.Rendering;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
@@ -71,7 +72,10 @@ public sealed class KeptPictureTests : IDisposable
         }));
         Show(host, root);
         host.RunFrame();
-        Assert.True(host.LastDrewEverything, "a new window has no picture to keep yet");
+        Assert.False(host.HoldsPicture, "a window keeps its picture only once frames keep coming");
+        // Frames come one after another here, as while an animation runs.
+        StepUntil(host, () => host.HoldsPicture, maxFrames: 60);
+        Assert.True(host.LastDrewEverything, "the first kept picture is drawn whole");
         host.RunFrame();
 
         Directory.CreateDirectory(_folder);
@@ -94,6 +98,18 @@ public sealed class KeptPictureTests : IDisposable
         frame--;
         host.RunFrame();
         Assert.Equal(0, host.LastRegionCount);
+    }
+
+    [WindowFact]
+    public void A_window_that_draws_now_and_then_holds_no_picture()
+    {
+        using var host = new WindowHost("Tallora window test",
+            options: new WindowOptions { Width = 640, Height = 400, Msaa = false, Resizable = false });
+        int frame = 0;
+        Show(host, MovingScreen(() => frame, new PixelImage(2, 2)));
+        for (int i = 0; i < 40; i++) host.RunFrame();
+        Assert.Equal(1, host.Redraws);
+        Assert.False(host.HoldsPicture);
     }
 
     // Blending into the kept texture may round a translucent pixel one step apart from blending into
