@@ -32,6 +32,8 @@ public sealed unsafe partial class WindowHost
     private RenderTexture2D _canvas;
     private bool _hasCanvas;
     private bool _canvasStale = true;
+    // Set when the GL at hand could not make the texture: frames are then drawn whole, as before.
+    private bool _canvasUnavailable;
     private Geometry.Color _canvasBackground;
     private Action<PixelImage>? _keepTexture;
 
@@ -50,8 +52,11 @@ public sealed unsafe partial class WindowHost
     {
         _busyFrames = frameStart - _lastDrawStart <= BusyGapSeconds ? _busyFrames + 1 : 0;
         _lastDrawStart = frameStart;
-        return _options.Msaa != true && _options.KeepPicture && (_hasCanvas || _busyFrames >= BusyFramesToKeep)
-            && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        // A minimised window has no size to keep a picture of.
+        return _options.Msaa != true && _options.KeepPicture && !_canvasUnavailable && width > 0 && height > 0
+            && (_hasCanvas || _busyFrames >= BusyFramesToKeep)
+            && RL.GetRenderWidth() == width && RL.GetRenderHeight() == height;
     }
 
     // Lets a kept picture go once the window has drawn nothing for a while.
@@ -63,7 +68,17 @@ public sealed unsafe partial class WindowHost
     private void DrawKeptPicture()
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
-        EnsureCanvas(width, height);
+        try
+        {
+            EnsureCanvas(width, height);
+        }
+        catch (InvalidOperationException e)
+        {
+            _canvasUnavailable = true;
+            Root.ReportError(e);
+            DrawEverything();
+            return;
+        }
         var background = Root.Theme.Background;
         if (background != _canvasBackground) _canvasStale = true;
         _damage.Clear();
