@@ -130,7 +130,10 @@ public sealed unsafe partial class WindowHost
     {
         if (window.Width <= 0 || window.Height <= 0) return;
         _renderer.BeginRegion(window);
-        ClearBackground();
+        // A scissored clear is a draw of its own under software GL; a rectangle joins the region's
+        // batch. The background is opaque here: a translucent one would blend with the old picture.
+        var c = Root.Theme.Background;
+        RL.DrawRectangleRec(new Rectangle(window.X, window.Y, window.Width, window.Height), new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
         _list.Replay(_renderer, canvas);
         _renderer.EndRegion();
     }
