@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tallora.Toolkit.Spatial;
 using RL = Raylib_cs.Raylib;
@@ -6,54 +7,55 @@ using RL = Raylib_cs.Raylib;
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
-/// What the window draws 3-D scenes with: one mesh per shape, a lit shader, and an off-screen
-/// target per viewport. Scenes come in the left-handed frame of <see cref="Viewport3D"/>; Raylib's
-/// is right-handed, so every position is mirrored in z on the way (which leaves the picture as
-/// the scene describes it).
+/// What the window draws 3-D scenes with: each model built once into meshes (see
+/// <see cref="BakedModel"/>), a lit shader, and an off-screen target per viewport that keeps its
+/// picture between frames, so only where something moved is drawn again. Scenes come in the
+/// left-handed frame of <see cref="Viewport3D"/>; Raylib's is right-handed, so every position is
+/// mirrored in z on the way (which leaves the picture as the scene describes it).
 /// </summary>
 internal sealed unsafe class SceneKit : IDisposable
 {
-    // Targets of viewports not drawn for this many frames are released.
+    // Targets of viewports not drawn for this many frames are released; built models a while later.
     private const int IdleFrames = 120;
+    private const int IdleModelFrames = 600;
     // rlgl's face names for rlSetCullFace.
     private const int CullFront = 0, CullBack = 1;
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
-    // Raylib's cylinders and cones stand on y = 0; the scene's fill a unit box around the origin.
-    private static readonly Matrix4x4 Lower = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
-    private readonly Mesh _cube, _sphere, _cylinder, _cone;
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _lightDir, _viewPos, _ambient, _finish, _pattern, _patternColor, _patternScale;
+    private readonly int _lightDir, _viewPos, _ambient, _pattern, _patternColor, _patternScale;
     private readonly Dictionary<Viewport3D, Target> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BakeKey, BakedModel> _baked = new();
+    private readonly List<(BakedModel Model, Matrix4x4 Matrix)> _models = new();
+    private long _frame;
 
     public SceneKit()
     {
-        _cube = RL.GenMeshCube(1, 1, 1);
-        _sphere = RL.GenMeshSphere(0.5f, 12, 16);
-        _cylinder = RL.GenMeshCylinder(0.5f, 1, 16);
-        _cone = RL.GenMeshCone(0.5f, 1, 16);
         _shader = RL.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         _lightDir = RL.GetShaderLocation(_shader, "lightDir");
         _viewPos = RL.GetShaderLocation(_shader, "viewPos");
         _ambient = RL.GetShaderLocation(_shader, "ambient");
-        _finish = RL.GetShaderLocation(_shader, "finish");
         _pattern = RL.GetShaderLocation(_shader, "pattern");
         _patternColor = RL.GetShaderLocation(_shader, "patternColor");
         _patternScale = RL.GetShaderLocation(_shader, "patternScale");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
+        // Colours come with the vertices.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
 
     /// <summary>The off-screen target of a viewport, made (again) at the size asked for.</summary>
     public RenderTexture2D TargetFor(Viewport3D viewport, int width, int height, long frame)
     {
+        _frame = frame;
         if (!_targets.TryGetValue(viewport, out var target) || target.Width != width || target.Height != height)
         {
             if (target != null) RL.UnloadRenderTexture(target.Texture);
             var texture = RL.LoadRenderTexture(width, height);
-            RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+            // The target is made at the viewport's size in window pixels and composed one to one.
+            RL.SetTextureFilter(texture.Texture, TextureFilter.Point);
             target = new Target { Texture = texture, Width = width, Height = height };
             _targets[viewport] = target;
         }
@@ -64,20 +66,51 @@ internal sealed unsafe class SceneKit : IDisposable
             RL.UnloadRenderTexture(t.Texture);
             _targets.Remove(other);
         }
+        foreach (var (key, model) in _baked)
+        {
+            if (frame - model.LastUsed < IdleModelFrames) continue;
+            model.Dispose();
+            _baked.Remove(key);
+        }
         return target.Texture;
     }
 
-    /// <summary>Draws the viewport's collected solids into the target being drawn to.</summary>
+    /// <summary>
+    /// Draws the viewport's models into the target being drawn to (the one <see cref="TargetFor"/>
+    /// gave): all of it when the camera, light or size changed, else only where a model moved.
+    /// </summary>
     public void Draw(Viewport3D viewport, int width, int height)
     {
         var bg = viewport.Background;
+        var eye = Mirror(viewport.CameraPosition);
+        var view = new SceneDamage.SceneView(eye, Mirror(viewport.CameraTarget), viewport.FieldOfView,
+            Mirror(Vector3.Normalize(viewport.LightDirection)), Math.Clamp(viewport.Ambient, 0, 1), bg, width, height);
+        float pixelsPerUnit = DetailFor(viewport, height);
+        _models.Clear();
+        foreach (var m in viewport.Models) _models.Add((Bake(m, pixelsPerUnit), m.World * MirrorZ));
+
+        var damage = _targets.TryGetValue(viewport, out var target) ? target.Damage : null;
+        var region = damage?.Region(view, _models);
+        if (region is { IsEmpty: true }) return;
+        if (region is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
         RL.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, bg.A));
+        DrawModels(view);
+        if (region != null) Rlgl.DisableScissorTest();
+        damage?.Drawn(view, _models);
+    }
+
+    private void DrawModels(in SceneDamage.SceneView view)
+    {
         var camera = new Camera3D
         {
-            Position = Mirror(viewport.CameraPosition),
-            Target = Mirror(viewport.CameraTarget),
+            Position = view.Eye,
+            Target = view.Target,
             Up = Vector3.UnitY,
-            FovY = viewport.FieldOfView,
+            FovY = view.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
         RL.BeginMode3D(camera);
@@ -85,54 +118,51 @@ internal sealed unsafe class SceneKit : IDisposable
         // Mirroring turns the faces' winding round, so what Raylib takes for front faces are the backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        var light = Mirror(Vector3.Normalize(viewport.LightDirection));
-        var eye = camera.Position;
-        float ambient = Math.Clamp(viewport.Ambient, 0, 1);
-        RL.SetShaderValue(_shader, _lightDir, light, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _viewPos, eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Float);
-        foreach (var draw in viewport.Draws) DrawSolid(draw);
+        RL.SetShaderValue(_shader, _lightDir, view.Light, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _viewPos, view.Eye, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _ambient, view.Ambient, ShaderUniformDataType.Float);
+        foreach (var (model, matrix) in _models)
+        {
+            // Raylib's matrices are column-major with the translation in the last column: the
+            // transpose of System.Numerics' row-vector matrices.
+            var transform = Matrix4x4.Transpose(matrix);
+            foreach (var (mesh, look) in model.Meshes)
+            {
+                SetPattern(look);
+                RL.DrawMesh(mesh, _material, transform);
+            }
+        }
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         RL.EndMode3D();
     }
 
-    private void DrawSolid(in SceneDraw d)
+    private void SetPattern(in BakedModel.Patterned look)
     {
-        SetMaterial(d.Material);
-        var pose = d.Pose * MirrorZ;
-        var s = d.Size;
-        switch (d.Shape)
-        {
-            case MeshShape.Cube: Mesh(_cube, Matrix4x4.CreateScale(s) * pose); break;
-            case MeshShape.Sphere: Mesh(_sphere, Matrix4x4.CreateScale(s) * pose); break;
-            case MeshShape.Cylinder: Mesh(_cylinder, Lower * Matrix4x4.CreateScale(s) * pose); break;
-            case MeshShape.Cone: Mesh(_cone, Lower * Matrix4x4.CreateScale(s) * pose); break;
-            case MeshShape.Capsule:
-                // A column as long as the capsule less its two round ends, and a ball at each end.
-                float body = MathF.Max(s.Y - s.X, 0);
-                var ball = Matrix4x4.CreateScale(s.X, s.X, s.Z);
-                if (body > 0) Mesh(_cylinder, Lower * Matrix4x4.CreateScale(s.X, body, s.Z) * pose);
-                Mesh(_sphere, ball * Matrix4x4.CreateTranslation(0, body / 2, 0) * pose);
-                Mesh(_sphere, ball * Matrix4x4.CreateTranslation(0, -body / 2, 0) * pose);
-                break;
-        }
+        RL.SetShaderValue(_shader, _pattern, (int)look.Pattern, ShaderUniformDataType.Int);
+        if (look.Pattern == SurfacePattern.Plain) return;
+        var p = look.Color;
+        RL.SetShaderValue(_shader, _patternColor, new Vector4(p.R, p.G, p.B, p.A) / 255f, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _patternScale, look.Scale, ShaderUniformDataType.Float);
     }
 
-    // Raylib's matrices are column-major with the translation in the last column: the transpose
-    // of System.Numerics' row-vector matrices.
-    private void Mesh(Mesh mesh, in Matrix4x4 world) => RL.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
-
-    private void SetMaterial(Material3D m)
+    // Pixels per unit of length at the camera's target, in steps of half an octave, so models are
+    // built again only when the view's scale changes by that much.
+    private static float DetailFor(Viewport3D viewport, int height)
     {
-        var c = m.Color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
-        RL.SetShaderValue(_shader, _finish, (int)m.Finish, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_shader, _pattern, (int)m.Pattern, ShaderUniformDataType.Int);
-        var p = m.PatternColor;
-        RL.SetShaderValue(_shader, _patternColor, new Vector4(p.R, p.G, p.B, p.A) / 255f, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_shader, _patternScale, m.PatternScale, ShaderUniformDataType.Float);
+        float distance = MathF.Max(Vector3.Distance(viewport.CameraPosition, viewport.CameraTarget), 1e-3f);
+        float fov = Math.Clamp(viewport.FieldOfView, 1f, 179f) * MathF.PI / 180;
+        float perUnit = height / (2 * distance * MathF.Tan(fov / 2));
+        return MathF.Pow(2, MathF.Ceiling(2 * MathF.Log2(MathF.Max(perUnit, 1))) / 2);
+    }
+
+    private BakedModel Bake(in ModelDraw draw, float pixelsPerUnit)
+    {
+        var key = new BakeKey(draw.Parts, draw.Surface, pixelsPerUnit);
+        if (!_baked.TryGetValue(key, out var model)) _baked[key] = model = new BakedModel(draw.Parts, draw.Surface, pixelsPerUnit);
+        model.LastUsed = _frame;
+        return model;
     }
 
     private static Vector3 Mirror(Vector3 v) => v with { Z = -v.Z };
@@ -141,10 +171,8 @@ internal sealed unsafe class SceneKit : IDisposable
     {
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t.Texture);
         _targets.Clear();
-        RL.UnloadMesh(_cube);
-        RL.UnloadMesh(_sphere);
-        RL.UnloadMesh(_cylinder);
-        RL.UnloadMesh(_cone);
+        foreach (var m in _baked.Values) m.Dispose();
+        _baked.Clear();
         // The default material's texture belongs to Raylib; only the shader is ours.
         RL.UnloadShader(_shader);
     }
@@ -154,5 +182,21 @@ internal sealed unsafe class SceneKit : IDisposable
         public RenderTexture2D Texture;
         public int Width, Height;
         public long LastUsed;
+        public readonly SceneDamage Damage = new();
+    }
+
+    // A model's parts are the same list for a template and its copies; the surface compares by value.
+    private readonly struct BakeKey(IReadOnlyList<ScenePart> parts, Material3D? surface, float pixelsPerUnit) : IEquatable<BakeKey>
+    {
+        private readonly IReadOnlyList<ScenePart> _parts = parts;
+        private readonly Material3D? _surface = surface;
+        private readonly float _pixelsPerUnit = pixelsPerUnit;
+
+        public bool Equals(BakeKey other) =>
+            ReferenceEquals(_parts, other._parts) && Equals(_surface, other._surface) && _pixelsPerUnit == other._pixelsPerUnit;
+
+        public override bool Equals(object? obj) => obj is BakeKey other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_parts), _surface, _pixelsPerUnit);
     }
 }

@@ -8,7 +8,10 @@ namespace Tallora.Toolkit.Spatial;
 /// </summary>
 public sealed class Model3D : Component
 {
-    /// <summary>The model's solids, in its own units.</summary>
+    /// <summary>
+    /// The model's solids, in its own units. The list is taken as fixed once drawn: a window builds
+    /// it into a mesh once and then only moves that, so a model that changes shape gets a new list.
+    /// </summary>
     public IReadOnlyList<ScenePart> Parts { get; init; } = [];
 
     /// <summary>When set, every part is drawn with this material instead of its own.</summary>

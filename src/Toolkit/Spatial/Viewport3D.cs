@@ -19,6 +19,7 @@ namespace Tallora.Toolkit.Spatial;
 public sealed class Viewport3D : Component
 {
     private readonly List<SceneDraw> _draws = new();
+    private readonly List<ModelDraw> _models = new();
 
     /// <summary>Where the camera stands, in world units (y up).</summary>
     public Vector3 CameraPosition { get; set; } = new(0, 1, -4);
@@ -41,13 +42,18 @@ public sealed class Viewport3D : Component
     /// <summary>The solids collected for the last draw, in drawing order.</summary>
     public IReadOnlyList<SceneDraw> Draws => _draws;
 
+    /// <summary>The models collected for the last draw, in drawing order: the same solids as <see cref="Draws"/>, a model at a time.</summary>
+    public IReadOnlyList<ModelDraw> Models => _models;
+
     /// <summary>
-    /// Collects the solids of the active descendants into <see cref="Draws"/>, in world units.
-    /// Drawing does this each frame; tests and tools may call it to see the scene.
+    /// Collects the solids of the active descendants into <see cref="Draws"/> (and their models into
+    /// <see cref="Models"/>), in world units. Drawing does this each frame; tests and tools may call
+    /// it to see the scene.
     /// </summary>
     public IReadOnlyList<SceneDraw> Collect()
     {
         _draws.Clear();
+        _models.Clear();
         var children = Element.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], Matrix4x4.Identity);
         return _draws;
@@ -66,6 +72,7 @@ public sealed class Viewport3D : Component
         var world = element.Get<Node3D>() is { } node ? node.LocalMatrix * parentWorld : parentWorld;
         if (element.Get<Model3D>() is { } model)
         {
+            _models.Add(new ModelDraw(model.Parts, model.Surface, world));
             foreach (var part in model.Parts)
                 _draws.Add(new SceneDraw(part.Shape, part.Pose * world, part.Size, model.Surface ?? part.Material));
         }

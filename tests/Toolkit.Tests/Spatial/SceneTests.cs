@@ -4,6 +4,7 @@ using Tallora.Toolkit.Hosting;
 using Tallora.Toolkit.Rendering;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Spatial;
+using Tallora.Toolkit.Tests.Support;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Toolkit.Tests.Spatial;
@@ -197,11 +198,5 @@ public class SceneTests
             LastRect = rect;
             LastCount = viewport.Draws.Count;
         }
-    }
-
-    private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-        public int GetHashCode(Vector3 v) => 0;
     }
 }
