@@ -24,7 +24,10 @@ public sealed class RunningStoreServer : IAsyncDisposable
     public string? OutboxDirectory { get; }
 
     /// <summary>The SMTP submission service's address, authority and login; null when it is off.</summary>
-    public Mail.SubmissionEndpoint? Submission { get; internal set; }
+    /// <remarks>The login's password is made when this is first read.</remarks>
+    public Mail.SubmissionEndpoint? Submission => SubmissionEndpoint?.Value;
+
+    internal Lazy<Mail.SubmissionEndpoint>? SubmissionEndpoint { get; set; }
 
     internal Mail.SubmissionService? SubmissionService { get; set; }
 

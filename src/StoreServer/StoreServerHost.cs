@@ -114,7 +114,7 @@ public static class StoreServerHost
         {
             try
             {
-                (running.SubmissionService, running.Submission) = await EmbeddedSubmission.StartAsync(options, dataDirectory, log);
+                (running.SubmissionService, running.SubmissionEndpoint) = await EmbeddedSubmission.StartAsync(options, dataDirectory, log);
             }
             catch
             {

@@ -6,33 +6,38 @@ namespace Tallora.StoreServer.Mail;
 /// Starts the server's submission service from its options: the certificates kept in "mail/" of the
 /// data directory, a fresh login, and the outbox as the place the messages go.
 /// </summary>
+/// <remarks>
+/// Its port is known at once, but what needs the cryptography library waits for first use: the
+/// certificate for the first handshake, the login's random password for the first client that asks
+/// for the endpoint (or the first login attempt). An app that never sends mail never loads it.
+/// </remarks>
 internal static class EmbeddedSubmission
 {
     /// <summary>The folder, inside the data directory, of the service's certificate authority and certificate.</summary>
     public const string CertificateFolder = "mail";
 
-    public static async Task<(SubmissionService Service, SubmissionEndpoint Endpoint)> StartAsync(StoreServerOptions options, string dataDirectory,
+    public static async Task<(SubmissionService Service, Lazy<SubmissionEndpoint> Endpoint)> StartAsync(StoreServerOptions options, string dataDirectory,
         ILogger log)
     {
         var settings = options.Submission!;
         var folder = Path.Combine(dataDirectory, CertificateFolder);
         var outbox = DataFolders.Prepare(options.OutboxDirectory ?? Path.Combine(dataDirectory, "outbox"), "mail outbox directory");
-        System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
+        SubmissionCertificateSource certificate;
         try
         {
-            certificate = SubmissionCertificates.LoadOrCreate(folder, options.Clock);
+            certificate = SubmissionCertificates.Prepare(folder, options.Clock, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StoreServerStartupException($"The mail certificates in {folder} cannot be written: {DataFolders.Cause(e)}.", e);
         }
 
-        var account = SubmissionService.NewAccount(settings.Sender);
+        var account = new Lazy<SubmissionAccount>(() => SubmissionService.NewAccount(settings.Sender));
         var service = await SubmissionService.StartAsync(certificate, account, outbox, settings.Port, log);
         log.LogInformation("Mail submission service listening on 127.0.0.1:{Port} (STARTTLS, login required); accepted mail goes to {Outbox}",
             service.Port, outbox);
-        var endpoint = new SubmissionEndpoint("127.0.0.1", service.Port, Path.Combine(folder, SubmissionCertificates.AuthorityCertificateFile),
-            account, settings.Recipient);
+        var endpoint = new Lazy<SubmissionEndpoint>(() => new SubmissionEndpoint("127.0.0.1", service.Port,
+            Path.Combine(folder, SubmissionCertificates.AuthorityCertificateFile), account.Value, settings.Recipient));
         return (service, endpoint);
     }
 }

@@ -1,7 +1,9 @@
+using System.Formats.Asn1;
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Tallora.StoreServer.Files;
+using Tallora.StoreServer.Hosting;
 
 namespace Tallora.StoreServer.Mail;
 
@@ -17,18 +19,77 @@ internal static class SubmissionCertificates
     private const string ServerCertificateFile = "server.crt";
     private const string ServerKeyFile = "server.key";
 
+    // How long before its end a certificate is replaced.
+    private static readonly TimeSpan RenewalMargin = TimeSpan.FromDays(30);
+
+    /// <summary>
+    /// Readies the certificates in <paramref name="folder"/> at start. When the four files are there and the
+    /// authority is far from its end, nothing is loaded yet: the server certificate is loaded (and reissued
+    /// if need be) at the first handshake, so an idle service keeps no cryptography library in memory.
+    /// Otherwise the files are made or renewed now, so that the authority a client reads is final.
+    /// A later load that fails is logged, and the handshake that needed it fails.
+    /// </summary>
+    public static SubmissionCertificateSource Prepare(string folder, TimeProvider clock, ILogger log)
+    {
+        PrivateFiles.CreateFolder(folder);
+        string[] files = [AuthorityCertificateFile, AuthorityKeyFile, ServerCertificateFile, ServerKeyFile];
+        if (files.All(f => File.Exists(Path.Combine(folder, f)))
+            && AuthorityEnd(Path.Combine(folder, AuthorityCertificateFile)) > clock.GetUtcNow() + RenewalMargin)
+            return SubmissionCertificateSource.OnFirstUse(() => LoadLogged(folder, clock, log));
+        return SubmissionCertificateSource.Of(LoadOrCreate(folder, clock));
+    }
+
     /// <summary>Loads or makes the certificates in <paramref name="folder"/>; returns the server certificate with its key.</summary>
     public static X509Certificate2 LoadOrCreate(string folder, TimeProvider clock)
     {
         PrivateFiles.CreateFolder(folder);
         var now = clock.GetUtcNow();
-        using var authority = LoadPair(folder, AuthorityCertificateFile, AuthorityKeyFile) is { } stored && stored.NotAfter > now.AddDays(30)
+        using var authority = LoadPair(folder, AuthorityCertificateFile, AuthorityKeyFile) is { } stored && stored.NotAfter > now + RenewalMargin
             ? stored
             : CreateAuthority(folder, now);
-        if (LoadPair(folder, ServerCertificateFile, ServerKeyFile) is { } server && server.NotAfter > now.AddDays(30)
+        if (LoadPair(folder, ServerCertificateFile, ServerKeyFile) is { } server && server.NotAfter > now + RenewalMargin
             && server.Issuer == authority.Subject && Verifies(server, authority))
             return Reloaded(server);
         return Reloaded(IssueServer(folder, authority, now));
+    }
+
+    private static X509Certificate2 LoadLogged(string folder, TimeProvider clock, ILogger log)
+    {
+        try
+        {
+            return LoadOrCreate(folder, clock);
+        }
+        catch (Exception e)
+        {
+            log.LogError("The mail certificates in {Folder} cannot be loaded, so STARTTLS was refused: {Cause}", folder,
+                e is IOException or UnauthorizedAccessException ? DataFolders.Cause(e) : e.Message);
+            throw;
+        }
+    }
+
+    // The authority's end date, read from its PEM file with no cryptography library; null when the file cannot be read as a certificate.
+    private static DateTimeOffset? AuthorityEnd(string path)
+    {
+        try
+        {
+            var pem = File.ReadAllText(path);
+            var found = PemEncoding.Find(pem);
+            if (pem[found.Label] is not "CERTIFICATE") return null;
+            var certificate = new AsnReader(Convert.FromBase64String(pem[found.Base64Data]), AsnEncodingRules.DER).ReadSequence();
+            var toBeSigned = certificate.ReadSequence();
+            if (toBeSigned.PeekTag().HasSameClassAndValue(new Asn1Tag(TagClass.ContextSpecific, 0)))
+                toBeSigned.ReadEncodedValue(); // version
+            toBeSigned.ReadEncodedValue(); // serial number
+            toBeSigned.ReadEncodedValue(); // signature algorithm
+            toBeSigned.ReadEncodedValue(); // issuer
+            var validity = toBeSigned.ReadSequence();
+            validity.ReadEncodedValue(); // start
+            return validity.PeekTag().HasSameClassAndValue(Asn1Tag.UtcTime) ? validity.ReadUtcTime() : validity.ReadGeneralizedTime();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException or AsnContentException)
+        {
+            return null;
+        }
     }
 
     private static X509Certificate2? LoadPair(string folder, string certificateFile, string keyFile)

@@ -18,9 +18,9 @@ public sealed class SubmissionService : IAsyncDisposable
 {
     private readonly SmtpServerHost _server;
     private readonly Task _running;
-    private readonly X509Certificate2 _certificate;
+    private readonly SubmissionCertificateSource _certificate;
 
-    private SubmissionService(SmtpServerHost server, Task running, X509Certificate2 certificate, int port)
+    private SubmissionService(SmtpServerHost server, Task running, SubmissionCertificateSource certificate, int port)
     {
         _server = server;
         _running = running;
@@ -39,8 +39,16 @@ public sealed class SubmissionService : IAsyncDisposable
     /// <param name="outbox">The folder the messages are written to.</param>
     /// <param name="port">The loopback port; 0 picks a free one.</param>
     /// <param name="log">Receives a line per accepted message.</param>
-    public static async Task<SubmissionService> StartAsync(X509Certificate2 certificate, SubmissionAccount account, string outbox, int port = 0,
-        ILogger? log = null)
+    public static Task<SubmissionService> StartAsync(X509Certificate2 certificate, SubmissionAccount account, string outbox, int port = 0,
+        ILogger? log = null) =>
+        StartAsync(SubmissionCertificateSource.Of(certificate), new Lazy<SubmissionAccount>(account), outbox, port, log);
+
+    /// <summary>
+    /// Starts the service with a certificate that <paramref name="certificate"/> gives at the first handshake (it owns the
+    /// source), and the login <paramref name="account"/> makes when it is first asked for.
+    /// </summary>
+    internal static async Task<SubmissionService> StartAsync(SubmissionCertificateSource certificate, Lazy<SubmissionAccount> account,
+        string outbox, int port = 0, ILogger? log = null)
     {
         var options = new SmtpServerOptionsBuilder()
             .ServerName("localhost")
@@ -58,8 +66,9 @@ public sealed class SubmissionService : IAsyncDisposable
         listeners.EndpointStarted += (_, e) => listening.TrySetResult(((IPEndPoint)e.LocalEndPoint).Port);
         var services = new SmtpServer.ComponentModel.ServiceProvider();
         services.Add(listeners);
-        services.Add(new DelegatingUserAuthenticator((user, password) => Matches(user, account.UserName) & Matches(password, account.Password)));
-        services.Add(new SenderFilter(account.UserName));
+        services.Add(new DelegatingUserAuthenticator((user, password) =>
+            Matches(user, account.Value.UserName) & Matches(password, account.Value.Password)));
+        services.Add(new SenderFilter(() => account.Value.UserName));
         services.Add(new OutboxMessageStore(outbox, log));
 
         var server = new SmtpServerHost(options, services);
@@ -68,6 +77,7 @@ public sealed class SubmissionService : IAsyncDisposable
         if (started != listening.Task)
         {
             server.Shutdown();
+            certificate.Dispose();
             var cause = running.IsFaulted ? running.Exception!.GetBaseException().Message : "it did not start listening";
             throw new StoreServerStartupException($"The mail submission service cannot listen on 127.0.0.1:{port}: {cause}.");
         }
