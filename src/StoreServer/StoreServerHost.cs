@@ -53,16 +53,18 @@ public static class StoreServerHost
             ? Path.GetFullPath(options.OutboxDirectory ?? Path.Combine(dataDirectory, "outbox"))
             : null;
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // An empty builder, not a slim one: the embedding process's settings files and variables must not reconfigure
+        // this server, so none are read (nor watched), and only what it serves with is added.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             Args = [],
             EnvironmentName = Environments.Production,
             ContentRootPath = AppContext.BaseDirectory,
         });
-
-        // The embedding process's own settings files and variables must not reconfigure this server.
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection();
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
