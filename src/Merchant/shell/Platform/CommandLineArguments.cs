@@ -1,9 +1,9 @@
 namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>
-/// Turns the app's command line into "--Key=Value" pairs for the command-line configuration
-/// source, so that the app's own flags (--headless without a value, --script FILE,
-/// --data-dir DIR) never swallow the argument after them.
+/// Turns the app's command line into configuration keys and values, so that the app's own flags
+/// (--headless without a value, --script FILE, --data-dir DIR) never swallow the argument after
+/// them. A key given twice keeps its last value, as with the command-line configuration source.
 /// </summary>
 internal static class CommandLineArguments
 {
@@ -18,16 +18,17 @@ internal static class CommandLineArguments
         ["--headless"] = MerchantSettings.HeadlessKey,
     };
 
-    public static IReadOnlyList<string> Normalize(IReadOnlyList<string> args, List<string> problems)
+    public static IReadOnlyDictionary<string, string?> Normalize(IReadOnlyList<string> args, List<string> problems)
     {
-        var pairs = new List<string>();
+        // Keys are case-insensitive in configuration.
+        var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
             var (name, inlineValue) = Split(arg);
             if (Flags.TryGetValue(name, out var flagKey))
             {
-                pairs.Add($"--{flagKey}={inlineValue ?? "true"}");
+                pairs[flagKey] = inlineValue ?? "true";
             }
             else if (ValueOptions.TryGetValue(name, out var key) || IsSetting(name, out key))
             {
@@ -43,7 +44,7 @@ internal static class CommandLineArguments
                     continue;
                 }
 
-                pairs.Add($"--{key}={value}");
+                pairs[key] = value;
             }
             else
             {

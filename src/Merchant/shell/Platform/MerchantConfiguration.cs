@@ -75,7 +75,8 @@ public sealed class MerchantConfiguration
         }
     }
 
-    private static IConfigurationBuilder Layers(string? file, IReadOnlyDictionary<string, string> environment, IReadOnlyList<string> commandLine)
+    private static IConfigurationBuilder Layers(string? file, IReadOnlyDictionary<string, string> environment,
+        IReadOnlyDictionary<string, string?> commandLine)
     {
         var builder = new ConfigurationBuilder();
         if (file is not null)
@@ -83,9 +84,11 @@ public sealed class MerchantConfiguration
             builder.AddJsonFile(file, optional: true, reloadOnChange: false);
         }
 
+        // The command line is already split into keys and values. The command-line source would only parse them
+        // again, and its culture-sensitive prefix checks would load the ICU collation data (about 3.5 MB).
         return builder
             .AddInMemoryCollection(FromEnvironment(environment))
-            .AddCommandLine([.. commandLine]);
+            .AddInMemoryCollection(commandLine);
     }
 
     // The same mapping as the environment-variable source of Microsoft.Extensions.Configuration,

@@ -55,6 +55,19 @@ public sealed class MerchantConfigurationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "--data-dir", "first", "--data-dir=second" }, "second")]
+    [InlineData(new[] { "--App:DataDirectory=first", "--data-dir", "second" }, "second")]
+    [InlineData(new[] { "--data-dir", "first", "--app:datadirectory=second" }, "second")]
+    [InlineData(new[] { "--data-dir=a=b" }, "a=b")]
+    public void A_setting_given_twice_on_the_command_line_keeps_its_last_value(string[] args, string expected)
+    {
+        var configuration = MerchantConfiguration.Build(args, _dir.Path, new Dictionary<string, string>());
+
+        Assert.Empty(configuration.Problems);
+        Assert.Equal(Path.GetFullPath(expected), configuration.Settings.DataDirectory);
+    }
+
+    [Theory]
     [InlineData("/xdg/data", "/home/ayse", "/xdg/data/tallora-merchant")]
     [InlineData(null, "/home/ayse", "/home/ayse/.local/share/tallora-merchant")]
     [InlineData("relative/data", "/home/ayse", "/home/ayse/.local/share/tallora-merchant")]
