@@ -11,8 +11,12 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
     /// <summary>How long an exchange may take when no other time is given: HttpClient's own default.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
-    private readonly HttpClient _client;
     private readonly TimeSpan _timeout;
+    private readonly Lock _gate = new();
+    private HttpClient? _client;
+    // The same client, seen only as something to release: Dispose then loads no HTTP code for a client that never sent.
+    private IDisposable? _release;
+    private bool _disposed;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _refusals = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Creates the client with an empty cookie jar.</summary>
@@ -24,19 +28,6 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
         _timeout = timeout ?? DefaultTimeout;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_timeout, TimeSpan.Zero, nameof(timeout));
         Cookies = new CookieContainer();
-        _client = new HttpClient(new SocketsHttpHandler
-        {
-            CookieContainer = Cookies,
-            UseCookies = true,
-            // A redirect would re-send the form (credentials included) to wherever the reply points.
-            AllowAutoRedirect = false,
-            // The system's own verdict stands; a refusal only leaves its reason on the request, for the error text.
-            SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = NoteRefusal },
-        })
-        {
-            // The exchange's own deadline covers reading the body too, which HttpClient's does not.
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
     }
 
     /// <summary>The cookies this client received.</summary>
@@ -58,7 +49,42 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
         SendAsync(new HttpRequestMessage(HttpMethod.Get, address), limit, cancellationToken);
 
     /// <summary>Releases the connections.</summary>
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _release?.Dispose();
+        }
+    }
+
+    // Made at the first exchange: until then the HTTP and TLS stacks need not be loaded at all, which
+    // keeps an app that waits on its sign-in screen a few megabytes smaller.
+    private HttpClient Client
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (_client is not null) return _client;
+                _release = _client = new HttpClient(new SocketsHttpHandler
+                {
+                    CookieContainer = Cookies,
+                    UseCookies = true,
+                    // A redirect would re-send the form (credentials included) to wherever the reply points.
+                    AllowAutoRedirect = false,
+                    // The system's own verdict stands; a refusal only leaves its reason on the request, for the error text.
+                    SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = NoteRefusal },
+                })
+                {
+                    // The exchange's own deadline covers reading the body too, which HttpClient's does not.
+                    Timeout = Timeout.InfiniteTimeSpan,
+                };
+                return _client;
+            }
+        }
+    }
 
     // The request is owned here and released when the exchange ends, whatever the outcome.
     private async Task<ExchangeOutcome> SendAsync(HttpRequestMessage request, ReplyLimit limit, CancellationToken cancellationToken)
@@ -69,7 +95,7 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
             deadline.CancelAfter(_timeout);
             try
             {
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
+                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
                     .ConfigureAwait(false);
                 if ((int)response.StatusCode >= 300)
                 {
