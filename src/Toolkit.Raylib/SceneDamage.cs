@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Spatial;
 
 namespace Tallora.Toolkit.Raylib;
 
@@ -21,10 +22,10 @@ internal sealed class SceneDamage
     internal readonly record struct SceneView(Vector3 Eye, Vector3 Target, float FieldOfView, Vector3 Light, float Ambient,
         Color Background, int Width, int Height)
     {
-        /// <summary>From Raylib's world (already mirrored) to clip space, as BeginMode3D sets it up.</summary>
+        /// <summary>From Raylib's world (mirrored in z) to clip space, as BeginMode3D sets it up.</summary>
         public Matrix4x4 ViewProjection =>
-            Matrix4x4.CreateLookAt(Eye, Target, Vector3.UnitY)
-            * Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180, Width / (float)Height, 0.05f, 1000f);
+            Matrix4x4.CreateScale(1, 1, -1) * ScenePerspective.ViewProjection(Eye with { Z = -Eye.Z }, Target with { Z = -Target.Z },
+                FieldOfView, Width / (float)Height);
     }
 
     /// <summary>A rectangle of the target in GL's pixels (rows counted from the bottom).</summary>
@@ -41,19 +42,24 @@ internal sealed class SceneDamage
     {
         if (_view != view) return null;
         var viewProjection = view.ViewProjection;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var area = ScenePerspective.NoArea;
         int count = Math.Max(models.Count, _drawn.Count);
         for (int i = 0; i < count; i++)
         {
             var now = i < models.Count ? models[i] : default;
             var then = i < _drawn.Count ? _drawn[i] : default;
             if (now.Model == then.Model && now.Matrix == then.Matrix) continue;
-            if (now.Model != null && !Extend(now.Model, now.Matrix * viewProjection, view, ref x0, ref y0, ref x1, ref y1)) return null;
-            if (then.Model != null && !Extend(then.Model, then.Matrix * viewProjection, view, ref x0, ref y0, ref x1, ref y1)) return null;
+            if (now.Model != null && !ScenePerspective.Extend(now.Model.Bounds.Min, now.Model.Bounds.Max, now.Matrix * viewProjection, ref area))
+                return null;
+            if (then.Model != null && !ScenePerspective.Extend(then.Model.Bounds.Min, then.Model.Bounds.Max, then.Matrix * viewProjection, ref area))
+                return null;
         }
-        if (x0 > x1 || y0 > y1) return new PixelRect(0, 0, 0, 0);
-        int left = Math.Max(0, (int)MathF.Floor(x0) - Margin), bottom = Math.Max(0, (int)MathF.Floor(y0) - Margin);
-        int right = Math.Min(view.Width, (int)MathF.Ceiling(x1) + Margin), top = Math.Min(view.Height, (int)MathF.Ceiling(y1) + Margin);
+        if (area.X > area.Z || area.Y > area.W) return new PixelRect(0, 0, 0, 0);
+        // From normalised device units (−1 to 1) to the target's pixels, rows from the bottom as GL counts them.
+        int left = Math.Max(0, (int)MathF.Floor((area.X + 1) / 2 * view.Width) - Margin);
+        int bottom = Math.Max(0, (int)MathF.Floor((area.Y + 1) / 2 * view.Height) - Margin);
+        int right = Math.Min(view.Width, (int)MathF.Ceiling((area.Z + 1) / 2 * view.Width) + Margin);
+        int top = Math.Min(view.Height, (int)MathF.Ceiling((area.W + 1) / 2 * view.Height) + Margin);
         if (right <= left || top <= bottom) return new PixelRect(0, 0, 0, 0);
         return new PixelRect(left, bottom, right - left, top - bottom);
     }
@@ -64,25 +70,5 @@ internal sealed class SceneDamage
         _view = view;
         _drawn.Clear();
         for (int i = 0; i < models.Count; i++) _drawn.Add(models[i]);
-    }
-
-    // Grows the pixel box by a model's box projected on screen; false when part of it lies behind
-    // the camera, where a projected box says nothing.
-    private static bool Extend(BakedModel model, in Matrix4x4 toClip, in SceneView view, ref float x0, ref float y0, ref float x1, ref float y1)
-    {
-        var (min, max) = model.Bounds;
-        if (min.X > max.X) return true;
-        for (int corner = 0; corner < 8; corner++)
-        {
-            var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
-            var clip = Vector4.Transform(new Vector4(p, 1), toClip);
-            if (clip.W < 1e-3f) return false;
-            float x = (clip.X / clip.W + 1) * 0.5f * view.Width, y = (clip.Y / clip.W + 1) * 0.5f * view.Height;
-            x0 = MathF.Min(x0, x);
-            y0 = MathF.Min(y0, y);
-            x1 = MathF.Max(x1, x);
-            y1 = MathF.Max(y1, y);
-        }
-        return true;
     }
 }

@@ -50,7 +50,8 @@ internal sealed partial class SceneMeshBuilder
         var s = _scale;
         float body = MathF.Max(s.Y - s.X, 0) / 2;
         var radii = new Vector3(s.X, s.X, s.Z) / 2;
-        int rings = sides / 2;
+        // An even number of rings, so the equator is one of them.
+        int rings = (sides / 2 + 1) / 2 * 2;
         int first = _positions.Count;
         // The equator twice, once for each end, so the straight part is one band of quads.
         for (int ring = 0; ring <= rings + 1; ring++)

@@ -11,9 +11,11 @@ namespace Tallora.Toolkit.Raylib;
 /// </summary>
 internal sealed partial class SceneMeshBuilder(float pixelsPerUnit)
 {
-    // The largest gap, in pixels, allowed between a round outline and its polygon.
-    private const float OutlineTolerance = 0.5f;
-    private const int MinSides = 8, MaxSides = 48;
+    // The largest gap, in pixels, allowed between a round outline and its polygon: under software
+    // GL each triangle costs about as much as a few hundred pixels, so the outlines are not finer
+    // than the eye can tell.
+    private const float OutlineTolerance = 1f;
+    private const int MinSides = 6, MaxSides = 48;
 
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
@@ -63,13 +65,13 @@ internal sealed partial class SceneMeshBuilder(float pixelsPerUnit)
     }
 
     // Sides for a round outline of this diameter: the gap between a circle of radius r and a
-    // regular n-gon in it is r(1 − cos(π/n)) ≈ rπ²/2n², kept under the tolerance; a multiple of
-    // four keeps the outline symmetric front to back and side to side.
+    // regular n-gon in it is r(1 − cos(π/n)) ≈ rπ²/2n², kept under the tolerance; an even number
+    // of sides (a multiple of four from 12 on) keeps the outline symmetric.
     private int Sides(float diameter)
     {
         float radius = 0.5f * diameter * pixelsPerUnit;
         int n = (int)MathF.Ceiling(MathF.PI * MathF.Sqrt(radius / (2 * OutlineTolerance)));
-        n = (n + 3) / 4 * 4;
+        n = n < 12 ? (n + 1) / 2 * 2 : (n + 3) / 4 * 4;
         return Math.Clamp(n, MinSides, MaxSides);
     }
 

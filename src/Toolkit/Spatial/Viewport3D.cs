@@ -16,7 +16,7 @@ namespace Tallora.Toolkit.Spatial;
 /// viewer, and a positive turn about y is clockwise seen from above. A camera in front of the scene
 /// therefore stands at a negative z.
 /// </remarks>
-public sealed class Viewport3D : Component
+public sealed partial class Viewport3D : Component
 {
     private readonly List<SceneDraw> _draws = new();
     private readonly List<ModelDraw> _models = new();
@@ -56,6 +56,7 @@ public sealed class Viewport3D : Component
         _models.Clear();
         var children = Element.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], Matrix4x4.Identity);
+        TrackChanges();
         return _draws;
     }
 
