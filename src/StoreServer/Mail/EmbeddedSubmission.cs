@@ -8,8 +8,10 @@ namespace Tallora.StoreServer.Mail;
 /// </summary>
 /// <remarks>
 /// Its port is known at once, but what needs the cryptography library waits for first use: the
-/// certificate for the first handshake, the login's random password for the first client that asks
-/// for the endpoint (or the first login attempt). An app that never sends mail never loads it.
+/// endpoint's first reader, or the first handshake or login attempt, loads (or makes) the
+/// certificates and the login's random password. A client reads the authority's file only after
+/// reading the endpoint, so it always finds the authority the handshake will prove. An app that
+/// never sends mail never loads the library.
 /// </remarks>
 internal static class EmbeddedSubmission
 {
@@ -36,8 +38,13 @@ internal static class EmbeddedSubmission
         var service = await SubmissionService.StartAsync(certificate, account, outbox, settings.Port, log);
         log.LogInformation("Mail submission service listening on 127.0.0.1:{Port} (STARTTLS, login required); accepted mail goes to {Outbox}",
             service.Port, outbox);
-        var endpoint = new Lazy<SubmissionEndpoint>(() => new SubmissionEndpoint("127.0.0.1", service.Port,
-            Path.Combine(folder, SubmissionCertificates.AuthorityCertificateFile), account.Value, settings.Recipient));
+        var endpoint = new Lazy<SubmissionEndpoint>(() =>
+        {
+            // A failure is logged; the handshake then tries again, and the client reports what it meets.
+            certificate.TryLoad();
+            return new SubmissionEndpoint("127.0.0.1", service.Port, Path.Combine(folder, SubmissionCertificates.AuthorityCertificateFile),
+                account.Value, settings.Recipient);
+        });
         return (service, endpoint);
     }
 }

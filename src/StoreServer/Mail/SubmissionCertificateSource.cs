@@ -4,9 +4,9 @@ using SmtpServer;
 namespace Tallora.StoreServer.Mail;
 
 /// <summary>
-/// The submission service's server certificate, loaded at the first TLS handshake rather than at
-/// start: until a client asks for STARTTLS, the service needs no cryptography library at all. A load
-/// that fails is tried again at the next handshake.
+/// The submission service's server certificate, loaded at its first use rather than at start: until
+/// then the service needs no cryptography library at all. A load that fails is tried again at the
+/// next use.
 /// </summary>
 internal sealed class SubmissionCertificateSource : ICertificateFactory, IDisposable
 {
@@ -47,6 +47,20 @@ internal sealed class SubmissionCertificateSource : ICertificateFactory, IDispos
                 ObjectDisposedException.ThrowIf(_disposed, this);
                 return _certificate ??= _load();
             }
+        }
+    }
+
+    /// <summary>Loads the certificate now if it is not loaded yet; false when that failed (the loader said why).</summary>
+    public bool TryLoad()
+    {
+        try
+        {
+            _ = Certificate;
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
         }
     }
 

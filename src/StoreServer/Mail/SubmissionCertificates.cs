@@ -1,4 +1,3 @@
-using System.Formats.Asn1;
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
@@ -8,7 +7,7 @@ using Tallora.StoreServer.Hosting;
 namespace Tallora.StoreServer.Mail;
 
 /// <summary>
-/// The submission service's certificates: a certificate authority of its own, made at the first start
+/// The submission service's certificates: a certificate authority of its own, made at the first use
 /// and kept in the data directory, and a server certificate for 127.0.0.1 and localhost issued by it.
 /// Every file is 0600; the server certificate is issued anew when it is missing or near its end.
 /// </summary>
@@ -23,20 +22,15 @@ internal static class SubmissionCertificates
     private static readonly TimeSpan RenewalMargin = TimeSpan.FromDays(30);
 
     /// <summary>
-    /// Readies the certificates in <paramref name="folder"/> at start. When the four files are there and the
-    /// authority is far from its end, nothing is loaded yet: the server certificate is loaded (and reissued
-    /// if need be) at the first handshake, so an idle service keeps no cryptography library in memory.
-    /// Otherwise the files are made or renewed now, so that the authority a client reads is final.
-    /// A later load that fails is logged, and the handshake that needed it fails.
+    /// Readies the certificates' folder at start and loads nothing yet: the certificates are loaded, or made
+    /// and renewed, when the service is first used (the endpoint read, or a handshake). An app that never
+    /// sends mail thus never loads a cryptography library for it. A load that fails is logged, and the
+    /// handshake that needed it fails; the next use tries again.
     /// </summary>
     public static SubmissionCertificateSource Prepare(string folder, TimeProvider clock, ILogger log)
     {
         PrivateFiles.CreateFolder(folder);
-        string[] files = [AuthorityCertificateFile, AuthorityKeyFile, ServerCertificateFile, ServerKeyFile];
-        if (files.All(f => File.Exists(Path.Combine(folder, f)))
-            && AuthorityEnd(Path.Combine(folder, AuthorityCertificateFile)) > clock.GetUtcNow() + RenewalMargin)
-            return SubmissionCertificateSource.OnFirstUse(() => LoadLogged(folder, clock, log));
-        return SubmissionCertificateSource.Of(LoadOrCreate(folder, clock));
+        return SubmissionCertificateSource.OnFirstUse(() => LoadLogged(folder, clock, log));
     }
 
     /// <summary>Loads or makes the certificates in <paramref name="folder"/>; returns the server certificate with its key.</summary>
@@ -64,31 +58,6 @@ internal static class SubmissionCertificates
             log.LogError("The mail certificates in {Folder} cannot be loaded, so STARTTLS was refused: {Cause}", folder,
                 e is IOException or UnauthorizedAccessException ? DataFolders.Cause(e) : e.Message);
             throw;
-        }
-    }
-
-    // The authority's end date, read from its PEM file with no cryptography library; null when the file cannot be read as a certificate.
-    private static DateTimeOffset? AuthorityEnd(string path)
-    {
-        try
-        {
-            var pem = File.ReadAllText(path);
-            var found = PemEncoding.Find(pem);
-            if (pem[found.Label] is not "CERTIFICATE") return null;
-            var certificate = new AsnReader(Convert.FromBase64String(pem[found.Base64Data]), AsnEncodingRules.DER).ReadSequence();
-            var toBeSigned = certificate.ReadSequence();
-            if (toBeSigned.PeekTag().HasSameClassAndValue(new Asn1Tag(TagClass.ContextSpecific, 0)))
-                toBeSigned.ReadEncodedValue(); // version
-            toBeSigned.ReadEncodedValue(); // serial number
-            toBeSigned.ReadEncodedValue(); // signature algorithm
-            toBeSigned.ReadEncodedValue(); // issuer
-            var validity = toBeSigned.ReadSequence();
-            validity.ReadEncodedValue(); // start
-            return validity.PeekTag().HasSameClassAndValue(Asn1Tag.UtcTime) ? validity.ReadUtcTime() : validity.ReadGeneralizedTime();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException or AsnContentException)
-        {
-            return null;
         }
     }
 

@@ -7,8 +7,8 @@ using Tallora.StoreServer.Tests.Support;
 namespace Tallora.StoreServer.Tests.Mail;
 
 /// <summary>
-/// The service's certificates across starts: an authority a client reads right after a start is the one the
-/// handshake proves, and a server certificate that must be replaced is replaced at the first handshake.
+/// The service's certificates are loaded, made or replaced at the first use, never at start: the authority
+/// a client reads after the endpoint is the one the handshake proves.
 /// </summary>
 public class SubmissionCertificateTests
 {
@@ -38,7 +38,22 @@ public class SubmissionCertificateTests
     }
 
     [Fact]
-    public async Task A_server_certificate_of_another_authority_is_replaced_at_the_first_handshake()
+    public async Task A_start_makes_no_certificate_and_the_first_reader_of_the_endpoint_finds_them_made()
+    {
+        await using var store = await TestStore.StartAsync(submission: true);
+        var folder = Path.Combine(store.DataDirectory, "mail");
+        Assert.True(Directory.Exists(folder));
+        Assert.Empty(Directory.GetFiles(folder));
+
+        var endpoint = store.Server.Submission!;
+        Assert.Equal(["ca.crt", "ca.key", "server.crt", "server.key"], Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order().ToArray());
+        using var shown = SignIn(endpoint, TimeProvider.System);
+        using var stored = X509Certificate2.CreateFromPem(File.ReadAllText(Path.Combine(folder, "server.crt")));
+        Assert.Equal(stored.Thumbprint, shown.Thumbprint);
+    }
+
+    [Fact]
+    public async Task A_server_certificate_of_another_authority_is_replaced_at_the_first_use()
     {
         await using var other = await TestStore.StartAsync(submission: true);
         await using var store = await TestStore.StartAsync(submission: true);
@@ -48,16 +63,15 @@ public class SubmissionCertificateTests
         var foreign = File.ReadAllText(Path.Combine(folder, "server.crt"));
 
         await store.RestartAsync();
-        var endpoint = store.Server.Submission!;
-        // Nothing is loaded, checked or written before a client asks for TLS.
+        // Nothing is loaded, checked or written at start.
         Assert.Equal(foreign, File.ReadAllText(Path.Combine(folder, "server.crt")));
 
-        using var shown = SignIn(endpoint, TimeProvider.System);
+        using var shown = SignIn(store.Server.Submission!, TimeProvider.System);
         var issued = File.ReadAllText(Path.Combine(folder, "server.crt"));
         Assert.NotEqual(foreign, issued);
         using var stored = X509Certificate2.CreateFromPem(issued);
         Assert.Equal(stored.Thumbprint, shown.Thumbprint);
-        using var again = SignIn(endpoint, TimeProvider.System);
+        using var again = SignIn(store.Server.Submission!, TimeProvider.System);
         Assert.Equal(shown.Thumbprint, again.Thumbprint);
     }
 
@@ -72,7 +86,7 @@ public class SubmissionCertificateTests
     [InlineData(AuthorityFault.NearItsEnd)]
     [InlineData(AuthorityFault.Damaged)]
     [InlineData(AuthorityFault.Missing)]
-    public async Task An_authority_that_must_be_replaced_is_replaced_at_start_before_a_client_reads_it(AuthorityFault fault)
+    public async Task An_authority_that_must_be_replaced_is_replaced_before_a_client_reads_it(AuthorityFault fault)
     {
         var clock = new ManualClock(DateTimeOffset.UtcNow);
         await using var store = await TestStore.StartAsync(clock: clock, submission: true);
@@ -92,7 +106,8 @@ public class SubmissionCertificateTests
         }
 
         await store.RestartAsync();
-        var renewed = File.ReadAllText(path);
+        // The client's order: the endpoint first, then the authority's file it names.
+        var renewed = File.ReadAllText(store.Server.Submission!.AuthorityCertificatePath);
         Assert.NotEqual(first, renewed);
         using var authority = X509Certificate2.CreateFromPem(renewed);
         Assert.True(authority.NotAfter > clock.GetUtcNow().AddYears(9));
