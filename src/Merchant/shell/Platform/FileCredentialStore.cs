@@ -104,7 +104,7 @@ public sealed class FileCredentialStore : ICredentialStore
             }
 
             RestrictMode();
-            var secrets = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(FilePath));
+            var secrets = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), StoredJson.Default.DictionaryStringString);
             return secrets is null ? null : new Dictionary<string, string>(secrets, StringComparer.Ordinal);
         }
         catch (JsonException)
@@ -124,7 +124,7 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         try
         {
-            _writer.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(secrets), PrivateFileOptions.UserOnly);
+            _writer.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(secrets, StoredJson.Default.DictionaryStringString), PrivateFileOptions.UserOnly);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -12,8 +12,6 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>File name of the settings inside the data directory.</summary>
     public const string FileName = "settings.json";
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
     private readonly object _gate = new();
     private readonly Dictionary<string, string> _values;
     private readonly IAppLog _log;
@@ -82,7 +80,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         try
         {
-            _writer.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, WriteOptions));
+            _writer.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, StoredJson.Indented.DictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,7 +98,7 @@ public sealed class FileSettingsStore : ISettingsStore
                 return new Dictionary<string, string>(StringComparer.Ordinal);
             }
 
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(FilePath));
+            var values = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), StoredJson.Default.DictionaryStringString);
             if (values is not null)
             {
                 return new Dictionary<string, string>(values, StringComparer.Ordinal);
