@@ -5,39 +5,34 @@ namespace Tallora.StoreServer.Mail;
 
 /// <summary>
 /// The submission service's server certificate, loaded at its first use rather than at start: until
-/// then the service needs no cryptography library at all. A load that fails is tried again at the
-/// next use.
+/// then the service needs no cryptography code at all. A load that fails is tried again at the next
+/// use.
 /// </summary>
 internal sealed class SubmissionCertificateSource : ICertificateFactory, IDisposable
 {
-    private readonly Func<X509Certificate2> _load;
+    private readonly string? _folder;
+    private readonly TimeProvider _clock = TimeProvider.System;
+    private readonly ILogger? _log;
     private readonly Lock _gate = new();
     private X509Certificate2? _certificate;
     private bool _disposed;
 
-    private SubmissionCertificateSource(Func<X509Certificate2> load, X509Certificate2? loaded)
+    private SubmissionCertificateSource(string folder, TimeProvider clock, ILogger log)
     {
-        _load = load;
-        _certificate = loaded;
+        _folder = folder;
+        _clock = clock;
+        _log = log;
     }
 
-    /// <summary>A source that loads its certificate with <paramref name="load"/> when a handshake first needs it.</summary>
-    public static SubmissionCertificateSource OnFirstUse(Func<X509Certificate2> load) => new(load, null);
+    private SubmissionCertificateSource(X509Certificate2 certificate) => _certificate = certificate;
+
+    /// <summary>A source that loads (or makes) the certificates in <paramref name="folder"/> when they are first needed.</summary>
+    public static SubmissionCertificateSource OnFirstUse(string folder, TimeProvider clock, ILogger log) => new(folder, clock, log);
 
     /// <summary>A source of a certificate that is already loaded; it is owned (and disposed) from then on.</summary>
-    public static SubmissionCertificateSource Of(X509Certificate2 certificate) =>
-        new(() => throw new ObjectDisposedException(nameof(SubmissionCertificateSource)), certificate);
+    public static SubmissionCertificateSource Of(X509Certificate2 certificate) => new(certificate);
 
-    /// <summary>Whether the certificate has been loaded.</summary>
-    public bool IsLoaded
-    {
-        get
-        {
-            lock (_gate) return _certificate is not null;
-        }
-    }
-
-    /// <summary>The certificate with its key, loaded now if no handshake has needed it yet.</summary>
+    /// <summary>The certificate with its key, loaded now if nothing has needed it yet.</summary>
     public X509Certificate2 Certificate
     {
         get
@@ -45,12 +40,12 @@ internal sealed class SubmissionCertificateSource : ICertificateFactory, IDispos
             lock (_gate)
             {
                 ObjectDisposedException.ThrowIf(_disposed, this);
-                return _certificate ??= _load();
+                return _certificate ??= SubmissionCertificates.LoadLogged(_folder!, _clock, _log!);
             }
         }
     }
 
-    /// <summary>Loads the certificate now if it is not loaded yet; false when that failed (the loader said why).</summary>
+    /// <summary>Loads the certificate now if it is not loaded yet; false when that failed (the load logged why).</summary>
     public bool TryLoad()
     {
         try

@@ -30,7 +30,7 @@ internal static class SubmissionCertificates
     public static SubmissionCertificateSource Prepare(string folder, TimeProvider clock, ILogger log)
     {
         PrivateFiles.CreateFolder(folder);
-        return SubmissionCertificateSource.OnFirstUse(() => LoadLogged(folder, clock, log));
+        return SubmissionCertificateSource.OnFirstUse(folder, clock, log);
     }
 
     /// <summary>Loads or makes the certificates in <paramref name="folder"/>; returns the server certificate with its key.</summary>
@@ -47,7 +47,8 @@ internal static class SubmissionCertificates
         return Reloaded(IssueServer(folder, authority, now));
     }
 
-    private static X509Certificate2 LoadLogged(string folder, TimeProvider clock, ILogger log)
+    /// <summary>As <see cref="LoadOrCreate"/>, with a log line when it fails.</summary>
+    public static X509Certificate2 LoadLogged(string folder, TimeProvider clock, ILogger log)
     {
         try
         {
