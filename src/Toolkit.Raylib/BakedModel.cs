@@ -7,21 +7,21 @@ using RL = Raylib_cs.Raylib;
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
-/// A model's parts built into meshes on the GPU, in the model's units: one mesh for all plain parts
-/// (colour and finish per vertex) and one per pattern in use, since a pattern's colours and scale
-/// are the shader's. Uploaded once; drawing it again under another matrix costs one call a mesh.
+/// A model's parts built into meshes on the GPU, in the model's units: one mesh for the plain parts
+/// lit at their vertices (matte, glow), one for those lit pixel by pixel (satin, metal), and one per
+/// pattern in use (colour and finish go per vertex). Uploaded once; drawing it again under another matrix costs one call a mesh.
 /// </summary>
 internal sealed unsafe class BakedModel : IDisposable
 {
-    private readonly List<(Mesh Mesh, Patterned Look)> _meshes = new();
+    private readonly List<(Mesh Mesh, Look Look)> _meshes = new();
 
     public BakedModel(IReadOnlyList<ScenePart> parts, Material3D? surface, float pixelsPerUnit)
     {
-        var builders = new Dictionary<Patterned, List<SceneMeshBuilder>>();
+        var builders = new Dictionary<Look, List<SceneMeshBuilder>>();
         foreach (var part in parts)
         {
             var material = surface ?? part.Material;
-            var look = Patterned.Of(material);
+            var look = Look.Of(material);
             if (!builders.TryGetValue(look, out var list)) builders[look] = list = [new SceneMeshBuilder(pixelsPerUnit)];
             if (!list[^1].HasRoomFor(part)) list.Add(new SceneMeshBuilder(pixelsPerUnit));
             list[^1].Add(part, material);
@@ -49,7 +49,7 @@ internal sealed unsafe class BakedModel : IDisposable
     /// <summary>The frame it was last drawn in, for releasing models no longer shown.</summary>
     public long LastUsed { get; set; }
 
-    public IReadOnlyList<(Mesh Mesh, Patterned Look)> Meshes => _meshes;
+    public IReadOnlyList<(Mesh Mesh, Look Look)> Meshes => _meshes;
 
     private static Mesh Upload(SceneMeshBuilder b)
     {
@@ -97,12 +97,15 @@ internal sealed unsafe class BakedModel : IDisposable
         _meshes.Clear();
     }
 
-    /// <summary>What parts of one mesh share beyond their vertices: a pattern, its colour and scale (all parts plain for <see cref="Plain"/>).</summary>
-    internal readonly record struct Patterned(SurfacePattern Pattern, Color Color, float Scale)
+    /// <summary>
+    /// What parts of one mesh share beyond their vertices: whether they are lit pixel by pixel, and
+    /// a pattern with its colour and scale (the shader's, so one mesh a pattern).
+    /// </summary>
+    internal readonly record struct Look(bool PerPixel, SurfacePattern Pattern, Color Color, float Scale)
     {
-        public static readonly Patterned Plain = new(SurfacePattern.Plain, Color.Black, 1);
-
-        public static Patterned Of(Material3D m) =>
-            m.Pattern == SurfacePattern.Plain ? Plain : new Patterned(m.Pattern, m.PatternColor, m.PatternScale);
+        // Satin and metal highlights are too tight to blend between vertices without bands.
+        public static Look Of(Material3D m) => m.Pattern == SurfacePattern.Plain
+            ? new Look(m.Finish is SurfaceFinish.Satin or SurfaceFinish.Metal, SurfacePattern.Plain, Color.Black, 1)
+            : new Look(true, m.Pattern, m.PatternColor, m.PatternScale);
     }
 }

@@ -8,7 +8,7 @@ namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
 /// What the window draws 3-D scenes with: each model built once into meshes (see
-/// <see cref="BakedModel"/>), a lit shader, and an off-screen target per viewport that keeps its
+/// <see cref="BakedModel"/>), two lit shaders (<see cref="SceneShader"/>), and an off-screen target per viewport that keeps its
 /// picture between frames, so only where something moved is drawn again. Scenes come in the
 /// left-handed frame of <see cref="Viewport3D"/>; Raylib's is right-handed, so every position is
 /// mirrored in z on the way (which leaves the picture as the scene describes it).
@@ -23,28 +23,11 @@ internal sealed unsafe class SceneKit : IDisposable
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Shader _shader;
-    private Material _material;
-    private readonly int _lightDir, _viewPos, _ambient, _pattern, _patternColor, _patternScale;
+    private readonly SceneProgram _vertexLit = new(SceneShader.VertexLit), _pixelLit = new(SceneShader.PixelLit);
     private readonly Dictionary<Viewport3D, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BakeKey, BakedModel> _baked = new();
     private readonly List<(BakedModel Model, Matrix4x4 Matrix)> _models = new();
     private long _frame;
-
-    public SceneKit()
-    {
-        _shader = RL.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
-        _lightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _viewPos = RL.GetShaderLocation(_shader, "viewPos");
-        _ambient = RL.GetShaderLocation(_shader, "ambient");
-        _pattern = RL.GetShaderLocation(_shader, "pattern");
-        _patternColor = RL.GetShaderLocation(_shader, "patternColor");
-        _patternScale = RL.GetShaderLocation(_shader, "patternScale");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
-        // Colours come with the vertices.
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-    }
 
     /// <summary>The off-screen target of a viewport, made (again) at the size asked for.</summary>
     public RenderTexture2D TargetFor(Viewport3D viewport, int width, int height, long frame)
@@ -118,9 +101,8 @@ internal sealed unsafe class SceneKit : IDisposable
         // Mirroring turns the faces' winding round, so what Raylib takes for front faces are the backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        RL.SetShaderValue(_shader, _lightDir, view.Light, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _viewPos, view.Eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _ambient, view.Ambient, ShaderUniformDataType.Float);
+        _vertexLit.SetLight(view.Light, view.Eye, view.Ambient);
+        _pixelLit.SetLight(view.Light, view.Eye, view.Ambient);
         foreach (var (model, matrix) in _models)
         {
             // Raylib's matrices are column-major with the translation in the last column: the
@@ -128,23 +110,15 @@ internal sealed unsafe class SceneKit : IDisposable
             var transform = Matrix4x4.Transpose(matrix);
             foreach (var (mesh, look) in model.Meshes)
             {
-                SetPattern(look);
-                RL.DrawMesh(mesh, _material, transform);
+                var program = look.PerPixel ? _pixelLit : _vertexLit;
+                program.SetPattern(look);
+                RL.DrawMesh(mesh, program.Material, transform);
             }
         }
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         RL.EndMode3D();
-    }
-
-    private void SetPattern(in BakedModel.Patterned look)
-    {
-        RL.SetShaderValue(_shader, _pattern, (int)look.Pattern, ShaderUniformDataType.Int);
-        if (look.Pattern == SurfacePattern.Plain) return;
-        var p = look.Color;
-        RL.SetShaderValue(_shader, _patternColor, new Vector4(p.R, p.G, p.B, p.A) / 255f, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_shader, _patternScale, look.Scale, ShaderUniformDataType.Float);
     }
 
     // Pixels per unit of length at the camera's target, in steps of half an octave, so models are
@@ -173,8 +147,8 @@ internal sealed unsafe class SceneKit : IDisposable
         _targets.Clear();
         foreach (var m in _baked.Values) m.Dispose();
         _baked.Clear();
-        // The default material's texture belongs to Raylib; only the shader is ours.
-        RL.UnloadShader(_shader);
+        _vertexLit.Dispose();
+        _pixelLit.Dispose();
     }
 
     private sealed class Target
