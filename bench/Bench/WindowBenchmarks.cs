@@ -17,8 +17,12 @@ namespace Tallora.Bench;
 /// </remarks>
 public static class WindowBenchmarks
 {
-    // Where the probe looks for the first frame: on the app's brand panel, and on the bare window's background.
+    // Where the probe looks for the first frame, inside the window: on the app's brand panel, and on the bare
+    // window's background. Both windows are 1280 × 800, centred on the screen.
     private const int ProbeX = 100, ProbeY = 300;
+    private const int WindowWidth = 1280, WindowHeight = 800;
+    // The user-name field of the sign-in window, inside the window.
+    private const int FieldX = 900, FieldY = 248;
     // Long enough for start-up work on other threads (tiered compilation among it) to have finished.
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Sample = TimeSpan.FromSeconds(5);
@@ -78,12 +82,13 @@ public static class WindowBenchmarks
 
     private static double FirstFrame(XDisplay display, string[] arguments)
     {
-        uint before = display.Pixel(ProbeX, ProbeY);
+        var (x, y) = Probe(display);
+        uint before = display.Pixel(x, y);
         var clock = Stopwatch.StartNew();
         using var process = Start(display, arguments);
         try
         {
-            while (display.Pixel(ProbeX, ProbeY) == before)
+            while (display.Pixel(x, y) == before)
             {
                 if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60))
                     throw new InvalidOperationException($"{string.Join(' ', arguments)} showed no frame.");
@@ -97,20 +102,27 @@ public static class WindowBenchmarks
             process.WaitForExit();
             // The screen goes back to black once the window is gone.
             var wait = Stopwatch.StartNew();
-            while (display.Pixel(ProbeX, ProbeY) != before && wait.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+            while (display.Pixel(x, y) != before && wait.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
         }
+    }
+
+    private static (int X, int Y) Probe(XDisplay display)
+    {
+        var (left, top) = display.CentredOrigin(WindowWidth, WindowHeight);
+        return (left + ProbeX, top + ProbeY);
     }
 
     private sealed record Figures(double FirstFrameMs, double IdleCpu, double FocusedCpu, double RssMb);
 
     private static Figures Measure(XDisplay display, TextWriter output, string what, string[] arguments, bool focus)
     {
-        uint before = display.Pixel(ProbeX, ProbeY);
+        var (x, y) = Probe(display);
+        uint before = display.Pixel(x, y);
         var clock = Stopwatch.StartNew();
         using var process = Start(display, arguments);
         try
         {
-            while (display.Pixel(ProbeX, ProbeY) == before)
+            while (display.Pixel(x, y) == before)
             {
                 if (process.HasExited) throw new InvalidOperationException($"{what} exited with {process.ExitCode} before its first frame.");
                 if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"{what} showed no frame within a minute.");
@@ -123,7 +135,8 @@ public static class WindowBenchmarks
             if (focus)
             {
                 // The user-name field of the sign-in window: clicked, so its caret blinks.
-                display.Click(900, 248);
+                var (originX, originY) = display.CentredOrigin(WindowWidth, WindowHeight);
+                display.Click(originX + FieldX, originY + FieldY);
                 Thread.Sleep(TimeSpan.FromSeconds(1));
                 focused = CpuPercent(process, display);
             }

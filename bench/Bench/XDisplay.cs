@@ -60,6 +60,13 @@ public sealed class XDisplay : IDisposable
         return pixel;
     }
 
+    /// <summary>
+    /// Where a window of the given size opens: Raylib centres it on the screen, so on a screen larger than
+    /// the benchmark's own (xvfb-run's default, say) every probe and click is shifted by this.
+    /// </summary>
+    public (int X, int Y) CentredOrigin(int width, int height) =>
+        (Math.Max(0, (XDisplayWidth(_display, 0) - width) / 2), Math.Max(0, (XDisplayHeight(_display, 0) - height) / 2));
+
     /// <summary>Moves the pointer to a screen point and clicks the left button there, holding it as long as a hand would.</summary>
     public void Click(int x, int y)
     {
@@ -88,6 +95,8 @@ public sealed class XDisplay : IDisposable
     [DllImport("libX11.so.6")] private static extern ulong XGetPixel(nint image, int x, int y);
     [DllImport("libX11.so.6", EntryPoint = "XDestroyImage")] private static extern int XDestroyImageExport(nint image);
     [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] private static extern int XDisplayWidth(nint display, int screen);
+    [DllImport("libX11.so.6")] private static extern int XDisplayHeight(nint display, int screen);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(nint display, uint button, bool press, ulong delay);
 
