@@ -41,6 +41,11 @@ public sealed partial class DisplayList
             for (int i = prefix; i < na - suffix; i++)
             {
                 if (before[i].Key == after[i].Key) continue;
+                if (SceneChangedOnlyWithin(in before[i], in after[i]) is { } changed)
+                {
+                    damage.Add(changed);
+                    continue;
+                }
                 damage.Add(before[i].Bounds);
                 damage.Add(after[i].Bounds);
             }
@@ -98,6 +103,29 @@ public sealed partial class DisplayList
         (_pointCount, other._pointCount) = (other._pointCount, _pointCount);
         ResetState();
         other.ResetState();
+    }
+
+    // When the same viewport is drawn in the same place, under the same transform and clip and at
+    // the same opacity, in consecutive collections, only the part its own scene reports changed.
+    private static RectF? SceneChangedOnlyWithin(in Command before, in Command after)
+    {
+        if (after.Kind != Kind.Scene || before.Kind != Kind.Scene || !ReferenceEquals(before.Item, after.Item)) return null;
+        if (before.Rect != after.Rect || before.Value != after.Value || before.State != after.State) return null;
+        if (after.Collection != before.Collection + 1) return null;
+        return after.Changed;
+    }
+
+    private void NoteSceneChange(ref Command c, FrameHash key, Viewport3D viewport, RectF rect)
+    {
+        c.Collection = viewport.Collections;
+        if (viewport.ChangedArea is not { } area)
+        {
+            c.Changed = null;
+            return;
+        }
+        // The area is in the viewport's units, from the top left of its rectangle.
+        Finish(ref c, key, new RectF(rect.X + area.X, rect.Y + area.Y, area.Width, area.Height));
+        c.Changed = area.Width > 0 && area.Height > 0 ? c.Bounds : new RectF(0, 0, 0, 0);
     }
 
     private static bool Meets(RectF bounds, RectF region) =>
@@ -161,6 +189,7 @@ public sealed partial class DisplayList
     private void Finish(ref Command c, FrameHash key, RectF local)
     {
         c.Key = key.Value;
+        c.State = _transformKey ^ (CurrentClipKey * 31);
         var m = _transform;
         var r = Normalised(local);
         var canvas = RectF.Bounding(

@@ -34,6 +34,12 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
         public ulong Key;
         // Where the call may touch the canvas, already cut by the clip in force; empty for state calls.
         public RectF Bounds;
+        // The transform and clip the call is drawn under.
+        public ulong State;
+        // A 3-D scene's collection number, and where on the canvas its picture changed since the
+        // collection before (null: anywhere).
+        public long Collection;
+        public RectF? Changed;
     }
 
     private Command[] _commands = new Command[256];
@@ -226,6 +232,7 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
         var key = KeyFor(c.Kind);
         key.Mix(viewport); key.Mix(rect); key.Mix(opacity);
         MixScene(ref key, viewport);
+        NoteSceneChange(ref c, key, viewport, rect);
         Finish(ref c, key, rect);
     }
 

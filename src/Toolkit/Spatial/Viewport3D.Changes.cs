@@ -20,6 +20,12 @@ public sealed partial class Viewport3D
     /// </summary>
     public RectF? ChangedArea { get; private set; }
 
+    /// <summary>
+    /// How many collections there have been: <see cref="ChangedArea"/> compares a collection only
+    /// with the one numbered just before it.
+    /// </summary>
+    public long Collections { get; private set; }
+
     // Everything besides the models that the picture depends on.
     private readonly record struct ViewKey(Vector3 Eye, Vector3 Target, float FieldOfView, Vector3 Light, float Ambient, Color Background,
         Vector2 Size);
@@ -29,6 +35,7 @@ public sealed partial class Viewport3D
         var size = Element.Size;
         var view = new ViewKey(CameraPosition, CameraTarget, FieldOfView, LightDirection, Ambient, Background, size);
         ChangedArea = _previousView == view ? Changes(size) : null;
+        Collections++;
         _previousView = view;
         _previous.Clear();
         _previous.AddRange(_models);

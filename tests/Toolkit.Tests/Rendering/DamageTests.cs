@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Rendering;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Spatial;
 
 namespace Tallora.Toolkit.Tests.Rendering;
 
@@ -118,6 +120,48 @@ public sealed class DamageTests
         replayed.SetTransform(Matrix3x2.Identity);
         replayed.SetTransform(Matrix3x2.Identity);
         Assert.Empty(Damage(replayed, recorder));
+    }
+
+    // A 3-D view at (100, 50) on the canvas: a wall, and a figure left of the middle.
+    private static (Viewport3D Viewport, Node3D Figure) Stage()
+    {
+        var view = new Element("View").Place(100, 50, 400, 300);
+        var viewport = view.Add(new Viewport3D { CameraPosition = new Vector3(0, 1, -4), CameraTarget = new Vector3(0, 1, 0) });
+        var red = new Material3D(new Color(200, 0, 0));
+        view.AddChild("Wall").Add(new Model3D { Parts = [new ScenePart("Wall", MeshShape.Cube, new Vector3(0, 1, 2), new Vector3(9, 5, 0.1f), red)] });
+        var figure = view.AddChild("Figure");
+        var node = figure.Add(new Node3D { Position = new Vector3(-0.8f, 0.6f, 0) });
+        figure.Add(new Model3D { Parts = [new ScenePart("Body", MeshShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1, 0.3f), red)] });
+        return (viewport, node);
+    }
+
+    private static DisplayList SceneFrame(Viewport3D viewport)
+    {
+        viewport.Collect();
+        var list = new DisplayList(Measurer);
+        list.SetTransform(Matrix3x2.CreateTranslation(100, 50));
+        list.DrawScene(viewport, new RectF(0, 0, 400, 300), 1);
+        return list;
+    }
+
+    [Fact]
+    public void A_turning_figure_damages_only_its_part_of_the_view_and_a_skipped_collection_the_whole_view()
+    {
+        var (viewport, figure) = Stage();
+        var first = SceneFrame(viewport);
+        figure.Rotate(new Vector3(0, 30, 0));
+        var turned = Damage(first, SceneFrame(viewport));
+        var d = Assert.Single(turned);
+        Assert.True(d.X > 100 && d.Right < 300 && d.Width * d.Height < 400 * 300 / 8, $"the figure's place, left of the view's middle: {d}");
+
+        var still = SceneFrame(viewport);
+        Assert.Empty(Damage(SceneFrame(viewport), still));
+
+        // A collection in between (a tool looking at the scene) leaves nothing to compare with.
+        figure.Rotate(new Vector3(0, 30, 0));
+        viewport.Collect();
+        figure.Rotate(new Vector3(0, 30, 0));
+        Assert.True(Covers(Damage(still, SceneFrame(viewport)), new RectF(100, 50, 400, 300)));
     }
 
     [Fact]
