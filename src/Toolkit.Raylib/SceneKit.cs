@@ -86,18 +86,29 @@ internal sealed unsafe class SceneKit : IDisposable
         damage?.Drawn(view, _models);
     }
 
+    /// <summary>
+    /// Draws all of the viewport's models straight into the target being drawn to, over its
+    /// background, inside the GL viewport (<paramref name="width"/> by <paramref name="height"/>
+    /// pixels) and scissor the caller has set: for a window that keeps its picture, which saves the
+    /// off-screen pass and its composing.
+    /// </summary>
+    public void DrawDirect(Viewport3D viewport, int width, int height)
+    {
+        var bg = viewport.Background;
+        var eye = Mirror(viewport.CameraPosition);
+        var view = new SceneDamage.SceneView(eye, Mirror(viewport.CameraTarget), viewport.FieldOfView,
+            Mirror(Vector3.Normalize(viewport.LightDirection)), Math.Clamp(viewport.Ambient, 0, 1), bg, width, height);
+        float pixelsPerUnit = DetailFor(viewport, height);
+        _models.Clear();
+        foreach (var m in viewport.Models) _models.Add((Bake(m, pixelsPerUnit), m.World * MirrorZ));
+        // Clears colour and depth inside the scissor only.
+        RL.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, bg.A));
+        DrawModels(view);
+    }
+
     private void DrawModels(in SceneDamage.SceneView view)
     {
-        var camera = new Camera3D
-        {
-            Position = view.Eye,
-            Target = view.Target,
-            Up = Vector3.UnitY,
-            FovY = view.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        RL.BeginMode3D(camera);
-        Rlgl.EnableDepthTest();
+        BeginPerspective(view);
         // Mirroring turns the faces' winding round, so what Raylib takes for front faces are the backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
@@ -119,6 +130,24 @@ internal sealed unsafe class SceneKit : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         RL.EndMode3D();
+    }
+
+    // As Raylib's BeginMode3D, but with the aspect of the scene's own rectangle rather than of the
+    // whole target, which may be the window's kept picture.
+    private static void BeginPerspective(in SceneDamage.SceneView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        double top = near * Math.Tan(view.FieldOfView * 0.5 * Math.PI / 180);
+        double right = top * view.Width / view.Height;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(view.Eye, view.Target, Vector3.UnitY));
+        Rlgl.EnableDepthTest();
     }
 
     // Pixels per unit of length at the camera's target, in steps of half an octave, so models are

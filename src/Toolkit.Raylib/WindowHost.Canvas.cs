@@ -164,8 +164,8 @@ public sealed unsafe partial class WindowHost
         _canvasStale = true;
     }
 
-    // A render texture without the depth buffer Raylib's own would add: 2-D drawing tests no depth,
-    // and the buffer would cost as much memory again.
+    // A render texture with a depth buffer for the 3-D scenes drawn straight into it; made by hand,
+    // so that a failure is an exception rather than a warning in Raylib's log.
     private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
@@ -173,12 +173,15 @@ public sealed unsafe partial class WindowHost
         Rlgl.EnableFramebuffer(framebuffer);
         uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         var target = new RenderTexture2D
         {
             Id = framebuffer,
             Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
         };
         if (!complete)
         {

@@ -3,6 +3,7 @@ using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Raylib;
 using Tallora.Toolkit.Rendering;
 using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Spatial;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Toolkit.Tests.Window.WindowTestKit;
 
@@ -98,6 +99,53 @@ public sealed class KeptPictureTests : IDisposable
         frame--;
         host.RunFrame();
         Assert.Equal(0, host.LastRegionCount);
+    }
+
+    [WindowFact]
+    public void A_turning_3D_figure_is_drawn_into_the_kept_picture_as_a_whole_frame_draws_it()
+    {
+        using var host = Open([], width: 960, height: 600);
+        string? shot = null;
+        var root = new Element("Kept3D").Place(0, 0, 1280, 800);
+        root.Add(new Image { Color = new Color(226, 232, 240) });
+        var view = root.AddChild("View").Place(400, 100, 480, 560);
+        view.Add(new Viewport3D { CameraPosition = new Vector3(0, 1, -4), CameraTarget = new Vector3(0, 1, 0) });
+        view.AddChild("Wall").Add(new Model3D { Parts = [new ScenePart("Wall", MeshShape.Cube, new Vector3(0, 1, 2), new Vector3(9, 5, 0.1f), new Material3D(new Color(60, 70, 90)))] });
+        var figure = view.AddChild("Figure");
+        var turn = figure.Add(new Node3D { Position = new Vector3(0, 0.3f, 0) });
+        figure.Add(new Model3D
+        {
+            Parts =
+            [
+                new ScenePart("Body", MeshShape.Cube, new Vector3(0, 0.6f, 0), new Vector3(0.8f, 1.2f, 0.3f), new Material3D(new Color(200, 60, 40))),
+                new ScenePart("Head", MeshShape.Sphere, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), new Material3D(new Color(240, 200, 160))),
+            ],
+        });
+        root.Add(new UpdateProbe(_ =>
+        {
+            turn.Rotate(new Vector3(0, 7, 0));
+            if (shot != null) host.SaveScreenshot(shot);
+        }));
+        Show(host, root);
+        StepUntil(host, () => host.HoldsPicture, maxFrames: 60);
+        Directory.CreateDirectory(_folder);
+        for (int i = 0; i < 3; i++)
+        {
+            shot = Path.Combine(_folder, $"scene-{i}.png");
+            host.RunFrame();
+            shot = null;
+            Assert.False(host.LastDrewEverything, "a turn redraws only the figure's part of the window");
+            var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(_folder, $"scene-{i}.png")));
+            var whole = host.CaptureFrame();
+            // Drawn straight into the picture rather than composed from a texture, edges may fall a
+            // pixel apart; a figure missing or left behind would differ over thousands.
+            int apart = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                    if (!Near(whole.GetPixel(x, y), kept.GetPixel(x, y), tolerance: 24)) apart++;
+            Assert.True(apart < 150, $"frame {i}: {apart} pixels differ");
+            Assert.True(Near(At(host, kept, new Vector2(640, 330)), new Color(200, 60, 40), 60), "the figure's body shows in the middle of the view");
+        }
     }
 
     [WindowFact]
