@@ -20,15 +20,17 @@ public sealed unsafe partial class WindowHost
     // How far a call's pixels may reach outside its bounds: soft edges and filtering.
     private const float RegionPadding = 2f;
 
-    // Drawn frames in a row, each within this long of the one before, after which the picture is kept.
+    // Drawn frames in a row, each within this long of the one before, after which the picture is
+    // kept; a frame after a longer gap (a caret's blink) is drawn whole.
     private const int BusyFramesToKeep = 20;
     private const double BusyGapSeconds = 0.1;
-    // A kept picture not drawn for this long is let go.
+    // A kept picture not used for this long is let go.
     private const double IdleSecondsToRelease = 3;
 
     private readonly DamageRegions _damage = new();
     private int _busyFrames;
     private double _lastDrawStart = double.NegativeInfinity;
+    private double _lastKeptStart = double.NegativeInfinity;
     private RenderTexture2D _canvas;
     private bool _hasCanvas;
     private bool _canvasStale = true;
@@ -47,22 +49,25 @@ public sealed unsafe partial class WindowHost
     public bool HoldsPicture => _hasCanvas;
 
     // A kept picture needs a single-sampled back buffer it can be copied to pixel for pixel, and
-    // pays for its texture only while frames keep coming.
+    // pays for its texture, its pass and its copy only while frames keep coming.
     private bool KeepsPicture(double frameStart)
     {
-        _busyFrames = frameStart - _lastDrawStart <= BusyGapSeconds ? _busyFrames + 1 : 0;
+        bool busy = frameStart - _lastDrawStart <= BusyGapSeconds;
+        _busyFrames = busy ? _busyFrames + 1 : 0;
         _lastDrawStart = frameStart;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         // A minimised window has no size to keep a picture of.
-        return _options.Msaa != true && _options.KeepPicture && !_canvasUnavailable && width > 0 && height > 0
-            && (_hasCanvas || _busyFrames >= BusyFramesToKeep)
+        bool keeps = _options.Msaa != true && _options.KeepPicture && !_canvasUnavailable && width > 0 && height > 0
+            && busy && (_hasCanvas || _busyFrames >= BusyFramesToKeep)
             && RL.GetRenderWidth() == width && RL.GetRenderHeight() == height;
+        if (keeps) _lastKeptStart = frameStart;
+        return keeps;
     }
 
-    // Lets a kept picture go once the window has drawn nothing for a while.
+    // Lets a kept picture go once it has not been used for a while.
     private void ReleaseIdlePicture(double now)
     {
-        if (_hasCanvas && now - _lastDrawStart > IdleSecondsToRelease) ReleaseCanvas();
+        if (_hasCanvas && now - _lastKeptStart > IdleSecondsToRelease) ReleaseCanvas();
     }
 
     private void DrawKeptPicture()
@@ -76,7 +81,7 @@ public sealed unsafe partial class WindowHost
         {
             _canvasUnavailable = true;
             Root.ReportError(e);
-            DrawEverything();
+            DrawEverything(_lastDrawStart);
             return;
         }
         var background = Root.Theme.Background;

@@ -156,7 +156,7 @@ public sealed partial class WindowHost
         try
         {
             if (KeepsPicture(start)) DrawKeptPicture();
-            else DrawEverything();
+            else DrawEverything(start);
         }
         finally
         {
@@ -172,10 +172,12 @@ public sealed partial class WindowHost
         }
     }
 
-    // Draws the whole frame straight into the window's back buffer.
-    private void DrawEverything()
+    // Draws the whole frame straight into the window's back buffer; a kept picture, if any, no
+    // longer shows it.
+    private void DrawEverything(double start)
     {
-        ReleaseCanvas();
+        _canvasStale = true;
+        ReleaseIdlePicture(start);
         LastDrewEverything = true;
         LastRegionCount = 1;
         ClearBackground();
