@@ -64,14 +64,8 @@ internal sealed unsafe class SceneKit : IDisposable
     /// </summary>
     public void Draw(Viewport3D viewport, int width, int height)
     {
-        var bg = viewport.Background;
-        var eye = Mirror(viewport.CameraPosition);
-        var view = new SceneDamage.SceneView(eye, Mirror(viewport.CameraTarget), viewport.FieldOfView,
-            Mirror(Vector3.Normalize(viewport.LightDirection)), Math.Clamp(viewport.Ambient, 0, 1), bg, width, height);
-        float pixelsPerUnit = DetailFor(viewport, height);
-        _models.Clear();
-        foreach (var m in viewport.Models) _models.Add((Bake(m, pixelsPerUnit), m.World * MirrorZ));
-
+        var view = Prepare(viewport, width, height);
+        var bg = view.Background;
         var damage = _targets.TryGetValue(viewport, out var target) ? target.Damage : null;
         var region = damage?.Region(view, _models);
         if (region is { IsEmpty: true }) return;
@@ -94,16 +88,22 @@ internal sealed unsafe class SceneKit : IDisposable
     /// </summary>
     public void DrawDirect(Viewport3D viewport, int width, int height)
     {
-        var bg = viewport.Background;
-        var eye = Mirror(viewport.CameraPosition);
-        var view = new SceneDamage.SceneView(eye, Mirror(viewport.CameraTarget), viewport.FieldOfView,
-            Mirror(Vector3.Normalize(viewport.LightDirection)), Math.Clamp(viewport.Ambient, 0, 1), bg, width, height);
-        float pixelsPerUnit = DetailFor(viewport, height);
-        _models.Clear();
-        foreach (var m in viewport.Models) _models.Add((Bake(m, pixelsPerUnit), m.World * MirrorZ));
+        var view = Prepare(viewport, width, height);
+        var bg = view.Background;
         // Clears colour and depth inside the scissor only.
         RL.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, bg.A));
         DrawModels(view);
+    }
+
+    // The camera and light of a viewport seen at a size, with its models built for that size in _models.
+    private SceneDamage.SceneView Prepare(Viewport3D viewport, int width, int height)
+    {
+        var view = new SceneDamage.SceneView(Mirror(viewport.CameraPosition), Mirror(viewport.CameraTarget), viewport.FieldOfView,
+            Mirror(Vector3.Normalize(viewport.LightDirection)), Math.Clamp(viewport.Ambient, 0, 1), viewport.Background, width, height);
+        float pixelsPerUnit = DetailFor(viewport, height);
+        _models.Clear();
+        foreach (var m in viewport.Models) _models.Add((Bake(m, pixelsPerUnit), m.World * MirrorZ));
+        return view;
     }
 
     private void DrawModels(in SceneDamage.SceneView view)

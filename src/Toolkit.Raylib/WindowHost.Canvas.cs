@@ -20,10 +20,9 @@ public sealed unsafe partial class WindowHost
     // How far a call's pixels may reach outside its bounds: soft edges and filtering.
     private const float RegionPadding = 2f;
 
-    // Drawn frames in a row, each within this long of the one before, after which the picture is
-    // kept; a frame after a longer gap (a caret's blink) is drawn whole.
+    // Drawn frames in a row, each within the options' gap of the one before, after which the picture
+    // is kept; a frame after a longer gap (a caret's blink) is drawn whole.
     private const int BusyFramesToKeep = 20;
-    private const double BusyGapSeconds = 0.1;
     // A kept picture not used for this long is let go.
     private const double IdleSecondsToRelease = 3;
 
@@ -52,7 +51,7 @@ public sealed unsafe partial class WindowHost
     // pays for its texture, its pass and its copy only while frames keep coming.
     private bool KeepsPicture(double frameStart)
     {
-        bool busy = frameStart - _lastDrawStart <= BusyGapSeconds;
+        bool busy = frameStart - _lastDrawStart <= _options.KeepPictureGap.TotalSeconds;
         _busyFrames = busy ? _busyFrames + 1 : 0;
         _lastDrawStart = frameStart;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();

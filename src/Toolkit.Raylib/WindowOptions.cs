@@ -34,6 +34,12 @@ public sealed record WindowOptions
     /// </summary>
     public bool KeepPicture { get; init; } = true;
 
+    /// <summary>
+    /// Drawn frames at most this far apart count as frames that keep coming (an animation), for which
+    /// the picture is kept; a frame after a longer gap is drawn whole.
+    /// </summary>
+    public TimeSpan KeepPictureGap { get; init; } = TimeSpan.FromSeconds(0.1);
+
     /// <summary>Whether the user can resize the window.</summary>
     public bool Resizable { get; init; } = true;
 

@@ -20,6 +20,15 @@ public sealed class KeptPictureTests : IDisposable
     private static readonly Color Accent = new(240, 140, 20);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallora-kept-" + Guid.NewGuid().ToString("N"));
 
+    // Comparing pictures takes longer between frames than an animation's frame gap: every frame here
+    // counts as one that keeps coming, whatever the clock says.
+    private static WindowHost OpenKeeping(int width, int height) =>
+        new("Tallora window test", options: new WindowOptions
+        {
+            Width = width, Height = height, Msaa = false, Resizable = false, WaitForEvents = false,
+            KeepPictureGap = TimeSpan.FromHours(1),
+        });
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
@@ -62,7 +71,7 @@ public sealed class KeptPictureTests : IDisposable
     [WindowFact]
     public void Frames_drawn_in_regions_show_exactly_what_whole_frames_show()
     {
-        using var host = Open([], width: 960, height: 600);
+        using var host = OpenKeeping(960, 600);
         int frame = 0;
         var picture = new PixelImage(4, 4);
         string? shot = null;
@@ -104,7 +113,7 @@ public sealed class KeptPictureTests : IDisposable
     [WindowFact]
     public void A_turning_3D_figure_is_drawn_into_the_kept_picture_as_a_whole_frame_draws_it()
     {
-        using var host = Open([], width: 960, height: 600);
+        using var host = OpenKeeping(960, 600);
         string? shot = null;
         var root = new Element("Kept3D").Place(0, 0, 1280, 800);
         root.Add(new Image { Color = new Color(226, 232, 240) });
