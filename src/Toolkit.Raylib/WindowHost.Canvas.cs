@@ -134,11 +134,16 @@ public sealed unsafe partial class WindowHost
     {
         if (window.Width <= 0 || window.Height <= 0) return;
         _renderer.BeginRegion(window);
-        // A scissored clear is a draw of its own under software GL; a rectangle joins the region's
-        // batch. The background is opaque here: a translucent one would blend with the old picture.
-        var c = Root.Theme.Background;
-        RL.DrawRectangleRec(new Rectangle(window.X, window.Y, window.Width, window.Height), new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
-        _list.Replay(_renderer, canvas);
+        // Inside an opaque 3-D view (a turning figure), what lies under the view is not drawn at all.
+        int from = _list.FirstVisible(canvas, RegionPadding / MathF.Max(_canvasToWindow.M11, 1e-3f));
+        if (from == 0)
+        {
+            // A scissored clear is a draw of its own under software GL; a rectangle joins the region's
+            // batch. The background is opaque here: a translucent one would blend with the old picture.
+            var c = Root.Theme.Background;
+            RL.DrawRectangleRec(new Rectangle(window.X, window.Y, window.Width, window.Height), new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
+        }
+        _list.Replay(_renderer, canvas, from);
         _renderer.EndRegion();
     }
 

@@ -60,7 +60,8 @@ public sealed partial class DisplayList
     /// units), with the transforms and clips they were recorded under. The renderer is expected to
     /// cut drawing to the region itself (a scissor); this only leaves out what cannot reach it.
     /// </summary>
-    public void Replay(IRenderer renderer, RectF region)
+    /// <remarks>Drawing calls before <paramref name="from"/> are left out too (see <see cref="FirstVisible"/>).</remarks>
+    public void Replay(IRenderer renderer, RectF region, int from = 0)
     {
         // Depth of clips left out because they miss the region, with everything drawn inside them.
         int skipped = 0;
@@ -81,10 +82,29 @@ public sealed partial class DisplayList
                     else renderer.PopClip();
                     break;
                 default:
-                    if (skipped == 0 && Meets(c.Bounds, region)) ReplayOne(renderer, ref c);
+                    if (skipped == 0 && i >= from && Meets(c.Bounds, region)) ReplayOne(renderer, ref c);
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The first call whose drawing can show in <paramref name="region"/>: the last opaque 3-D scene
+    /// (full opacity, opaque background) that covers all of the region, with
+    /// <paramref name="margin"/> to spare for rounding to pixels, hides every call before it. 0 when
+    /// none covers it.
+    /// </summary>
+    public int FirstVisible(RectF region, float margin)
+    {
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref var c = ref _commands[i];
+            if (c.Kind != Kind.Scene || c.Value < 1 || ((Viewport3D)c.Item!).Background.A != 255) continue;
+            var b = c.Bounds;
+            if (b.X + margin <= region.X && b.Y + margin <= region.Y && b.Right - margin >= region.Right && b.Bottom - margin >= region.Bottom)
+                return i;
+        }
+        return 0;
     }
 
     /// <summary>Calls <paramref name="visit"/> with every picture the recorded calls draw (once per call).</summary>

@@ -13,7 +13,7 @@ namespace Tallora.Toolkit.Rendering;
 /// Each call is recorded with a key (its arguments by value, with the transform and clip it is drawn
 /// under) and its bounds on the canvas, so that two lists can be compared for the regions where
 /// their pictures differ (<see cref="CollectDamage"/>) and a list drawn again inside one region only
-/// (<see cref="Replay(IRenderer, RectF)"/>).
+/// (<see cref="Replay(IRenderer, RectF, int)"/>).
 /// </remarks>
 public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
 {

@@ -164,6 +164,27 @@ public sealed class DamageTests
         Assert.True(Covers(Damage(still, SceneFrame(viewport)), new RectF(100, 50, 400, 300)));
     }
 
+    [Theory]
+    [InlineData(200, 100, 100, 100, 1f, 255, true)]   // well inside the view
+    [InlineData(90, 100, 100, 100, 1f, 255, false)]   // reaches out of the view on the left
+    [InlineData(101, 100, 100, 100, 1f, 255, false)]  // inside, but closer to the edge than the margin
+    [InlineData(200, 100, 100, 100, 0.5f, 255, false)] // the view is fading
+    [InlineData(200, 100, 100, 100, 1f, 128, false)]  // the view's background lets the page show through
+    public void Only_an_opaque_view_that_covers_a_region_hides_what_lies_under_it(float x, float y, float w, float h, float opacity, byte alpha, bool hides)
+    {
+        var (viewport, _) = Stage();
+        viewport.Background = new Color(30, 34, 40, alpha);
+        viewport.Collect();
+        var list = new DisplayList(Measurer);
+        list.SetTransform(Matrix3x2.Identity);
+        list.FillRect(new RectF(0, 0, 1000, 600), Color.White);
+        list.FillRoundedRect(new RectF(80, 30, 440, 340), 12, Ink);
+        list.SetTransform(Matrix3x2.CreateTranslation(100, 50));
+        list.DrawScene(viewport, new RectF(0, 0, 400, 300), opacity);
+        list.DrawText("Drag", 0, 4, new Vector2(150, 150), 20, Color.White);
+        Assert.Equal(hides ? 4 : 0, list.FirstVisible(new RectF(x, y, w, h), margin: 2));
+    }
+
     [Fact]
     public void Regions_are_grown_merged_where_they_overlap_and_kept_to_their_limit()
     {
