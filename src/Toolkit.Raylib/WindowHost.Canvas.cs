@@ -168,14 +168,14 @@ public sealed unsafe partial class WindowHost
     {
         if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
         ReleaseCanvas();
-        _canvas = LoadColourTarget(width, height);
+        _canvas = LoadTarget(width, height);
         _hasCanvas = true;
         _canvasStale = true;
     }
 
     // A render texture with a depth buffer for the 3-D scenes drawn straight into it; made by hand,
     // so that a failure is an exception rather than a warning in Raylib's log.
-    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    private static RenderTexture2D LoadTarget(int width, int height)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) throw new InvalidOperationException("No framebuffer object could be made for the kept picture.");

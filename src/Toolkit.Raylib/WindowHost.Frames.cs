@@ -62,16 +62,15 @@ public sealed partial class WindowHost
         if (focused != _focused) _mustDraw = true;
         _focused = focused;
         _list.Clear();
-        _tracker.BeginFrame();
         _inFrame = true;
         try
         {
-            Root.RunFrame(_frame, delta, _tracker);
+            Root.RunFrame(_frame, delta, _list);
         }
         finally
         {
             _inFrame = false;
-            ulong signature = _tracker.Signature;
+            ulong signature = _list.Signature;
             _lastChanged = signature != _lastSignature;
             _lastSignature = signature;
             if (!_options.WaitForEvents || _mustDraw || signature != _drawnSignature || _pendingScreenshots.Count > 0)

@@ -21,7 +21,6 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly DisplayList _list;
     private readonly DisplayList _drawn;
-    private readonly ChangeTrackingRenderer _tracker;
     private readonly WindowOptions _options;
     private readonly List<string> _pendingScreenshots = new();
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
@@ -67,7 +66,6 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
                 feathered: options.Msaa == null, found: found);
             _list = new DisplayList(_renderer);
             _drawn = new DisplayList(_renderer);
-            _tracker = new ChangeTrackingRenderer(_list);
             Root.Scheduler.WorkPosted += _wake.Set;
             Root.TextMeasurer = _renderer;
             Root.Clipboard = new RaylibClipboard();

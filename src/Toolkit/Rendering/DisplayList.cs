@@ -49,6 +49,20 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
     /// <summary>How many calls are recorded.</summary>
     public int Count => _count;
 
+    /// <summary>
+    /// A signature of the recorded frame, from every call's key: two lists with equal signatures
+    /// draw the same picture, so a host can skip a frame that shows what the last one showed.
+    /// </summary>
+    public ulong Signature
+    {
+        get
+        {
+            var hash = FrameHash.Start();
+            for (int i = 0; i < _count; i++) hash.Mix(_commands[i].Key);
+            return hash.Value;
+        }
+    }
+
     /// <summary>Forgets the recorded calls (keeping the buffers).</summary>
     public void Clear()
     {

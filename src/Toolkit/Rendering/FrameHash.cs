@@ -5,8 +5,8 @@ using Tallora.Toolkit.Geometry;
 namespace Tallora.Toolkit.Rendering;
 
 /// <summary>
-/// An FNV-1a style running hash of draw-call arguments, by value: what the change tracking and the
-/// damage tracking compare frames with. Objects count by identity.
+/// An FNV-1a style running hash of draw-call arguments, by value: the keys and the signature a
+/// <see cref="DisplayList"/> compares frames with. Objects count by identity.
 /// </summary>
 internal struct FrameHash
 {

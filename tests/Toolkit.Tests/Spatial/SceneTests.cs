@@ -93,8 +93,8 @@ public class SceneTests
     public void The_draw_pass_hands_the_scene_to_the_renderer_and_a_turn_changes_the_frame_signature()
     {
         var recorder = new SceneRecorder();
-        var tracker = new ChangeTrackingRenderer(recorder);
-        var host = new HeadlessHost(renderer: tracker);
+        var list = new DisplayList(recorder);
+        var host = new HeadlessHost(renderer: list);
         Node3D node = null!;
         host.Root.Screens.Register("S", () =>
         {
@@ -110,9 +110,10 @@ public class SceneTests
 
         ulong Frame()
         {
-            tracker.BeginFrame();
+            list.Clear();
             host.RunFrame();
-            return tracker.Signature;
+            list.Replay(recorder);
+            return list.Signature;
         }
         ulong first = Frame(), same = Frame();
         node.Rotate(new Vector3(0, 5, 0));

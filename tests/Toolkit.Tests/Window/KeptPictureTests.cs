@@ -22,12 +22,7 @@ public sealed class KeptPictureTests : IDisposable
 
     // Comparing pictures takes longer between frames than an animation's frame gap: every frame here
     // counts as one that keeps coming, whatever the clock says.
-    private static WindowHost OpenKeeping(int width, int height) =>
-        new("Tallora window test", options: new WindowOptions
-        {
-            Width = width, Height = height, Msaa = false, Resizable = false, WaitForEvents = false,
-            KeepPictureGap = TimeSpan.FromHours(1),
-        });
+    private static WindowHost OpenKeeping(int width, int height) => Open([], width, height, keepPictureGap: TimeSpan.FromHours(1));
 
     public void Dispose()
     {

@@ -9,9 +9,16 @@ namespace Tallora.Toolkit.Tests.Window;
 /// <summary>Opening windows, stepping frames and reading pixels, for the window tests.</summary>
 public static class WindowTestKit
 {
-    /// <summary>Opens a window host without multisampling, so edges are exact; errors go to <paramref name="errors"/>.</summary>
-    public static WindowHost Open(List<string> errors, int width = 1280, int height = 800) =>
-        new("Tallora window test", options: new WindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, WaitForEvents = false },
+    /// <summary>
+    /// Opens a window host without multisampling, so edges are exact; errors go to <paramref name="errors"/>.
+    /// <paramref name="keepPictureGap"/>, when given, replaces the gap between frames that still count as an animation's.
+    /// </summary>
+    public static WindowHost Open(List<string> errors, int width = 1280, int height = 800, TimeSpan? keepPictureGap = null) =>
+        new("Tallora window test", options: new WindowOptions
+        {
+            Width = width, Height = height, Msaa = false, Resizable = false, WaitForEvents = false,
+            KeepPictureGap = keepPictureGap ?? new WindowOptions().KeepPictureGap,
+        },
             logError: errors.Add);
 
     /// <summary>Shows <paramref name="root"/> as the only screen.</summary>

@@ -2,16 +2,15 @@ using System.Numerics;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Rendering;
 
-namespace Tallora.Toolkit.Tests.Widgets;
+namespace Tallora.Toolkit.Tests.Rendering;
 
-public class ChangeTrackingTests
+public class FrameSignatureTests
 {
     private static ulong Signature(string text, int start, int length)
     {
-        var tracker = new ChangeTrackingRenderer(new NullRenderer(new FixedWidthTextMeasurer()));
-        tracker.BeginFrame();
-        tracker.DrawText(text, start, length, new Vector2(10, 20), 20, Color.Black);
-        return tracker.Signature;
+        var list = new DisplayList(new FixedWidthTextMeasurer());
+        list.DrawText(text, start, length, new Vector2(10, 20), 20, Color.Black);
+        return list.Signature;
     }
 
     [Fact]
