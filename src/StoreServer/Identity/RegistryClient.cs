@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text;
 using Tallora.StoreServer.Hosting;
 
@@ -17,7 +18,9 @@ internal sealed class RegistryClient : IDisposable
         this.options = options;
 
         // Created on first use, once the listening address (and with it the default registry address) is known.
-        http = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { UseProxy = !address.Registry.IsLoopback })
+        // Redirects are never followed: the query carries a person's identity number, names and birth year,
+        // and a redirect would post them to wherever its Location points.
+        http = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { UseProxy = !address.Registry.IsLoopback, AllowAutoRedirect = false })
         {
             Timeout = TimeSpan.FromSeconds(20),
         });
@@ -35,9 +38,17 @@ internal sealed class RegistryClient : IDisposable
         try
         {
             using var response = await http.Value.SendAsync(request, ct);
+            if ((int)response.StatusCode is >= 300 and < 400)
+            {
+                throw new RegistryUnavailableException($"The registry answered {(int)response.StatusCode} (a redirect, which is not followed).");
+            }
+
             body = await response.Content.ReadAsStringAsync(ct);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !ct.IsCancellationRequested)
+        // A reset can surface as a bare SocketException or IOException (the connect path reads the peer's
+        // address after the reset), not only as HttpRequestException: every one is a registry out of reach.
+        catch (Exception e) when (e is HttpRequestException or IOException or SocketException
+                                  || e is OperationCanceledException && !ct.IsCancellationRequested)
         {
             throw new RegistryUnavailableException("The registry did not answer.", e);
         }

@@ -63,6 +63,50 @@ public abstract class RegistryTests(StoreBackend backend)
     }
 
     [SkippableTheory]
+    [InlineData(ResetPoint.OnAccept)]
+    [InlineData(ResetPoint.AfterRequest)]
+    [InlineData(ResetPoint.InHeaders)]
+    [InlineData(ResetPoint.InBody)]
+    public async Task A_registry_that_resets_the_connection_gives_the_same_502(ResetPoint point)
+    {
+        // Each reset closes the connection, so every check meets the reset on a fresh one.
+        using var registry = new ResettingServer(point);
+        await using var store = await TestStore.StartAsync(backend, registryAddress: new Uri(registry.Address, "Service/KPSPublic.asmx"));
+
+        // A reset at accept slips past the usual error type only now and then (about half of the fresh connections).
+        for (int i = 0; i < 16; i++)
+        {
+            var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "1985"));
+
+            Assert.Equal((HttpStatusCode.BadGateway, "The identity registry could not be reached."), (answer.Status, answer.Body));
+        }
+
+        Assert.Equal(16, registry.Connections);
+        Assert.DoesNotContain(store.Log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [SkippableTheory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_registry_redirect_is_a_failure_and_the_values_go_nowhere_else(int status)
+    {
+        await using var elsewhere = await LoopbackHttpServer.StartAsync();
+        elsewhere.Reply("Service/KPSPublic.asmx", "<TCKimlikNoDogrulaResult>true</TCKimlikNoDogrulaResult>");
+        await using var registry = await LoopbackHttpServer.StartAsync();
+        registry.Redirect("Service/KPSPublic.asmx", elsewhere.At("Service/KPSPublic.asmx"), status);
+        await using var store = await TestStore.StartAsync(backend, registryAddress: registry.At("Service/KPSPublic.asmx"));
+
+        var answer = await store.NewClient().PostAsync("Tallora/TurkishIdentityValidation.php", ("identity", "10000000146"), ("name", "Ayşe"), ("surname", "Yılmaz"), ("year", "1985"));
+
+        Assert.Equal((HttpStatusCode.BadGateway, "The identity registry could not be reached."), (answer.Status, answer.Body));
+        Assert.Single(registry.Requests);
+        Assert.Empty(elsewhere.Requests);
+    }
+
+    [SkippableTheory]
     [InlineData("Ay\u0001şe", "Yılmaz")]
     [InlineData("Ayşe", "Yıl\u001bmaz")]
     [InlineData("Ay\nşe", "Yılmaz")]
