@@ -7,7 +7,8 @@ namespace Tallora.StoreServer.Storage.Migrations;
 /// Brings a database to the newest schema this server knows: each missing script runs in a transaction of its own,
 /// together with the row that records its version in "schema_version". Several instances may start at once: the
 /// migration lock lets one apply a script while the others wait and then find it applied. A database at a newer version
-/// than this server knows is refused, and so is one whose tables this server did not make.
+/// than this server knows is refused, and so is one whose tables this server did not make. Everything, the reading of the
+/// version and the adoption of a database from before versions were recorded included, happens under that lock.
 /// </summary>
 internal sealed class SchemaMigrator(StoreDatabase database, Func<string, StoreServerStartupException> unusable)
 {
@@ -31,38 +32,42 @@ internal sealed class SchemaMigrator(StoreDatabase database, Func<string, StoreS
         var scripts = MigrationScripts.For(database.Engine);
         var newest = scripts[^1].Version;
         await using var connection = await database.OpenAsync(ct);
-        var current = await ReadVersionAsync(connection, null, ct) ?? await AdoptAsync(connection, ct);
-        if (current > newest)
+        while (true)
         {
-            throw unusable($"it was written by a newer version of this server (schema version {current}; this server knows up to {newest})");
-        }
-
-        foreach (var script in scripts.Where(s => s.Version > current))
-        {
+            // Every step, from reading the version on, runs under the migration lock: an instance that looked before
+            // another one's first script was committed would otherwise take the new tables for an earlier server's
+            // and record their version a second time.
             await using var transaction = await database.BeginWriteAsync(connection, ct);
             if (database.MigrationLockStatement is { } lockStatement)
             {
                 await ExecuteAsync(connection, transaction, lockStatement, ct);
             }
 
-            // Another instance may have applied it while this one waited for the lock.
-            var now = await ReadVersionAsync(connection, transaction, ct) ?? 0;
-            if (now > newest)
+            var current = await ReadVersionAsync(connection, transaction, ct);
+            if (current is null)
             {
-                throw unusable($"it was written by a newer version of this server (schema version {now}; this server knows up to {newest})");
+                current = await AdoptAsync(connection, transaction, ct);
+                if (current > 0)
+                {
+                    await transaction.CommitAsync(ct);
+                    continue;
+                }
             }
 
-            if (now >= script.Version)
+            if (current > newest)
             {
-                continue;
+                throw unusable($"it was written by a newer version of this server (schema version {current}; this server knows up to {newest})");
+            }
+
+            if (scripts.FirstOrDefault(s => s.Version > current) is not { } script)
+            {
+                return newest;
             }
 
             await ExecuteAsync(connection, transaction, script.Sql, ct);
             await RecordAsync(connection, transaction, script, ct);
             await transaction.CommitAsync(ct);
         }
-
-        return newest;
     }
 
     private async Task<int?> ReadVersionAsync(DbConnection connection, DbTransaction? transaction, CancellationToken ct)
@@ -79,10 +84,10 @@ internal sealed class SchemaMigrator(StoreDatabase database, Func<string, StoreS
     }
 
     // No version recorded: an empty database starts at 0; one made before versions were recorded is version 1 once its tables check out.
-    private async Task<int> AdoptAsync(DbConnection connection, CancellationToken ct)
+    private async Task<int> AdoptAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
     {
         var present = new List<string>();
-        await using (var list = Command(connection, null, database.ListTablesQuery))
+        await using (var list = Command(connection, transaction, database.ListTablesQuery))
         await using (var reader = await list.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
@@ -109,35 +114,32 @@ internal sealed class SchemaMigrator(StoreDatabase database, Func<string, StoreS
                 throw unusable($"it has tables of another kind and no \"{table}\" table");
             }
 
-            if (!await ColumnsExistAsync(connection, table, columns, ct))
+            if (!await ColumnsExistAsync(connection, transaction, table, columns, ct))
             {
                 throw unusable($"its \"{table}\" table lacks columns this server needs");
             }
         }
 
-        await using var transaction = await database.BeginWriteAsync(connection, ct);
         await ExecuteAsync(connection, transaction, "CREATE TABLE schema_version (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)", ct);
         await RecordAsync(connection, transaction, MigrationScripts.For(database.Engine)[0], ct);
-        await transaction.CommitAsync(ct);
         return 1;
     }
 
-    private async Task<bool> ColumnsExistAsync(DbConnection connection, string table, string columns, CancellationToken ct)
+    private async Task<bool> ColumnsExistAsync(DbConnection connection, DbTransaction transaction, string table, string columns, CancellationToken ct)
     {
-        // Run in a transaction of its own, because a failed statement spoils the transaction it is in on some engines.
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        // Behind a savepoint, because a failed statement spoils the rest of its transaction on some engines.
+        const string savepoint = "columns_check";
+        await transaction.SaveAsync(savepoint, ct);
         try
         {
             await ExecuteAsync(connection, transaction, $"SELECT {columns} FROM {table} WHERE 1 = 0", ct);
+            await transaction.ReleaseAsync(savepoint, ct);
             return true;
         }
         catch (DbException e) when (!database.IsUnavailable(e))
         {
+            await transaction.RollbackAsync(savepoint, CancellationToken.None);
             return false;
-        }
-        finally
-        {
-            await transaction.RollbackAsync(CancellationToken.None);
         }
     }
 
