@@ -38,7 +38,7 @@ public sealed class IdentityValidationClient
     /// (any letter case, surrounding white space ignored); any other status gives false and writes
     /// "Error: " and the status name to standard output.
     /// </summary>
-    /// <exception cref="HttpRequestException">No reply arrived.</exception>
+    /// <exception cref="HttpRequestException">No reply arrived, or the connection failed while it was read.</exception>
     /// <exception cref="TaskCanceledException">The reply did not arrive in time.</exception>
     /// <exception cref="FormatException">A success reply that is not a boolean.</exception>
     /// <exception cref="InvalidOperationException">No store server address is configured.</exception>
@@ -65,6 +65,10 @@ public sealed class IdentityValidationClient
             // The TLS stack only says that the check refused; the reason is the check's own.
             throw new HttpRequestException(CertificateRefusal.Text(address.Host, reason) + ".");
         }
+        catch (Exception e) when (RegistryHttp.IsBareTransportFailure(e))
+        {
+            throw RegistryHttp.TransportFailure(e, address);
+        }
 
         using var response = sent;
         if (!response.IsSuccessStatusCode)
@@ -74,7 +78,15 @@ public sealed class IdentityValidationClient
             return false;
         }
 
-        var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        string body;
+        try
+        {
+            body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (RegistryHttp.IsBareTransportFailure(e))
+        {
+            throw RegistryHttp.TransportFailure(e, address);
+        }
         _log.Information(body);
         return bool.Parse(body.Trim());
     }

@@ -80,7 +80,7 @@ public sealed class IdentityValidation_ : Component
     /// service; true when the reply body contains "true" anywhere, whatever its status.
     /// </summary>
     /// <exception cref="KeyNotFoundException">A key is missing; nothing is sent.</exception>
-    /// <exception cref="HttpRequestException">No reply: no connection, proxy refusal, TLS failure.</exception>
+    /// <exception cref="HttpRequestException">No reply: no connection, proxy refusal, TLS failure, or a connection lost while the reply was read.</exception>
     /// <exception cref="TaskCanceledException">The reply did not arrive in time.</exception>
     /// <exception cref="InvalidOperationException">The endpoint or proxy setting is unusable.</exception>
     /// <exception cref="IOException">The trusted certificate file cannot be read.</exception>
@@ -114,9 +114,21 @@ public sealed class IdentityValidation_ : Component
             // The TLS stack only says that the check refused; the reason is the check's own.
             throw new HttpRequestException(CertificateRefusal.Text(url.Host, reason) + ".");
         }
+        catch (Exception e) when (RegistryHttp.IsBareTransportFailure(e))
+        {
+            throw RegistryHttp.TransportFailure(e, url);
+        }
 
         using var response = sent;
-        var reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        string reply;
+        try
+        {
+            reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (RegistryHttp.IsBareTransportFailure(e))
+        {
+            throw RegistryHttp.TransportFailure(e, url);
+        }
         return reply.Contains("true", StringComparison.Ordinal);
     }
 

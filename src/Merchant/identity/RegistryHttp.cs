@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Tallora.Merchant.Shell.Platform;
 
 namespace Tallora.Merchant.Identity;
@@ -51,6 +52,21 @@ public static class RegistryHttp
         if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
         return new HttpClient(handler, disposeHandler: true) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxReplyBytes };
     }
+
+    /// <summary>
+    /// Whether <paramref name="error"/> is a transport failure that the HTTP stack let through unwrapped:
+    /// a reset right after the connection is accepted can surface as a bare <see cref="SocketException"/>
+    /// (the handler asks the dead socket for its peer), and one while the reply is read as an <see cref="IOException"/>.
+    /// </summary>
+    public static bool IsBareTransportFailure(Exception error) => error is SocketException or IOException;
+
+    /// <summary>
+    /// <paramref name="error"/>, a bare transport failure, as the <see cref="HttpRequestException"/> every
+    /// other transport failure is: its text is the socket error's with host and port, such as
+    /// "Connection reset by peer (127.0.0.1:8080)".
+    /// </summary>
+    public static HttpRequestException TransportFailure(Exception error, Uri address) =>
+        new(StoreHttpClient.TransportErrorText(error, address), error);
 
     /// <summary>The proxy's address: a host name or IP address, or an http URI whose port the port setting replaces.</summary>
     public static Uri ProxyUri(string address, int port)
