@@ -51,8 +51,11 @@ public sealed partial class UiRoot
     public Element? HitTest(Vector2 point)
     {
         var modal = TopmostModal();
-        if (modal != null) return HitElement(modal, modal.Parent?.WorldMatrix ?? Matrix3x2.Identity, point) ?? modal;
         var hit = HitElement(Overlay, Matrix3x2.Identity, point) ?? HitElement(Persistent, Matrix3x2.Identity, point);
+        // A modal panel blocks what lies under it: the kept layers are drawn above the screen, so a
+        // screen's modal panel leaves what they show within reach.
+        if (modal != null && !(hit != null && modal.Screen != null))
+            return HitElement(modal, modal.Parent?.WorldMatrix ?? Matrix3x2.Identity, point) ?? modal;
         var screen = Screens.Current;
         return hit ?? (screen == null ? null : HitElement(screen.Root, Matrix3x2.Identity, point));
     }

@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -7,10 +8,20 @@ namespace Tallora.Merchant.Catalogue;
 /// <summary>
 /// Deletes a product from the merchant's table on the server and, once the exchange has
 /// succeeded, removes every row of that name from the list. The deletion endpoint has an address
-/// of its own, <see cref="deleteProductUrl"/>.
+/// of its own, <see cref="deleteProductUrl"/>. The outcome goes to the log and to a notice. The
+/// rows' "Delete" asks first (<see cref="DeleteConfirmation"/>) and then calls <see cref="Delete_Product(Label, Button?)"/>,
+/// which keeps that row's button inactive and busy while the deletion is out.
 /// </summary>
-public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http, IAppLog log) : Component
+public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http, IAppLog log, INotices? notices = null) : Component
 {
+    private readonly INotices _notices = notices ?? new NoticeBoard();
+
+    /// <summary>The notice of a deletion that went through.</summary>
+    public static string DeletedNotice(string name) => "\u201c" + name + "\u201d was deleted.";
+
+    /// <summary>The notice of a deletion that failed, with the reason.</summary>
+    public static string DeleteFailedNotice(string name, string error) => "\u201c" + name + "\u201d was not deleted: " + error;
+
     /// <summary>
     /// The built-in deletion address: a placeholder host that never resolves (".invalid" is
     /// reserved for that), so that nothing is sent anywhere real until the screen's
@@ -26,10 +37,30 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
     public ListContainer _PO = null!;
 
     /// <summary>Deletes the product named by <paramref name="target"/>'s text; returns at once.</summary>
-    public void Delete_Product(Label target)
+    public void Delete_Product(Label target) => Delete_Product(target, null);
+
+    /// <summary>
+    /// Deletes the product named by <paramref name="target"/>'s text, with <paramref name="control"/>
+    /// (the row's "Delete") inactive and busy until the reply; nothing is sent while it already is.
+    /// </summary>
+    public void Delete_Product(Label target, Button? control)
     {
+        var busy = BusyMark.For(control);
+        if (!busy.TryBegin()) return;
         productName = target.Text;
-        Root!.Observe(DeleteProductFromTable());
+        Root!.Observe(WhileBusy(busy, DeleteProductFromTable()));
+    }
+
+    private static async Task WhileBusy(BusyMark busy, Task deletion)
+    {
+        try
+        {
+            await deletion;
+        }
+        finally
+        {
+            busy.End();
+        }
     }
 
     /// <summary>
@@ -42,7 +73,9 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
         var name = productName;
         if (!Uri.TryCreate(deleteProductUrl, UriKind.Absolute, out var address))
         {
-            log.Error("Error: the deletion address \"" + deleteProductUrl + "\" is not an absolute address.");
+            var problem = "the deletion address \"" + deleteProductUrl + "\" is not an absolute address.";
+            log.Error("Error: " + problem);
+            _notices.Failed(DeleteFailedNotice(name, problem));
             return;
         }
         var form = new List<KeyValuePair<string, string>>
@@ -54,9 +87,11 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
         if (!outcome.Succeeded)
         {
             log.Error("Error: " + outcome.Error);
+            _notices.Failed(DeleteFailedNotice(name, outcome.Error));
             return;
         }
         log.Information("Response: " + outcome.Text);
+        _notices.Succeeded(DeletedNotice(name));
         // The reply is not read: the rows go whenever the exchange succeeds.
         ItemAddingManager.RemoveRowsNamed(_PO, name);
     }

@@ -24,12 +24,14 @@ public sealed class ItemAddingManager : Component
     public ProductFilter? Filter;
 
     /// <summary>Adds the product in the edit fields as the last row; rows of the same name go.</summary>
-    public void ADD_Item()
+    public void ADD_Item() => Add(_NameEdit.Text, _PriceEdit.Text, _StockEdit.Text);
+
+    /// <summary>Adds a product as the last row; rows of the same name go.</summary>
+    public void Add(string name, string price, string stock)
     {
-        var name = _NameEdit.Text;
         RemoveRowsNamed(_PO, name);
         var row = NewRow();
-        row.Fill(name, _PriceEdit.Text, _StockEdit.Text);
+        row.Fill(name, price, stock);
         Show(row);
     }
 

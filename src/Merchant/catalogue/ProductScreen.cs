@@ -50,15 +50,16 @@ public static class ProductScreen
             .Add(new ScrollBar { List = rows });
         root.Add(new PageKeys { List = rows });
 
-        var deleter = root.Add(new DeleteProduct(services.Settings, services.Http, services.Log)
+        var deleter = root.Add(new DeleteProduct(services.Settings, services.Http, services.Log, services.Notices)
         {
             deleteProductUrl = deleteProductUrl, _PO = rows,
         });
         root.Link("Back", 32, 752, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
-        // Last, so that the QR window lies over everything else.
+        // Last, so that the QR window and the deletion's question lie over everything else.
         var openQr = addQrPanel?.Invoke(root);
+        var deletion = DeleteDialogLayout.Add(root, deleter);
         // The template lives beside the list, hidden, so that no scan of the list ever meets it.
-        var template = ProductRowLayout.Build(listCard, rowsWidth - 8, entry, deleter, openQr);
+        var template = ProductRowLayout.Build(listCard, rowsWidth - 8, entry, deletion, openQr);
         var filter = root.Add(new ProductFilter { filterInput = filterBox, _PO = rows });
         var adder = root.Add(new ItemAddingManager
         {
@@ -66,10 +67,10 @@ public static class ProductScreen
             _temp = template, _PO = rows, Filter = filter,
         });
         addToList.OnClick.AddListener(adder.ADD_Item);
-        root.Add(new ProductManager(services.Settings, services.Http, services.Log, services.Paths)
+        root.Add(new ProductManager(services.Settings, services.Http, services.Log, services.Paths, services.Notices)
         {
             tableNameInput = tableName, nameInput = entry.Name, priceInput = entry.Price, stockInput = entry.Stock,
-            createButton = upload,
+            createButton = upload, ItemManager = adder,
         });
         root.Add(new DataLoader(services.Settings, services.Http, services.Log, services.Paths)
         {

@@ -11,7 +11,8 @@ public sealed class MailFeature : IMerchantFeature
         var services = registry.Services;
         var configuration = registry.Configuration;
         registry.Screen(ScreenNames.Support, () => SupportScreen.Build(() => new EmailSender(
-            port => MailSettings.From(configuration, port, services.StoreServer?.Submission), services.Credentials, services.Log)));
+            port => MailSettings.From(configuration, port, services.StoreServer?.Submission), services.Credentials, services.Log,
+            notices: services.Notices)));
         registry.Tile(new HubTile("MailButton", "Support", "Send a message to Tallora support.", HubIcon.Mail) { Screen = ScreenNames.Support });
     }
 }

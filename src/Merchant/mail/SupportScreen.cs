@@ -6,7 +6,7 @@ using static Tallora.Merchant.Ui.ScreenKit;
 
 namespace Tallora.Merchant.Mail;
 
-/// <summary>The support screen: the mail that will be sent, read-only, and a "Send" button.</summary>
+/// <summary>The support screen: who the mail goes from and to, the subject and message the merchant writes, and "Send".</summary>
 public static class SupportScreen
 {
     private const float CardX = 240, CardWidth = 800, Pad = 32, ValueX = 160;
@@ -20,25 +20,29 @@ public static class SupportScreen
 
         var card = root.Card("Card", CardX, 128, CardWidth, 480);
         card.Text("Title", Pad, 24, CardWidth - 2 * Pad, 40, "Message to support", Theme.FontTitle);
-        card.Text("Hint", Pad, 68, CardWidth - 2 * Pad, 28, "This message goes to Tallora support when you press Send.",
+        card.Text("Hint", Pad, 68, CardWidth - 2 * Pad, 28, "Write your message; it goes to Tallora support when you press Send.",
             Theme.FontSmall, color: Theme.MutedText);
-        Label Row(string name, string caption, float y, float height = 36, bool wrap = false)
-        {
+        void Caption(string name, string caption, float y) =>
             card.Text(name + "Caption", Pad, y, ValueX - Pad, 36, caption, Theme.FontBody, color: Theme.MutedText);
-            return card.Text(name, ValueX, y, CardWidth - ValueX - Pad, height, "", Theme.FontBody, wrap: wrap);
+        Label Row(string name, string caption, float y)
+        {
+            Caption(name, caption, y);
+            return card.Text(name, ValueX, y, CardWidth - ValueX - Pad, 36, "", Theme.FontBody);
+        }
+        TextField Input(string name, string caption, float y, string placeholder)
+        {
+            Caption(name, caption, y + 4);
+            return card.Field(name, ValueX, y, CardWidth - ValueX - Pad, 44, placeholder);
         }
 
         var sender = createSender();
-        sender.fromTX = Row("fromTX", "From", 116);
-        sender.toTX = Row("toTX", "To", 160);
-        sender.subjectTX = Row("subjectTX", "Subject", 204);
-        sender.bodyTX = Row("bodyTX", "Message", 248, 96, wrap: true);
-        // The message reads from its first line down, level with its caption (which is centred in its row).
-        sender.bodyTX.CenterVertically = false;
-        sender.bodyTX.Element.Place(ValueX, 254, CardWidth - ValueX - Pad, 96);
+        sender.fromTX = Row("fromTX", "From", 112);
+        sender.toTX = Row("toTX", "To", 152);
+        sender.subjectInput = Input("subjectInput", "Subject", 200, "What it is about");
+        sender.bodyInput = Input("bodyInput", "Message", 256, "Your message to support");
         sender.missingTX = card.Text("missingTX", Pad, 356, CardWidth - 2 * Pad, 28, "", Theme.FontSmall, color: Theme.Error);
         root.Add(sender);
-        card.Button("SendButton", CardWidth - Pad - 200, 396, 200, 52, "Send", sender.SendEmail);
+        sender.sendButton = card.Button("SendButton", CardWidth - Pad - 200, 396, 200, 52, "Send", sender.SendEmail);
 
         root.Link("Back", CardX, 636, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;

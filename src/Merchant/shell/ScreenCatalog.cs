@@ -37,6 +37,8 @@ public static class ScreenCatalog
     {
         var registry = new FeatureRegistry(screens, services, configuration ?? new ConfigurationBuilder().Build());
         foreach (var feature in Features) feature.Register(registry);
+        // The notices are drawn over every screen, by the shell, from the board each subsystem posts to.
+        NoticeArea.MountWhenShown(screens, services.Notices);
         return registry;
     }
 }

@@ -31,12 +31,14 @@ public sealed partial class InputSystem
     {
         var modal = _root.TopmostModal();
         var start = FocusIsReachable(modal) ? FocusedElement! : DefaultKeyTarget(modal);
-        if (start == null) return false;
         _key.Key = key;
         _key.Shift = shift;
         _key.Control = control;
         _key.Target = start;
         _key.Handled = false;
+        // What the kept layer shows lies above the screen; a modal panel, opened to be answered, keeps its keys.
+        if (modal == null && Preview(_root.Persistent)) return true;
+        if (start == null) return false;
         for (var e = start; e != null; e = e.Parent)
         {
             var components = e.Components;
@@ -50,6 +52,23 @@ public sealed partial class InputSystem
             // A modal panel takes the keyboard: presses inside it go no further than the panel.
             if (e == modal) break;
         }
+        return false;
+    }
+
+    private bool Preview(Element element)
+    {
+        if (!element.Active || element.IsDestroyed) return false;
+        var components = element.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IPreviewKeyHandler handler || !components[i].IsActive) continue;
+            try { handler.OnPreviewKey(_key); }
+            catch (Exception ex) { _root.ReportError(ex); }
+            if (_key.Handled) return true;
+        }
+        var children = element.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (Preview(children[i])) return true;
         return false;
     }
 

@@ -42,16 +42,18 @@ public static partial class MatrixExchanges
         Arm = _ => { },
         Faulted = c => c.Smtp!.Sessions,
         Applies = f => f != FaultKind.Redirect,
-        // The send is synchronous: its outcome is in the log when the press returns.
         Submit = c => c.App.Driver.Click("Card/SendButton"),
         Verify = (c, errors) =>
         {
+            // The send runs off the UI thread: its outcome arrives a few frames later.
+            c.App.WaitFor(() => c.ErrorLinesSince(errors).Count > 0
+                && c.App.Driver.Find("Card/SendButton").Require<Tallora.Toolkit.Widgets.Button>().Interactable, "the send to fail");
             Assert.DoesNotContain(Tallora.Merchant.Mail.EmailSender.SentText, c.App.LogMessages);
             var line = Assert.Single(c.ErrorLinesSince(errors));
             Assert.StartsWith("Error: ", line);
             Assert.True(line.Length > "Error: ".Length, line);
         },
-        Kept = c => string.Join("|", new[] { "fromTX", "toTX", "subjectTX", "bodyTX" }.Select(l => c.App.Driver.TextOf("Card/" + l))),
+        Kept = c => string.Join("|", new[] { "fromTX", "toTX" }.Select(l => c.App.Driver.TextOf("Card/" + l))),
     };
 
     private static IEnumerable<MatrixExchange> ProfileExchanges()
@@ -251,7 +253,11 @@ public static partial class MatrixExchanges
         yield return new MatrixExchange("product deletion", "delete_product.php", ReplyLimit.Message)
         {
             Prepare = Open,
-            Submit = c => c.App.Driver.Click("Catalogue/Rows/Coffee/DeleteButton"),
+            Submit = c =>
+            {
+                c.App.Driver.Click("Catalogue/Rows/Coffee/DeleteButton");
+                c.App.Driver.Click("DeleteDialog/Card/ConfirmButton");
+            },
             Verify = (c, errors) =>
             {
                 if (c.Fails)

@@ -50,6 +50,7 @@ public class TlsRefusalTests(Xunit.Abstractions.ITestOutputHelper output)
                 new EmailSender(p => MailSettings.From(configuration, p, null), app.Credentials, app.Log, mail.Port)));
             app.Open("Support under test");
             app.Driver.Click("Card/SendButton");
+            app.WaitFor(() => Errors(app).Any(), "the send to fail");
             line = Assert.Single(Errors(app));
             Assert.Empty(mail.Messages);
         }

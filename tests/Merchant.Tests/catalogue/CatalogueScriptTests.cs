@@ -33,12 +33,13 @@ public class CatalogueScriptTests
             Assert.True(code == 0, errors);
             var dumps = RowsOfDumps(output);
             Assert.Equal(3, dumps.Count);
-            // Opening loaded the empty catalogue; the two presses list every product twice.
-            Assert.Equal(new[] { ("Çay_ağacı", "12,50"), ("Simit", "5"), ("Su", "3"), ("Çay_ağacı", "12,50"), ("Simit", "5"), ("Su", "3") },
-                dumps[0]);
-            // Both "Simit" rows are replaced by one, at the end.
-            Assert.Equal(new[] { ("Çay_ağacı", "12,50"), ("Su", "3"), ("Çay_ağacı", "12,50"), ("Su", "3"), ("Simit", "5,75") }, dumps[1]);
-            Assert.Equal(new[] { ("Çay_ağacı", "12,50"), ("Çay_ağacı", "12,50"), ("Simit", "5,75") }, dumps[2]);
+            // Opening loaded the empty catalogue; each upload lists its product, and the two presses list every product twice more.
+            (string, string)[] listed = [("Çay_ağacı", "12,50"), ("Simit", "5"), ("Su", "3")];
+            Assert.Equal(listed.Concat(listed).Concat(listed), dumps[0]);
+            // Every "Simit" row is replaced by one, at the end.
+            Assert.Equal(new[] { ("Çay_ağacı", "12,50"), ("Su", "3"), ("Çay_ağacı", "12,50"), ("Su", "3"), ("Çay_ağacı", "12,50"), ("Su", "3"),
+                ("Simit", "5,75") }, dumps[1]);
+            Assert.Equal(new[] { ("Çay_ağacı", "12,50"), ("Çay_ağacı", "12,50"), ("Çay_ağacı", "12,50"), ("Simit", "5,75") }, dumps[2]);
 
             (code, output, errors) = await ScriptedRun.RunAsync("catalogue/2-reopen.txt", data.FullName);
             Assert.True(code == 0, errors);

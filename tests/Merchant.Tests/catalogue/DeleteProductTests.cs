@@ -14,7 +14,7 @@ public class DeleteProductTests
         s.OpenAndLoad();
         s.PressLoad();
 
-        s.App.Driver.Click("Catalogue/Rows/Tea/DeleteButton");
+        s.DeleteRow("Tea");
         s.App.WaitFor(() => !s.Names.Contains("Tea"), "the Tea rows to go");
 
         Assert.Equal(new[] { "Coffee", "Coffee" }, s.Names);
@@ -42,7 +42,7 @@ public class DeleteProductTests
         await using var s = await ProductScreenSession.StartAsync("#Tea|1|2|3|");
         s.Server.Reply(ProductScreenSession.DeletePath, "Please sign in first.", 401);
         s.OpenAndLoad();
-        s.App.Driver.Click("Catalogue/Rows/Tea/DeleteButton");
+        s.DeleteRow("Tea");
         s.App.WaitFor(() => s.App.Log.Lines.Any(l => l.Level == AppLogLevel.Error), "the error line");
         s.App.Driver.Step(2);
 
@@ -58,8 +58,8 @@ public class DeleteProductTests
         s.OpenAndLoad();
         s.PressLoad();
         s.Server.HoldReplies();
-        s.App.Driver.Click("Catalogue/Rows/Tea/DeleteButton");
-        s.App.Driver.Click("Catalogue/Rows/Coffee/DeleteButton");
+        s.DeleteRow("Tea");
+        s.DeleteRow("Coffee");
         s.App.WaitFor(() => s.Server.RequestsTo(ProductScreenSession.DeletePath).Count == 2, "both deletions to be sent");
         Assert.Equal("Coffee", s.Deleter.productName);
 
@@ -86,7 +86,7 @@ public class DeleteProductTests
 
         // The placeholder host does not resolve: the deletion fails, is logged, and the row stays.
         s.Deleter.deleteProductUrl = DeleteProduct.PlaceholderUrl;
-        s.App.Driver.Click("Catalogue/Rows/Tea/DeleteButton");
+        s.DeleteRow("Tea");
         s.App.WaitFor(() => s.App.Log.Lines.Any(l => l.Level == AppLogLevel.Error), "the error line");
         Assert.StartsWith("Error: ", s.App.Log.Lines.Single(l => l.Level == AppLogLevel.Error).Message);
         Assert.Equal(new[] { "Tea" }, s.Names);

@@ -79,6 +79,15 @@ public sealed class ProductScreenSession : IAsyncDisposable
 
     public string ResponseText => App.Driver.TextOf("Entry/responseText")!;
 
+    /// <summary>Presses a row's "Delete" and confirms in the dialog it opens.</summary>
+    public void DeleteRow(string name)
+    {
+        App.Driver.Click("Catalogue/Rows/" + name + "/DeleteButton");
+        App.Driver.Click("DeleteDialog/Card/ConfirmButton");
+    }
+
+    public NoticeBoard Notices => App.Services.Notices;
+
     /// <summary>Adds the entry fields' product as a row through the "Add to list" button.</summary>
     public void AddToList(string name, string price, string stock)
     {

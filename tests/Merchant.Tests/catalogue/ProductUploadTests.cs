@@ -24,24 +24,43 @@ public class ProductUploadTests
         }, request.Fields);
         var lines = s.App.LogMessages.ToArray();
         Assert.Equal(new[] { "This data belongs to another account.", ProductManager.UploadCompleteText }, lines[^2..]);
-        // Nothing on screen follows an upload: the list and the fields stay as they were.
-        Assert.Equal(new[] { "Tea" }, s.Names);
+        // The list gains the product as sent; the fields stay as they were; a notice names the upload and the product.
+        Assert.Equal(new[] { ("Tea", "1", "(2)"), (" Çay & Simit ", "12,50", "()") }, s.Rows);
         Assert.Equal(" Çay & Simit ", s.Field("nameInput").Text);
+        var notice = Assert.Single(s.Notices.Shown);
+        Assert.Equal(ProductManager.UploadedNotice(" Çay & Simit "), notice.Text);
+        Assert.Contains("upload", notice.Text);
+        Assert.False(notice.Failure);
     }
 
     [Fact]
-    public async Task Two_presses_send_two_uploads_and_an_empty_name_is_sent_like_any_other()
+    public async Task A_double_press_sends_once_while_the_upload_is_out_and_a_later_press_sends_again()
     {
-        await using var s = await ProductScreenSession.StartAsync(user: null);
+        await using var s = await ProductScreenSession.StartAsync("#Tea|1|2|3|", user: null);
         s.OpenAndLoad();
         s.Enter("", "", "");
+        s.Server.HoldReplies();
         s.App.Driver.Click("Entry/createButton");
+        s.App.WaitFor(() => s.Server.RequestsTo(ProductScreenSession.UploadPath).Count == 1, "the upload to be sent");
+        var button = s.App.Driver.Find("Entry/createButton");
+        Assert.False(button.Require<Tallora.Toolkit.Widgets.Button>().Interactable);
+        Assert.True(button.Require<Tallora.Merchant.Ui.BusyMark>().IsBusy);
         s.App.Driver.Click("Entry/createButton");
-        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == ProductManager.UploadCompleteText) == 2, "two uploads");
+        s.App.Driver.Step(3);
+        Assert.Single(s.Server.RequestsTo(ProductScreenSession.UploadPath));
+
+        s.Server.ReleaseReplies();
+        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == ProductManager.UploadCompleteText) == 1
+            && button.Require<Tallora.Toolkit.Widgets.Button>().Interactable, "the upload");
+        Assert.False(button.Require<Tallora.Merchant.Ui.BusyMark>().IsBusy);
+        s.App.Driver.Click("Entry/createButton");
+        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == ProductManager.UploadCompleteText) == 2, "the second upload");
 
         var uploads = s.Server.RequestsTo(ProductScreenSession.UploadPath);
         Assert.Equal(2, uploads.Count);
         Assert.All(uploads, u => Assert.Equal(new[] { "_Items", "", "", "" }, u.Fields.Select(f => f.Value)));
+        // The product of an empty name is listed once: a second upload of it replaces its row.
+        Assert.Equal(new[] { "Tea", "" }, s.Names);
     }
 
     [Fact]
@@ -60,5 +79,13 @@ public class ProductUploadTests
         Assert.DoesNotContain(ProductManager.UploadCompleteText, s.App.LogMessages);
         Assert.DoesNotContain("The server could not complete the request.", s.App.LogMessages);
         Assert.Equal("Tea", s.Field("nameInput").Text);
+        Assert.Empty(s.Names);
+        var notice = Assert.Single(s.Notices.Shown);
+        Assert.True(notice.Failure);
+        Assert.Equal(ProductManager.UploadFailedNotice("Tea", "HTTP/1.1 500 Internal Server Error"), notice.Text);
+        // A failure stays: long after a success would have faded, it is still shown.
+        s.App.Driver.Step((int)(Tallora.Merchant.Ui.NoticeArea.SuccessSeconds * 60) + 60);
+        Assert.Same(notice, Assert.Single(s.Notices.Shown));
+        Assert.Equal(notice.Text, s.App.Driver.TextOf("Notices/Notice1/Text"));
     }
 }

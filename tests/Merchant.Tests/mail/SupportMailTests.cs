@@ -5,6 +5,7 @@ using Tallora.Merchant.Mail;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Tests.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Mail;
 
@@ -20,7 +21,7 @@ public class SupportMailTests
         if (storedPassword is not null) app.Credentials.SetAsync(MailSettings.PasswordCredential, storedPassword).GetAwaiter().GetResult();
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
         app.Host.Root.Screens.Register(Screen, () => SupportScreen.Build(() =>
-            new EmailSender(p => MailSettings.From(configuration, p, null), app.Credentials, app.Log, port)));
+            new EmailSender(p => MailSettings.From(configuration, p, null), app.Credentials, app.Log, port, app.Services.Notices)));
         app.Open(Screen);
         return app;
     }
@@ -35,6 +36,23 @@ public class SupportMailTests
         [MailSettings.TrustedCertificateKey] = trusted,
         [MailSettings.PasswordKey] = password,
     };
+
+    /// <summary>Presses "Send" and runs frames until the send has ended.</summary>
+    private static void Send(AppHarness app)
+    {
+        app.Driver.Click("Card/SendButton");
+        Settle(app);
+    }
+
+    private static void Settle(AppHarness app)
+    {
+        var sender = Sender(app);
+        app.WaitFor(() => sender.Sending.IsCompleted && SendButton(app).Interactable, "the send to end");
+    }
+
+    private static EmailSender Sender(AppHarness app) => app.Host.Root.Screens.Current!.Root.Require<EmailSender>();
+
+    private static Button SendButton(AppHarness app) => app.Driver.Find("Card/SendButton").Require<Button>();
 
     private static IEnumerable<string> Errors(AppHarness app) => app.Log.Lines.Where(l => l.Level == AppLogLevel.Error).Select(l => l.Message);
 
@@ -51,7 +69,7 @@ public class SupportMailTests
         Assert.Equal("shop@example.test", app.Driver.TextOf("Card/fromTX"));
         Assert.Equal("", app.Driver.TextOf("Card/missingTX"));
 
-        app.Driver.Click("Card/SendButton");
+        Send(app);
 
         Assert.Contains(EmailSender.SentText, app.LogMessages);
         Assert.Empty(Errors(app));
@@ -72,7 +90,7 @@ public class SupportMailTests
         await using var server = new SmtpStandIn(SmtpStandIn.Behaviour.NoStartTls);
         using var app = Open(server.Port, Settings());
 
-        app.Driver.Click("Card/SendButton");
+        Send(app);
 
         Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: ") && e.Contains("STARTTLS"));
@@ -95,7 +113,7 @@ public class SupportMailTests
         var trusted = ca.TrustedPemFor(fault, folder.File("ca.pem"));
         using var app = Open(server.Port, Settings(trusted: trusted, password: server.Account.Password));
 
-        app.Driver.Click("Card/SendButton");
+        Send(app);
 
         Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: "));
@@ -110,46 +128,11 @@ public class SupportMailTests
         await using var server = await MailServer.StartAsync(ca.IssueLoopback());
         using var app = Open(server.Port, Settings(trusted: ca.WriteAuthorityPem(folder.File("ca.pem")), password: "not-the-password"));
 
-        app.Driver.Click("Card/SendButton");
+        Send(app);
 
         Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: ") && e.Contains("535"));
         Assert.Empty(server.Messages);
-    }
-
-    [Fact]
-    public async Task Two_presses_send_two_messages()
-    {
-        using var folder = new TempDirectory();
-        using var ca = new TestCertificates();
-        await using var server = await MailServer.StartAsync(ca.IssueLoopback());
-        using var app = Open(server.Port, Settings(trusted: ca.WriteAuthorityPem(folder.File("ca.pem")), password: server.Account.Password));
-
-        app.Driver.Click("Card/SendButton");
-        app.Driver.Click("Card/SendButton");
-
-        Assert.Equal(2, app.LogMessages.Count(m => m == EmailSender.SentText));
-        Assert.Equal(2, server.Messages.Count);
-        var subjects = server.Messages.Select(f => { using var m = MimeMessage.Load(f); return m.Subject + "|" + m.TextBody; }).Distinct();
-        Assert.Single(subjects);
-    }
-
-    [Fact]
-    public async Task A_stalled_server_is_given_up_after_the_timeout_and_the_frames_go_on()
-    {
-        await using var server = new SmtpStandIn(SmtpStandIn.Behaviour.Stall);
-        var values = Settings();
-        values[MailSettings.TimeoutSecondsKey] = "1";
-        using var app = Open(server.Port, values);
-
-        app.Driver.Click("Card/SendButton");
-        var frame = app.Host.Root.FrameCount;
-        app.Driver.Step(3);
-
-        Assert.Equal(frame + 3, app.Host.Root.FrameCount);
-        Assert.Equal(1, server.Connections);
-        Assert.Contains(Errors(app), e => e.StartsWith("Error: "));
-        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
     }
 
     [Fact]
@@ -165,13 +148,13 @@ public class SupportMailTests
         using var fileLog = new AppLog(log, TextWriter.Null);
         app.Log.LineWritten += line => fileLog.Information(line.Message);
 
-        app.Driver.Click("Card/SendButton");
+        Send(app);
         // A refused login is logged too, and must not carry the password it tried.
         var wrong = Settings(trusted: values[MailSettings.TrustedCertificateKey], password: Password);
         wrong[MailSettings.ProtocolLogKey] = folder.File("smtp.log");
         using var refused = Open(server.Port, wrong);
         refused.Log.LineWritten += line => fileLog.Information(line.Message);
-        refused.Driver.Click("Card/SendButton");
+        Send(refused);
 
         Assert.Contains(EmailSender.SentText, app.LogMessages);
         var protocol = File.ReadAllText(folder.File("smtp.log"));
@@ -203,12 +186,14 @@ public class SupportMailTests
         using var app = Open(server.Port, new Dictionary<string, string?> { [MailSettings.SenderKey] = "shop@example.test" });
 
         Assert.Equal("the settings Mail:Host, Mail:Recipient are not configured.", app.Driver.TextOf("Card/missingTX"));
-        app.Driver.Click("Card/SendButton");
+        Send(app);
 
         Assert.Contains("Error: the support mail was not sent; the settings Mail:Host, Mail:Recipient are not configured.", Errors(app));
         Assert.Equal(0, server.Connections);
-        Assert.Equal("Test Email", app.Driver.TextOf("Card/subjectTX"));
-        Assert.Equal(MailSettings.DefaultBody, app.Driver.TextOf("Card/bodyTX"));
+        Assert.Equal("Test Email", app.Driver.TextOf("Card/subjectInput"));
+        Assert.Equal(MailSettings.DefaultBody, app.Driver.TextOf("Card/bodyInput"));
+        Assert.Equal(EmailSender.NotSentNotice + "the settings Mail:Host, Mail:Recipient are not configured.",
+            Assert.Single(app.Services.Notices.Shown).Text);
     }
 
     [Fact]
@@ -219,10 +204,85 @@ public class SupportMailTests
         app.WaitFor(() => app.Driver.TextOf("Card/missingTX") != "", "the screen to name the password");
         Assert.Equal("the setting Mail:Password is not configured.", app.Driver.TextOf("Card/missingTX"));
 
-        app.Driver.Click("Card/SendButton");
+        Send(app);
 
         Assert.Contains("Error: the support mail was not sent; the setting Mail:Password is not configured.", Errors(app));
         Assert.Equal("the setting Mail:Password is not configured.", app.Driver.TextOf("Card/missingTX"));
         Assert.Equal(0, server.Connections);
+    }
+
+    [Fact]
+    public async Task The_fields_start_from_the_settings_and_the_send_takes_what_they_hold()
+    {
+        using var folder = new TempDirectory();
+        using var ca = new TestCertificates();
+        await using var server = await MailServer.StartAsync(ca.IssueLoopback());
+        using var app = Open(server.Port, Settings(trusted: ca.WriteAuthorityPem(folder.File("ca.pem")), password: server.Account.Password));
+        Assert.Equal("Stock question", app.Driver.TextOf("Card/subjectInput"));
+        Assert.Equal("Şu ürün ne zaman gelir? One line, plain text.", app.Driver.TextOf("Card/bodyInput"));
+
+        Send(app);
+        app.Driver.Find("Card/subjectInput").Require<TextField>().Text = "İade talebi";
+        app.Driver.Find("Card/bodyInput").Require<TextField>().Text = "Sipariş 1042 hasarlı geldi.";
+        Send(app);
+
+        var sent = server.Messages.Select(f => { using var m = MimeMessage.Load(f); return m.Subject + "|" + m.TextBody!.TrimEnd('\r', '\n'); }).ToArray();
+        Assert.Equal(["Stock question|Şu ürün ne zaman gelir? One line, plain text.", "İade talebi|Sipariş 1042 hasarlı geldi."], sent);
+        Assert.Equal(2, app.LogMessages.Count(m => m == EmailSender.SentText));
+        Assert.Equal([EmailSender.SentNotice, EmailSender.SentNotice], app.Services.Notices.History.Select(n => n.Text));
+        Assert.All(app.Services.Notices.History, n => Assert.False(n.Failure));
+    }
+
+    [Fact]
+    public async Task A_double_press_sends_once_and_a_press_after_the_send_sends_again()
+    {
+        using var folder = new TempDirectory();
+        using var ca = new TestCertificates();
+        await using var server = await MailServer.StartAsync(ca.IssueLoopback());
+        using var app = Open(server.Port, Settings(trusted: ca.WriteAuthorityPem(folder.File("ca.pem")), password: server.Account.Password));
+
+        app.Driver.Click("Card/SendButton");
+        Assert.False(SendButton(app).Interactable);
+        Assert.True(app.Driver.Find("Card/SendButton").Require<Tallora.Merchant.Ui.BusyMark>().IsBusy);
+        app.Driver.Click("Card/SendButton");
+        Settle(app);
+        Assert.Single(server.Messages);
+        Assert.False(app.Driver.Find("Card/SendButton").Require<Tallora.Merchant.Ui.BusyMark>().IsBusy);
+
+        Send(app);
+
+        Assert.Equal(2, server.Messages.Count);
+        Assert.Equal(2, app.LogMessages.Count(m => m == EmailSender.SentText));
+    }
+
+    [Fact]
+    public async Task Frames_keep_coming_while_a_silent_server_holds_the_send_and_the_timeout_ends_it()
+    {
+        await using var server = new SmtpStandIn(SmtpStandIn.Behaviour.Stall);
+        var values = Settings();
+        values[MailSettings.TimeoutSecondsKey] = "2";
+        using var app = Open(server.Port, values);
+
+        app.Driver.Click("Card/SendButton");
+        app.WaitFor(() => server.Connections == 1, "the server to be reached");
+        var frame = app.Host.Root.FrameCount;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        app.Driver.Step(30);
+
+        // Thirty frames went by while the send was still out, in far less than its bound.
+        Assert.Equal(frame + 30, app.Host.Root.FrameCount);
+        Assert.False(Sender(app).Sending.IsCompleted);
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(1.5), started.Elapsed.ToString());
+        Assert.False(SendButton(app).Interactable);
+        Assert.Empty(app.Services.Notices.History);
+
+        Settle(app);
+        Assert.Equal(1, server.Connections);
+        var error = Assert.Single(Errors(app));
+        Assert.StartsWith("Error: ", error);
+        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+        var notice = Assert.Single(app.Services.Notices.Shown);
+        Assert.True(notice.Failure);
+        Assert.Equal(EmailSender.NotSentNotice + error["Error: ".Length..], notice.Text);
     }
 }

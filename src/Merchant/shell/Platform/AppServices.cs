@@ -25,4 +25,7 @@ public sealed record AppServices(
 {
     /// <summary>The store server behind <see cref="Paths"/>, for screens that say whether it can be reached; null in tests that bring their own.</summary>
     public StoreServerConnection? StoreServer { get; init; }
+
+    /// <summary>The window's notices: the outcomes the merchant is told of, drawn over every screen.</summary>
+    public NoticeBoard Notices { get; init; } = new();
 }

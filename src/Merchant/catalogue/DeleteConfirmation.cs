@@ -1,0 +1,56 @@
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Widgets;
+
+namespace Tallora.Merchant.Catalogue;
+
+/// <summary>
+/// The small dialog a row's "Delete" opens before anything is sent: it names the product, and
+/// "Delete" (or Enter) sends the deletion while "Cancel" (or Escape) sends nothing. "Remove" beside
+/// it only takes the row off the list and asks nothing.
+/// </summary>
+public sealed class DeleteConfirmation : Component
+{
+    private Label? _target;
+    private Button? _control;
+
+    /// <summary>The question, naming the product.</summary>
+    public Label questionTX = null!;
+
+    /// <summary>Sends the deletion once it is confirmed.</summary>
+    public DeleteProduct deleter = null!;
+
+    /// <summary>Whether the dialog is shown.</summary>
+    public bool IsShown => Element.Active;
+
+    /// <summary>The question for a product.</summary>
+    public static string Question(string name) =>
+        "Delete \u201c" + name + "\u201d from your shop? It is removed on the server, and this cannot be undone.";
+
+    /// <summary>Asks about the product named by <paramref name="target"/>; <paramref name="control"/> is the row's "Delete".</summary>
+    public void Ask(Label target, Button? control)
+    {
+        _target = target;
+        _control = control;
+        questionTX.Text = Question(target.Text);
+        Element.Active = true;
+    }
+
+    /// <summary>Sends the deletion asked about and closes the dialog; bound to its "Delete" and to Enter.</summary>
+    public void Confirm()
+    {
+        if (!Element.Active || _target is not { } target) return;
+        var control = _control;
+        Close();
+        deleter.Delete_Product(target, control);
+    }
+
+    /// <summary>Closes the dialog and sends nothing; bound to its "Cancel" and to Escape.</summary>
+    public void Cancel() => Close();
+
+    private void Close()
+    {
+        Element.Active = false;
+        _target = null;
+        _control = null;
+    }
+}

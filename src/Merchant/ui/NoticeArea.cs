@@ -1,0 +1,136 @@
+using Tallora.Merchant.Shell.Platform;
+using Tallora.Toolkit.Animation;
+using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Scene;
+using Tallora.Toolkit.Screens;
+using Tallora.Toolkit.Widgets;
+using static Tallora.Merchant.Ui.ScreenKit;
+
+namespace Tallora.Merchant.Ui;
+
+/// <summary>
+/// Shows the <see cref="NoticeBoard"/> in the window's bottom right corner, over every screen: one
+/// card per notice, the newest lowest ("Notices/Notice1"), each with its text ("Text") and a close
+/// control ("Close"). A success fades after <see cref="SuccessSeconds"/>; a failure stays until its
+/// close control or Escape takes it away (Escape takes the newest failure first, before the screen
+/// hears the press). Nothing here takes the focus: a field being typed in keeps it.
+/// </summary>
+public sealed class NoticeArea : Component, IPreviewKeyHandler
+{
+    /// <summary>How long a success stays before it fades, in seconds.</summary>
+    public const double SuccessSeconds = 4;
+
+    /// <summary>How long the fade takes, in seconds.</summary>
+    public const float FadeSeconds = 0.4f;
+
+    /// <summary>The width of a notice card.</summary>
+    public const float Width = 440;
+
+    private const float Margin = 20, Gap = 10, Pad = 14, CloseSize = 32, MaxLines = 6;
+
+    private readonly Dictionary<PostedNotice, Element> _cards = new();
+    private NoticeBoard _board = null!;
+
+    /// <summary>The board it shows.</summary>
+    public NoticeBoard Board => _board;
+
+    /// <summary>
+    /// Puts the notice area into the layer kept across screens as soon as the first screen opens
+    /// (the window's root is known then), once.
+    /// </summary>
+    public static void MountWhenShown(ScreenManager screens, NoticeBoard board)
+    {
+        void Mount(Screen screen)
+        {
+            var root = screen.Root.Root;
+            if (root == null) return;
+            screens.Opened -= Mount;
+            if (root.Persistent.Child("Notices") != null) return;
+            var e = new Element("Notices").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+            var area = e.Add(new NoticeArea());
+            area._board = board;
+            root.Persistent.AddChild(e);
+            board.Changed += area.Refresh;
+            area.Refresh();
+        }
+        screens.Opened += Mount;
+    }
+
+    /// <inheritdoc />
+    public void OnPreviewKey(KeyEvent e)
+    {
+        if (e.Key != Key.Escape) return;
+        var failure = _board.Shown.FirstOrDefault(n => n.Failure);
+        if (failure == null) return;
+        e.Handled = true;
+        _board.Dismiss(failure);
+    }
+
+    // Cards for new notices, none for those gone, and every card in its place: newest at the bottom.
+    private void Refresh()
+    {
+        foreach (var gone in _cards.Keys.Where(n => !_board.Shown.Contains(n)).ToList())
+        {
+            _cards[gone].Destroy();
+            _cards.Remove(gone);
+        }
+        float bottom = Theme.CanvasHeight - Margin;
+        for (int i = 0; i < _board.Shown.Count; i++)
+        {
+            var notice = _board.Shown[i];
+            if (!_cards.TryGetValue(notice, out var card))
+            {
+                card = NewCard(notice);
+                _cards[notice] = card;
+            }
+            card.Name = "Notice" + (i + 1);
+            float height = HeightOf(card);
+            card.Place(Theme.CanvasWidth - Margin - Width, bottom - height, Width, height);
+            bottom -= height + Gap;
+        }
+    }
+
+    private Element NewCard(PostedNotice notice)
+    {
+        var card = Element.AddChild("Notice");
+        card.Add(new Panel { Color = Theme.Surface, Border = notice.Failure ? Theme.Error : Theme.Border, Shadow = true });
+        card.AddChild("Bar").Place(0, 0, 6, 56).Add(new Panel { Color = notice.Failure ? Theme.Error : Theme.Primary, CornerRadius = 3 });
+        var text = card.Text("Text", Pad + 4, Pad, Width - 2 * Pad - 4 - CloseSize - 6, 28, notice.Text, Theme.FontSmall,
+            color: notice.Failure ? Theme.Error : Theme.Text, wrap: true);
+        text.CenterVertically = false;
+        var close = card.AddChild("Close").Place(Width - Pad / 2 - CloseSize, Pad / 2, CloseSize, CloseSize)
+            .Add(new Button { Normal = Theme.Surface, Hover = Theme.Field, Pressed = Theme.Border });
+        close.Element.Add(new Label { Text = "×", FontSize = Theme.FontBody, Alignment = TextAlignment.Center, Color = Theme.MutedText });
+        close.OnClick.AddListener(() => _board.Dismiss(notice));
+        if (!notice.Failure) Root?.Observe(FadeLater(notice, card));
+        return card;
+    }
+
+    // The card grows with its text, up to a few lines: the whole reason of a failure is read here.
+    private float HeightOf(Element card)
+    {
+        var text = card.Child("Text")!.Require<Label>();
+        var measurer = Root?.TextMeasurer;
+        int lines = 1;
+        float lineHeight = 20;
+        if (measurer != null)
+        {
+            text.Layout(measurer, Theme.FontSmall);
+            lines = Math.Clamp(text.Lines.Count, 1, (int)MaxLines);
+            lineHeight = measurer.LineHeight(Theme.FontSmall);
+        }
+        float textHeight = lines * lineHeight;
+        text.Element.Size = new System.Numerics.Vector2(text.Element.Size.X, textHeight);
+        float height = Math.Max(CloseSize + Pad, textHeight + 2 * Pad);
+        card.Child("Bar")!.Size = new System.Numerics.Vector2(6, height);
+        return height;
+    }
+
+    private async Task FadeLater(PostedNotice notice, Element card)
+    {
+        await Root!.Scheduler.Delay(SuccessSeconds);
+        if (!_board.Shown.Contains(notice)) return;
+        await card.FadeTo(0, FadeSeconds);
+        _board.Dismiss(notice);
+    }
+}
