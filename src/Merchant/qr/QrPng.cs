@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Rendering;
 
 namespace Tallora.Merchant.Qr;
@@ -14,6 +15,9 @@ public static class QrPng
 {
     /// <summary>The options every QR image is encoded with.</summary>
     public static SKPngEncoderOptions Options { get; } = new(SKPngEncoderFilterFlags.Up, 3);
+
+    // Read and write for the user only, like every other file of the data directory.
+    private const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>The image as PNG bytes (8-bit RGBA, alpha kept as it is).</summary>
     public static byte[] Encode(PixelImage image) => Encode(image, Options);
@@ -39,29 +43,10 @@ public static class QrPng
     /// <summary>
     /// Writes the image as a PNG file at <paramref name="path"/>, replacing any earlier file. The
     /// bytes go to a file beside it first, which then takes the name, so a failed write never
-    /// leaves half an image under the name.
+    /// leaves half an image under the name. The file is the user's alone (0600), whatever the umask.
     /// </summary>
     /// <exception cref="IOException">The file system refused the write.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
-    public static void Write(PixelImage image, string path)
-    {
-        var bytes = Encode(image);
-        var partial = path + ".partial";
-        try
-        {
-            File.WriteAllBytes(partial, bytes);
-            File.Move(partial, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(partial);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    public static void Write(PixelImage image, string path) =>
+        new AtomicFileWriter().Write(path, Encode(image), PrivateFileMode);
 }

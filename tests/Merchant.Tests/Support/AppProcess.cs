@@ -6,11 +6,17 @@ namespace Tallora.Merchant.Tests.Support;
 /// <summary>Runs the built app as a process of its own, headless, with a script.</summary>
 public static class AppProcess
 {
-    public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(string dataDirectory, string script)
+    /// <param name="dataDirectory">The app's data folder.</param>
+    /// <param name="script">The script's text.</param>
+    /// <param name="umask">The file-creation mask the app starts with (as for the shell's umask, in octal); the test's own when null.</param>
+    public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(string dataDirectory, string script, string? umask = null)
     {
         var scriptFile = Path.Combine(dataDirectory, "..", Path.GetRandomFileName() + ".txt");
         await File.WriteAllTextAsync(scriptFile, script);
-        var start = new ProcessStartInfo("dotnet");
+        var start = new ProcessStartInfo(umask is null ? "dotnet" : "/bin/sh");
+        // The mask is the process's own: the shell sets it and then becomes the app.
+        if (umask is not null)
+            foreach (var arg in new[] { "-c", $"umask {umask} && exec \"$0\" \"$@\"", "dotnet" }) start.ArgumentList.Add(arg);
         foreach (var arg in new[] { typeof(MerchantApp).Assembly.Location, "--headless", "--data-dir", dataDirectory, "--script", scriptFile })
             start.ArgumentList.Add(arg);
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())

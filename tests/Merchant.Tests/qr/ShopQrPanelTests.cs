@@ -80,7 +80,7 @@ public sealed class ShopQrPanelTests : IDisposable
         app.Driver.Click("ShopQr/Card/SaveButton");
 
         Assert.Equal(new[] { "SavedSprite.png" }, _data.GetFiles().Select(f => f.Name).Where(n => n.StartsWith("Saved")));
-        Assert.DoesNotContain(_data.GetFiles(), f => f.Name.EndsWith(".partial"));
+        Assert.DoesNotContain(_data.GetFiles(), f => f.Name.EndsWith(".tmp") || f.Name.EndsWith(".partial"));
         Assert.Equal(Link("ayse_Items&product_name=Coffee"), QrDecoding.DecodePng(SavedFile).Text);
 
         // A new LoadQR changes nothing on screen until GetImage, and a save writes the image on screen.
