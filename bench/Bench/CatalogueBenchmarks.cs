@@ -26,6 +26,13 @@ public static class CatalogueBenchmarks
             output.WriteLine($"load, 10000 products ({where}): {large:0.00} ms (goal <= 150)");
         }
 
+        // Goal: the log of a 10,000-product load (the reply and 40,000 value lines, to the file and
+        // to a standard error that writes through as the console's does) costs the UI thread at most
+        // a few milliseconds; the writer finishes the file on its own.
+        var (caller, written) = Best2(() => LogMilliseconds(10_000));
+        output.WriteLine($"log of a 10000-product load, 40001 lines, on the caller: {caller:0.00} ms");
+        output.WriteLine($"the same, until every line is in the file: {written:0.00} ms");
+
         // Goal: a frame over 10,000 rows costs at most 1.2 times one over 100 rows, and a steady
         // frame allocates nothing.
         var (frame100, _) = FrameCost(100);
@@ -47,6 +54,40 @@ public static class CatalogueBenchmarks
         double best = double.MaxValue;
         for (int i = 0; i < Rounds; i++) best = Math.Min(best, measure());
         return best;
+    }
+
+    private static (double, double) Best2(Func<(double, double)> measure)
+    {
+        var best = (double.MaxValue, double.MaxValue);
+        for (int i = 0; i < Rounds; i++)
+        {
+            var (a, b) = measure();
+            best = (Math.Min(best.Item1, a), Math.Min(best.Item2, b));
+        }
+        return best;
+    }
+
+    // The lines of a load, as DataLoader writes them: the reply, then each product's four values.
+    private static (double Caller, double Written) LogMilliseconds(int products)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tallora-bench-log-{Environment.ProcessId}.log");
+        var reply = Reply(products);
+        var values = reply[1..].Split('|');
+        using var errors = new StreamWriter(new FileStream("/dev/null", FileMode.Append)) { AutoFlush = true };
+        try
+        {
+            var log = new AppLog(file, errors);
+            var clock = Stopwatch.StartNew();
+            log.Information(reply);
+            for (int i = 0; i < 4 * products; i++) log.Information(values[i]);
+            double caller = clock.Elapsed.TotalMilliseconds;
+            log.Dispose();
+            return (caller, clock.Elapsed.TotalMilliseconds);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     /// <summary>"#" and then "name|price|stock|id|" per product, as the store server answers.</summary>

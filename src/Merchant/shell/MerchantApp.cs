@@ -171,8 +171,8 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var driver = new UiDriver(Host);
         driver.Step();
         driver.WaitUntil(() => Startup.IsCompleted, TimeSpan.FromMinutes(1));
-        var runner = new ScriptRunner(driver, new MerchantScriptServices(Services.Settings, Log),
-            output ?? Console.Out, errors ?? Console.Error);
+        using var services = new MerchantScriptServices(Services.Settings, Log, ScriptRunner.LogMessagesWaitedFor(script));
+        var runner = new ScriptRunner(driver, services, output ?? Console.Out, errors ?? Console.Error);
         return runner.Run(script);
     }
 
@@ -199,6 +199,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
     {
         var dataProblem = DataDirectory.Prepare(settings.DataDirectory);
         var log = dataProblem == null ? AppLog.InDataDirectory(settings.DataDirectory) : new AppLog(null);
+        log.FlushOnProcessExit();
         configuration.LogProblems(log);
         if (dataProblem != null)
             log.Error($"The data directory {settings.DataDirectory} cannot be used ({dataProblem}); settings and the remembered " +

@@ -16,6 +16,18 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
     /// <summary>Wall-clock wait used when a wait command gives no time.</summary>
     public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
 
+    /// <summary>The messages the script's <c>wait-log</c> and <c>wait-log-count</c> lines wait for, so the app can count them as they are written.</summary>
+    public static IReadOnlySet<string> LogMessagesWaitedFor(IReadOnlyList<ScriptLine> script)
+    {
+        var messages = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in script)
+        {
+            if (line.Verb == "wait-log") messages.Add(line.Arguments[0]);
+            else if (line.Verb == "wait-log-count") messages.Add(line.Arguments[1]);
+        }
+        return messages;
+    }
+
     /// <summary>Runs every line; returns 0 when all passed, 1 at the first failure.</summary>
     public int Run(IReadOnlyList<ScriptLine> script)
     {

@@ -1,30 +1,55 @@
+using System.Text;
+
 namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>
-/// The log of a run: each line goes to standard error with its level, is appended to the log
-/// file in the data directory and is kept in memory for <see cref="Lines"/>.
-/// Standard output is never written.
+/// The log of a run. A line costs its caller next to nothing: it joins the last lines kept in
+/// memory (<see cref="Lines"/>, a bounded ring) and a queue, and a timer on a pool thread
+/// appends the queue in batches to the log file in the data directory and to standard error.
+/// An error line, <see cref="Flush"/>, <see cref="Dispose"/> and the end of the process (see
+/// <see cref="FlushOnProcessExit"/>) write everything queued at once. The file rolls at
+/// <see cref="RollingLogFile.DefaultLimitBytes"/> and keeps <see cref="RollingLogFile.DefaultKeptFiles"/>
+/// files. Standard output is never written.
 /// </summary>
 public sealed class AppLog : IAppLog, IDisposable
 {
     /// <summary>File name of the log inside the data directory.</summary>
     public const string FileName = "tallora.log";
 
+    /// <summary>How many lines <see cref="Lines"/> keeps by default.</summary>
+    public const int DefaultKeptLines = 20_000;
+
+    // Lines that come in a burst are gathered for this long, so they reach the file and standard
+    // error in a few large writes rather than one write per line.
+    private static readonly TimeSpan BatchWindow = TimeSpan.FromMilliseconds(20);
+
     private readonly object _gate = new();
-    private readonly List<LogLine> _lines = [];
+    private readonly object _outputGate = new();
+    private readonly LogRing _ring;
     private readonly TextWriter _errorOutput;
     private readonly Func<DateTimeOffset> _clock;
-    private StreamWriter? _file;
+    private readonly Timer _batchTimer;
+    private readonly StringBuilder _batchText = new();
+    private List<LogLine> _pending = [];
+    private List<LogLine> _spare = [];
+    private RollingLogFile? _file;
+    private bool _closed;
+    private bool _watchingExit;
 
     /// <summary>Opens (or creates) the log file at <paramref name="logFilePath"/> for appending.</summary>
     /// <param name="logFilePath">The log file; null keeps the log to standard error and memory.</param>
     /// <param name="errorOutput">Where lines go besides the file; standard error when null.</param>
     /// <param name="clock">Source of the line times; the local clock when null.</param>
-    public AppLog(string? logFilePath, TextWriter? errorOutput = null, Func<DateTimeOffset>? clock = null)
+    /// <param name="keptLines">How many of the last lines <see cref="Lines"/> keeps.</param>
+    /// <param name="fileLimitBytes">The size at which the file rolls.</param>
+    public AppLog(string? logFilePath, TextWriter? errorOutput = null, Func<DateTimeOffset>? clock = null,
+        int keptLines = DefaultKeptLines, long fileLimitBytes = RollingLogFile.DefaultLimitBytes)
     {
         _errorOutput = errorOutput ?? Console.Error;
         _clock = clock ?? (() => DateTimeOffset.Now);
+        _ring = new LogRing(keptLines);
         FilePath = logFilePath;
+        _batchTimer = new Timer(_ => Flush());
         if (logFilePath is null)
         {
             return;
@@ -38,10 +63,7 @@ public sealed class AppLog : IAppLog, IDisposable
                 DataDirectory.Ensure(directory);
             }
 
-            var stream = new FileStream(
-                logFilePath,
-                PrivateFileOptions.Create(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
-            _file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+            _file = new RollingLogFile(logFilePath, fileLimitBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,7 +88,19 @@ public sealed class AppLog : IAppLog, IDisposable
         {
             lock (_gate)
             {
-                return _lines.ToArray();
+                return _ring.ToArray();
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public long WrittenCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _ring.Added;
             }
         }
     }
@@ -77,47 +111,222 @@ public sealed class AppLog : IAppLog, IDisposable
     /// <inheritdoc />
     public void Error(string message) => Write(AppLogLevel.Error, message);
 
-    /// <summary>Closes the log file; later lines still reach standard error and memory.</summary>
+    /// <inheritdoc />
+    public IDisposable Follow(Action<LogLine> onLine)
+    {
+        lock (_gate)
+        {
+            foreach (var line in _ring.ToArray())
+            {
+                onLine(line);
+            }
+
+            LineWritten += onLine;
+        }
+
+        return new Unfollow(this, onLine);
+    }
+
+    /// <summary>Writes every queued line to the file and standard error now, on the calling thread.</summary>
+    public void Flush()
+    {
+        lock (_outputGate)
+        {
+            List<LogLine> batch;
+            lock (_gate)
+            {
+                if (_pending.Count == 0)
+                {
+                    return;
+                }
+
+                batch = _pending;
+                _pending = _spare;
+                _spare = batch;
+            }
+
+            WriteBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Writes what is queued when the process ends, normally or by an unhandled exception (which is
+    /// logged first, as an unexpected failure). For the one log of the app's run.
+    /// </summary>
+    public void FlushOnProcessExit()
+    {
+        lock (_gate)
+        {
+            if (_watchingExit || _closed)
+            {
+                return;
+            }
+
+            _watchingExit = true;
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    /// <summary>Writes what is queued and closes the log file; later lines still reach standard error and memory.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
+            if (_closed)
+            {
+                return;
+            }
+
+            _closed = true;
+        }
+
+        _batchTimer.Dispose();
+        Flush();
+        lock (_outputGate)
+        {
             _file?.Dispose();
             _file = null;
+        }
+
+        if (_watchingExit)
+        {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         }
     }
 
     private void Write(AppLogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        bool first;
+        bool closed;
         lock (_gate)
         {
             var line = new LogLine(level, message, _clock());
-            var text = line.Format();
-            _lines.Add(line);
-            TryWrite(_errorOutput, text);
-            if (_file is not null && !TryWrite(_file, text))
-            {
-                _file.Dispose();
-                _file = null;
-                TryWrite(_errorOutput, new LogLine(AppLogLevel.Error, $"The log file {FilePath} can no longer be written; logging to standard error only.", _clock()).Format());
-            }
+            _ring.Add(line);
+            first = _pending.Count == 0;
+            _pending.Add(line);
+            closed = _closed;
 
             // Raised under the lock so that handlers see the lines in the order of Lines.
             LineWritten?.Invoke(line);
         }
+
+        if (level == AppLogLevel.Error || closed)
+        {
+            Flush();
+        }
+        else if (first)
+        {
+            // The first line of a batch sets the writer going; the others only join the queue.
+            try
+            {
+                _batchTimer.Change(BatchWindow, Timeout.InfiniteTimeSpan);
+            }
+            catch (ObjectDisposedException)
+            {
+                // Closed in the meantime: nothing will come for the queue, so it is written here.
+                Flush();
+            }
+        }
     }
 
-    private static bool TryWrite(TextWriter writer, string text)
+    // Under the output lock: one write to standard error for up to a thousand lines, and the lines
+    // to the file, flushed once at the end.
+    private void WriteBatch(List<LogLine> batch)
     {
+        for (int start = 0; start < batch.Count; start += 1000)
+        {
+            _batchText.Clear();
+            for (int i = start; i < Math.Min(batch.Count, start + 1000); i++)
+            {
+                var text = batch[i].Format();
+                _batchText.Append(text).Append(Environment.NewLine);
+                WriteToFile(text);
+            }
+
+            try
+            {
+                _errorOutput.Write(_batchText);
+                _errorOutput.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Standard error closed: the file and memory still have the lines.
+            }
+        }
+
+        _batchText.Clear();
+        if (_batchText.Capacity > 1 << 20)
+        {
+            _batchText.Capacity = 1 << 16;
+        }
+
         try
         {
-            writer.WriteLine(text);
-            return true;
+            _file?.Flush();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            return false;
+            FileFailed();
+        }
+    }
+
+    private void WriteToFile(string text)
+    {
+        if (_file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            FileFailed();
+        }
+    }
+
+    private void FileFailed()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be written is lost either way.
+        }
+
+        _file = null;
+        try
+        {
+            _errorOutput.WriteLine(new LogLine(AppLogLevel.Error, $"The log file {FilePath} can no longer be written; logging to standard error only.", _clock()).Format());
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere left to say it.
+        }
+    }
+
+    private void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e) =>
+        Error(e.ExceptionObject is Exception error ? UnexpectedFailure.Describe(error) : UnexpectedFailure.Prefix + e.ExceptionObject);
+
+    private void OnProcessExit(object? sender, EventArgs e) => Flush();
+
+    private sealed class Unfollow(AppLog log, Action<LogLine> onLine) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (log._gate)
+            {
+                log.LineWritten -= onLine;
+            }
         }
     }
 }

@@ -12,8 +12,17 @@ public interface IAppLog
     /// <summary>Writes an error line.</summary>
     void Error(string message);
 
-    /// <summary>The lines written so far in this run, oldest first (a snapshot).</summary>
+    /// <summary>The last lines written in this run, oldest first (a snapshot of a bounded number).</summary>
     IReadOnlyList<LogLine> Lines { get; }
+
+    /// <summary>How many lines have been written in this run, including those no longer in <see cref="Lines"/>.</summary>
+    long WrittenCount { get; }
+
+    /// <summary>
+    /// Calls <paramref name="onLine"/> for each line of <see cref="Lines"/>, then for every line written
+    /// until the returned handle is disposed, in order, none missed or twice (see <see cref="LineWritten"/>).
+    /// </summary>
+    IDisposable Follow(Action<LogLine> onLine);
 
     /// <summary>
     /// Raised after each line is written, in the order of <see cref="Lines"/>, on the thread that wrote it.

@@ -112,6 +112,7 @@ public sealed class AppLogTests : IDisposable
         })));
 
         Assert.Equal(log.Lines, seen);
+        log.Flush();
         var fileLines = File.ReadAllLines(_dir.File(AppLog.FileName));
         Assert.Equal(log.Lines.Select(l => l.Format()), fileLines);
         for (var t = 0; t < 8; t++)
@@ -139,5 +140,96 @@ public sealed class AppLogTests : IDisposable
         var line = await waiting.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(AppLogLevel.Information, line.Level);
         Assert.Equal("Identity is valid!", line.Message);
+    }
+
+    [Fact]
+    public void Information_lines_reach_the_file_in_a_batch_and_an_error_line_writes_everything_before_it_at_once()
+    {
+        var stderr = new StringWriter();
+        using var log = new AppLog(_dir.File(AppLog.FileName), TextWriter.Synchronized(stderr));
+        log.Information("queued one");
+        log.Information("queued two");
+        log.Error("Error: HTTP/1.1 500 Internal Server Error");
+
+        // No flush, no dispose: the error line has taken the queue with it, in order.
+        Assert.Equal(
+            ["queued one", "queued two", "Error: HTTP/1.1 500 Internal Server Error"],
+            File.ReadAllLines(_dir.File(AppLog.FileName)).Select(l => l.Split(' ', 3)[2]));
+
+        log.Information("later");
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.ReadAllText(_dir.File(AppLog.FileName)).Contains(" INFO later") && wait.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Yield();
+        Assert.EndsWith(" INFO later", File.ReadAllLines(_dir.File(AppLog.FileName))[^1]);
+        Assert.Equal(4, stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
+    public void The_file_rolls_at_its_limit_keeps_five_files_of_the_newest_lines_each_user_only()
+    {
+        const long limit = 2_000;
+        var path = _dir.File(AppLog.FileName);
+        var written = Enumerable.Range(0, 400).Select(i => $"product {i} value line").ToList();
+        using (var log = new AppLog(path, TextWriter.Null, fileLimitBytes: limit))
+        {
+            foreach (var message in written) log.Information(message);
+        }
+
+        var files = new[] { path + ".4", path + ".3", path + ".2", path + ".1", path };
+        Assert.All(files, f => Assert.True(File.Exists(f), f));
+        Assert.False(File.Exists(path + ".5"));
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, limit));
+        if (!OperatingSystem.IsWindows())
+            foreach (var f in files) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f));
+
+        // Oldest first, the kept files hold the newest lines without a gap, the newest in the file itself.
+        var kept = files.SelectMany(File.ReadAllLines).Select(l => l.Split(' ', 3)[2]).ToList();
+        Assert.Equal(written.TakeLast(kept.Count), kept);
+        Assert.Equal(written[^1], kept[^1]);
+        Assert.True(kept.Count > 4 * 30, $"only {kept.Count} lines kept");
+
+        // The next run appends to the current file and rolls on from there.
+        using (var again = new AppLog(path, TextWriter.Null, fileLimitBytes: limit))
+        {
+            again.Information("next run");
+        }
+        Assert.EndsWith(" INFO next run", File.ReadAllLines(path)[^1]);
+    }
+
+    [Fact]
+    public void Memory_keeps_the_last_lines_and_a_follower_sees_those_then_every_new_one_until_it_stops()
+    {
+        using var log = new AppLog(null, TextWriter.Null, keptLines: 5);
+        for (int i = 0; i < 12; i++) log.Information($"line {i}");
+
+        Assert.Equal(Enumerable.Range(7, 5).Select(i => $"line {i}"), log.Lines.Select(l => l.Message));
+        Assert.Equal(12, log.WrittenCount);
+
+        var seen = new List<string>();
+        var following = log.Follow(line => seen.Add(line.Message));
+        log.Error("line 12");
+        following.Dispose();
+        log.Information("line 13");
+        Assert.Equal(Enumerable.Range(7, 6).Select(i => $"line {i}"), seen);
+    }
+
+    [Fact]
+    public void A_script_waiting_for_a_message_counts_every_line_of_it_though_memory_keeps_only_the_last()
+    {
+        using var log = new AppLog(null, TextWriter.Null, keptLines: 3);
+        log.Information("Form upload complete!");
+        var script = Tallora.Toolkit.Driving.ScriptParser.Parse(["wait-log-count 2 Form upload complete!", "wait-log Success 5"]);
+        using var services = new Tallora.Merchant.Shell.MerchantScriptServices(new MemorySettingsStore(), log,
+            Tallora.Toolkit.Driving.ScriptRunner.LogMessagesWaitedFor(script));
+
+        for (int i = 0; i < 10; i++) log.Information($"value {i}");
+        log.Information("Form upload complete!");
+        for (int i = 0; i < 10; i++) log.Information($"value {i}");
+
+        Assert.DoesNotContain(log.Lines, l => l.Message == "Form upload complete!");
+        Assert.Equal(2, services.CountLogMessages("Form upload complete!"));
+        Assert.False(services.HasLogMessage("Success"));
+        log.Information("Success");
+        Assert.True(services.HasLogMessage("Success"));
     }
 }
