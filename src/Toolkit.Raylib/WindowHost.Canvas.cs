@@ -9,9 +9,10 @@ namespace Tallora.Toolkit.Raylib;
 /// While frames keep coming (an animation runs), the window keeps its picture in a render texture of
 /// its size and, each drawn frame, draws again only the regions where this frame's draw calls differ
 /// from the last drawn ones, then copies the texture to the window. Under software GL a screen where
-/// a few things move costs about what those few things cost, not the whole screen. A window that
-/// draws now and then (a caret's blink, a hover) draws whole frames and holds no texture: the first
-/// frame and an idle window cost no more than without it.
+/// a few things move costs about what those few things cost, not the whole screen. A picture that
+/// asks for its next frame at a set time (a caret's blink) is kept too, so a blink draws only the
+/// caret's region. A window that draws now and then for other reasons (a hover) draws whole frames
+/// and holds no texture: the first frame and an idle window cost no more than without it.
 /// </summary>
 public sealed unsafe partial class WindowHost
 {
@@ -54,10 +55,13 @@ public sealed unsafe partial class WindowHost
         bool busy = frameStart - _lastDrawStart <= _options.KeepPictureGap.TotalSeconds;
         _busyFrames = busy ? _busyFrames + 1 : 0;
         _lastDrawStart = frameStart;
+        // A picture that asked to be drawn again at a set time (a caret's blink) changes in one small
+        // place now and then: it is kept from its first frame, so that a blink draws only what blinked.
+        bool timed = Root.NextRedraw != null;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         // A minimised window has no size to keep a picture of.
         bool keeps = _options.Msaa != true && _options.KeepPicture && !_canvasUnavailable && width > 0 && height > 0
-            && busy && (_hasCanvas || _busyFrames >= BusyFramesToKeep)
+            && (timed || busy && (_hasCanvas || _busyFrames >= BusyFramesToKeep))
             && RL.GetRenderWidth() == width && RL.GetRenderHeight() == height;
         if (keeps) _lastKeptStart = frameStart;
         return keeps;

@@ -123,6 +123,55 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         Assert.True(Vector2.Distance(target, host.LastInput.Pointer) < 2, $"pointer at {host.LastInput.Pointer}");
     }
 
+    [WindowFact]
+    public void A_caret_s_blink_draws_again_only_its_own_region_and_shows_what_a_whole_frame_shows()
+    {
+        using var host = OpenWaiting();
+        var field = ShowFocusedField(host, 0.4f);
+        string? shot = null;
+        field.Element.Parent!.Add(new UpdateProbe(_ =>
+        {
+            if (shot != null) host.SaveScreenshot(shot);
+        }));
+
+        // Run as the app does, noting how each drawn frame was drawn.
+        var blinks = new List<(bool Everything, int Regions)>();
+        var clock = Stopwatch.StartNew();
+        while (blinks.Count < 5 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.WaitForWork(TimeSpan.FromSeconds(1));
+            long drawn = host.Redraws;
+            host.RunFrame();
+            if (host.Redraws > drawn) blinks.Add((host.LastDrewEverything, host.LastRegionCount));
+        }
+
+        output.WriteLine(string.Join(", ", blinks));
+        Assert.Equal(5, blinks.Count);
+        Assert.True(host.HoldsPicture, "a blinking caret keeps the picture");
+        // The first drawn frame may make the picture whole; every blink after it is one small region.
+        Assert.All(blinks.Skip(1), b => Assert.Equal((false, 1), b));
+
+        var folder = Directory.CreateTempSubdirectory("tallora-caret-");
+        try
+        {
+            shot = Path.Combine(folder.FullName, "blink.png");
+            host.RunFrame();
+            shot = null;
+            var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(folder.FullName, "blink.png")));
+            var whole = host.CaptureFrame();
+            Assert.Equal((whole.Width, whole.Height), (kept.Width, kept.Height));
+            int apart = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                    if (!Near(whole.GetPixel(x, y), kept.GetPixel(x, y), tolerance: 2)) apart++;
+            Assert.Equal(0, apart);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static void MovePointer(int x, int y)
     {
         nint dpy = XOpenDisplay(0);
