@@ -361,4 +361,39 @@ public class TextFieldTests
         Assert.True(field.IsEditing);
         Assert.Equal(FrameAllocations.Over(empty, 120), FrameAllocations.Over(host, 120));
     }
+    private sealed class CountingLayout : Tallora.Toolkit.Layout.LayoutGroup
+    {
+        public int Placed;
+
+        protected override void Place() => Placed++;
+    }
+
+    [Fact]
+    public void A_blinking_caret_lays_nothing_out_again_and_asks_for_each_next_blink()
+    {
+        var host = new HeadlessHost(renderer: new RecordingRenderer());
+        TextField field = null!;
+        CountingLayout layout = null!;
+        TestScreens.Show(host, root =>
+        {
+            var form = root.AddChild("form").Place(100, 100, 400, 200);
+            layout = form.Add(new CountingLayout());
+            field = form.AddChild("field").Place(0, 0, 200, 40).Add(new TextField { CaretBlinkSeconds = 1 });
+        });
+        var driver = new UiDriver(host);
+        driver.Step();
+        host.Root.Input.Select(field);
+        driver.Step(2);
+        int placed = layout.Placed;
+
+        // Three seconds of frames: six blinks, each announced as the next redraw.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.RunFrame();
+            Assert.NotNull(host.Root.NextRedraw);
+            Assert.True(host.Root.NextRedraw > host.Root.Time - host.FrameSeconds && host.Root.NextRedraw <= host.Root.Time + 0.5 + 1e-6,
+                $"next blink at {host.Root.NextRedraw}, time {host.Root.Time}");
+        }
+        Assert.Equal(placed, layout.Placed);
+    }
 }
