@@ -14,6 +14,7 @@ var modes = new Dictionary<string, Func<int>>
     ["catalogue"] = () => Measure(CatalogueBenchmarks.Run),
     ["qr"] = () => Measure(QrBenchmarks.Run),
     ["roster"] = () => Measure(RosterBenchmarks.Run),
+    ["console"] = () => Measure(LogConsoleBenchmarks.Run),
     ["window"] = () => WindowBenchmarks.Run(Console.Out),
 };
 

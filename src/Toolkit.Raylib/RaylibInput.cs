@@ -29,6 +29,7 @@ internal static class RaylibInput
         (KeyboardKey.V, Key.V),
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.F12, Key.F12),
     ];
 
     /// <summary>Fills <paramref name="frame"/> from the window; the pointer is mapped into canvas units.</summary>

@@ -28,6 +28,7 @@ public sealed class HubIconGlyph : Component
         HubIcon.Mail => Color.FromHex("#4A7FB5"),
         HubIcon.Roster => Color.FromHex("#7B5EA7"),
         HubIcon.Dashboard => Color.FromHex("#D05A6E"),
+        HubIcon.Log => Color.FromHex("#5C6B73"),
         _ => Color.FromHex("#2F5D62"),
     };
 
@@ -92,6 +93,11 @@ public sealed class HubIconGlyph : Component
                 Disc(r, At(40, 52), 17 * k, 180, 360, accent);
                 Line(40, 52, 53, 36, 4, ink);
                 Disc(r, At(40, 52), 4 * k, 0, 360, ink);
+                break;
+            case HubIcon.Log:
+                r.FillRoundedRect(Box(16, 16, 48, 48), 5 * k, ink);
+                foreach (var (y, length) in new[] { (26f, 30f), (35f, 22f), (44f, 28f), (53f, 16f) })
+                    Line(24, y, 24 + length, y, 3.5f, accent);
                 break;
             default:
                 r.FillRoundedRect(Box(22, 38, 36, 26), 4 * k, ink);

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Accounts;
 using Tallora.Merchant.Catalogue;
 using Tallora.Merchant.Identity;
+using Tallora.Merchant.Logs;
 using Tallora.Merchant.Mail;
 using Tallora.Merchant.Profile;
 using Tallora.Merchant.Roster;
@@ -27,6 +28,7 @@ public static class ScreenCatalog
         new MailFeature(),
         new AccountsFeature(),
         new RosterFeature(),
+        new LogsFeature(),
     ];
 
     /// <summary>The screen the app opens first.</summary>

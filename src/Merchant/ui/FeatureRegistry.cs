@@ -37,6 +37,22 @@ public sealed class FeatureRegistry
     /// <summary>Registers a screen by name; <paramref name="build"/> runs each time the screen opens.</summary>
     public void Screen(string name, Func<Element> build) => _screens.Register(name, build);
 
+    /// <summary>
+    /// Runs <paramref name="install"/> once, with the toolkit's root, when the first screen opens: for
+    /// what works over every screen (the log console, say), kept in <see cref="Toolkit.UiRoot.Persistent"/>.
+    /// </summary>
+    public void OverEveryScreen(Action<Toolkit.UiRoot> install)
+    {
+        ArgumentNullException.ThrowIfNull(install);
+        bool installed = false;
+        _screens.Opened += screen =>
+        {
+            if (installed || screen.Root.Root is not { } root) return;
+            installed = true;
+            install(root);
+        };
+    }
+
     /// <summary>Adds a tile to "Main".</summary>
     public void Tile(HubTile tile)
     {

@@ -19,4 +19,7 @@ public enum HubIcon
     Dashboard,
     /// <summary>A padlock: the password.</summary>
     Password,
+
+    /// <summary>The log console: lines of text.</summary>
+    Log,
 }

@@ -39,4 +39,7 @@ public enum Key
     PageUp,
     /// <summary>Page Down.</summary>
     PageDown,
+
+    /// <summary>F12: opens the app's log console on every screen.</summary>
+    F12,
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 
 namespace Tallora.Merchant.Shell.Platform;
 
-/// <summary>The device services of a Linux desktop: xdg-open for the browser, the local clock, <see cref="Random.Shared"/>.</summary>
+/// <summary>The device services of a Linux desktop: xdg-open for the browser and the file manager, the local clock, <see cref="Random.Shared"/>.</summary>
 public sealed class DesktopDeviceServices : IDeviceServices
 {
     private readonly IAppLog _log;
@@ -24,7 +24,7 @@ public sealed class DesktopDeviceServices : IDeviceServices
         _random = random ?? Random.Shared;
     }
 
-    /// <summary>Raised with the address and the opener's exit code once the opener has exited.</summary>
+    /// <summary>Raised with the address (or folder) and the opener's exit code once the opener has exited.</summary>
     public event Action<string, int>? BrowserCommandExited;
 
     /// <inheritdoc />
@@ -59,38 +59,59 @@ public sealed class DesktopDeviceServices : IDeviceServices
             return;
         }
 
+        Launch(address, "web browser");
+    }
+
+    /// <summary>
+    /// Starts the same opener with the folder as its one argument, never through a shell. Only an
+    /// absolute path of an existing folder is opened: a relative one or one like an option could
+    /// make the opener read it as something else.
+    /// </summary>
+    public void OpenFolder(string path)
+    {
+        if (!Path.IsPathFullyQualified(path) || !Directory.Exists(path))
+        {
+            _log.Error($"Not opened in the file manager, not a folder: {path}");
+            return;
+        }
+
+        Launch(path, "file manager");
+    }
+
+    private void Launch(string argument, string opened)
+    {
         var start = new ProcessStartInfo(_browserCommand)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
-        start.ArgumentList.Add(address);
+        start.ArgumentList.Add(argument);
         try
         {
             var process = new Process { StartInfo = start, EnableRaisingEvents = true };
             process.OutputDataReceived += (_, _) => { };
-            process.Exited += (_, _) => OnExited(process, address);
+            process.Exited += (_, _) => OnExited(process, argument, opened);
             process.Start();
             process.StandardInput.Close();
             process.BeginOutputReadLine();
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            _log.Error($"The web browser could not be opened for {address}: {e.Message}");
+            _log.Error($"The {opened} could not be opened for {argument}: {e.Message}");
         }
     }
 
     // The opener's standard output is read and dropped, so that the app's own stays clean.
-    private void OnExited(Process process, string address)
+    private void OnExited(Process process, string argument, string opened)
     {
         var code = process.ExitCode;
         process.Dispose();
         if (code != 0)
         {
-            _log.Error($"The web browser could not be opened for {address}: {_browserCommand} exited with code {code}.");
+            _log.Error($"The {opened} could not be opened for {argument}: {_browserCommand} exited with code {code}.");
         }
 
-        BrowserCommandExited?.Invoke(address, code);
+        BrowserCommandExited?.Invoke(argument, code);
     }
 }

@@ -12,6 +12,9 @@ public interface IAppLog
     /// <summary>Writes an error line.</summary>
     void Error(string message);
 
+    /// <summary>The file the lines go to, or null when there is none.</summary>
+    string? FilePath { get; }
+
     /// <summary>The last lines written in this run, oldest first (a snapshot of a bounded number).</summary>
     IReadOnlyList<LogLine> Lines { get; }
 

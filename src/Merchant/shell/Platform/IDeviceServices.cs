@@ -6,6 +6,9 @@ public interface IDeviceServices
     /// <summary>Opens <paramref name="address"/> in the user's web browser; a failure is logged.</summary>
     void OpenAddress(string address);
 
+    /// <summary>Opens the folder at <paramref name="path"/> (absolute) in the desktop's file manager; a failure is logged.</summary>
+    void OpenFolder(string path);
+
     /// <summary>Asks the app to quit.</summary>
     void Quit();
 

@@ -21,7 +21,8 @@ public sealed record LogLine(AppLogLevel Level, string Message, DateTimeOffset T
     public string Format() =>
         $"{Time:yyyy-MM-ddTHH:mm:ss.fffzzz} {LevelText} {Escape(Message)}";
 
-    private static string Escape(string message)
+    /// <summary>The message as it is written on the line: line breaks, tabs and control characters escaped.</summary>
+    internal static string Escape(string message)
     {
         var text = message.ReplaceLineEndings("\\n");
         if (!text.Any(char.IsControl))

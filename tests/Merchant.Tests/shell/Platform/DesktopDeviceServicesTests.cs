@@ -74,6 +74,29 @@ public sealed class DesktopDeviceServicesTests : IDisposable
     }
 
     [Fact]
+    public async Task A_folder_reaches_the_opener_as_one_argument_and_only_an_existing_absolute_folder_is_opened()
+    {
+        var record = _dir.File("arguments");
+        var opener = Script("opener", $"printf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
+        var services = new DesktopDeviceServices(_log, () => { }, opener);
+        var exited = ExitOf(services);
+        var folder = Directory.CreateDirectory(_dir.File("log folder; $(touch pwned)")).FullName;
+
+        services.OpenFolder(folder);
+
+        Assert.Equal((folder, 0), await exited.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(["1", folder], File.ReadAllLines(record));
+        Assert.Empty(_log.Lines);
+
+        File.Delete(record);
+        foreach (var refused in new[] { "--help", "relative/folder", _dir.File("no-such-folder"), record + ".txt" })
+            services.OpenFolder(refused);
+        Assert.Equal(4, _log.Lines.Count);
+        Assert.All(_log.Lines, l => Assert.StartsWith("Not opened in the file manager, not a folder: ", l.Message));
+        Assert.False(File.Exists(record));
+    }
+
+    [Fact]
     public void Quit_calls_the_host()
     {
         var quits = 0;
