@@ -110,8 +110,7 @@ public sealed partial class WindowHost
             if (now >= due) { LastWake = due >= until ? WindowWake.Limit : WindowWake.Due; return; }
             double slice = Math.Min(due - now, _options.InputPollSeconds);
             if (_wake.Wait(TimeSpan.FromSeconds(slice))) { LastWake = WindowWake.Work; return; }
-            RL.PollInputEvents();
-            _inputPolled = true;
+            PollEvents();
             ReadInput();
             if (RL.IsWindowResized()) { _mustDraw = true; LastWake = WindowWake.Input; return; }
         }
@@ -135,18 +134,21 @@ public sealed partial class WindowHost
     // to those read already (a poll drops the ones of the poll before).
     private void ReadInput()
     {
-        if (!_inputPolled)
-        {
-            RL.PollInputEvents();
-            _inputPolled = true;
-        }
-        RaylibInput.Poll(_frame, _windowToCanvas);
+        if (!_inputPolled) PollEvents();
+        _input.Poll(_frame, _windowToCanvas);
         _inputPolled = false;
         // From here on, the next read needs a poll of its own, unless a drawn frame's EndDrawing made one.
     }
 
+    private void PollEvents()
+    {
+        RL.PollInputEvents();
+        _input.Polled();
+        _inputPolled = true;
+    }
+
     private bool IsInput(InputFrame frame) =>
-        frame.KeysPressed.Count > 0 || frame.Characters.Count > 0 || frame.Wheel != 0
+        frame.Events.Count > 0 || frame.Wheel != 0
         || frame.Pointer != _lastPointer || frame.PointerDown != _lastDown;
 
     private void Draw(ulong signature, double start)
@@ -162,6 +164,7 @@ public sealed partial class WindowHost
             if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
             RL.EndDrawing();
             // EndDrawing polls for input; the next frame reads it.
+            _input.Polled();
             _inputPolled = true;
             _drawnSignature = signature;
             _mustDraw = false;

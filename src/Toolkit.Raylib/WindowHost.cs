@@ -19,6 +19,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
 
     private readonly InputFrame _frame = new();
     private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input;
     private readonly DisplayList _list;
     private readonly DisplayList _drawn;
     private readonly WindowOptions _options;
@@ -59,6 +60,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
             // A host that waits for events paces itself; Raylib's own pacing would only add sleeps to drawn frames.
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize(320, 200);
+            _input = RaylibInput.Open();
             Root = new UiRoot(theme);
             // The search ran while the window opened; it only reads files and runs fc-match, and never fails.
             var found = options.FontSearch?.GetAwaiter().GetResult();
@@ -73,6 +75,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         }
         catch
         {
+            _input?.Dispose();
             if (RL.IsWindowReady()) RL.CloseWindow();
             Volatile.Write(ref s_open, 0);
             throw;
@@ -99,6 +102,15 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
 
     /// <summary>The input read in the last frame.</summary>
     public InputFrame LastInput => _frame;
+
+    /// <summary>Which way the window reads its input, in words for the log.</summary>
+    public string InputPath => _input.Path;
+
+    /// <summary>
+    /// Whether every press and release reaches the toolkit (on X11), even a press and release within
+    /// one poll; otherwise the button is sampled once a poll.
+    /// </summary>
+    public bool SeesEveryPress => _input.SeesEveryEvent;
 
     /// <inheritdoc />
     public void RequestQuit() => _quit = true;
@@ -154,6 +166,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         _disposed = true;
         ReleaseCanvas();
         _renderer.Dispose();
+        _input.Dispose();
         RL.CloseWindow();
         Volatile.Write(ref s_open, 0);
     }

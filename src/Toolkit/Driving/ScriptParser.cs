@@ -104,8 +104,8 @@ public static class ScriptParser
                 throw Fail(number, source, "wait-log-count needs a whole number of lines, 1 or more");
             case "wheel" when !Number(args[0]):
                 throw Fail(number, source, "wheel needs a number");
-            case "pointer" when args[0] is not ("down" or "move" or "up") || !Number(args[1]) || !Number(args[2]):
-                throw Fail(number, source, "pointer needs down|move|up X Y");
+            case "pointer" when args[0] is not ("down" or "move" or "up" or "tap") || !Number(args[1]) || !Number(args[2]):
+                throw Fail(number, source, "pointer needs down|move|up|tap X Y");
             case "expect-active" or "wait-active" when args[1] is not ("true" or "false"):
                 throw Fail(number, source, verb + " needs true or false");
             case "wait-active" when args.Count > 2 && !Number(args[2]):

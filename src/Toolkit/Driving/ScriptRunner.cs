@@ -141,6 +141,7 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
         {
             case "down": injected.PointerDown(at); break;
             case "up": injected.PointerUp(at); break;
+            case "tap": injected.Tap(at); break;
             default: injected.MovePointer(at); break;
         }
         driver.Flush();

@@ -9,17 +9,18 @@ public sealed partial class InputSystem
     /// <summary>The element of the selected control, or null when nothing has the focus.</summary>
     public Element? FocusedElement => (Selected as Component)?.Element;
 
-    // Typed characters go to the focused control, then each key press is routed on its own, so a
-    // press that brings up a modal panel sends the presses after it to that panel.
-    private void DispatchKeyboard(InputFrame frame)
+    private readonly List<char> _typed = new();
+
+    // Typed characters go to the focused control; each run is delivered where it came among the
+    // frame's key presses, so a press that moves the focus sends the text after it to the new field.
+    private void DeliverCharacters(InputFrame frame, int start, int count)
     {
-        if (frame.Characters.Count > 0 && Selected is ICharacterHandler typing && FocusIsReachable(_root.TopmostModal()))
-        {
-            try { typing.OnCharacters(frame.Characters); }
-            catch (Exception e) { _root.ReportError(e); }
-        }
-        var keys = frame.KeysPressed;
-        for (int i = 0; i < keys.Count; i++) RouteKey(keys[i], frame.Shift, frame.Control);
+        if (Selected is not ICharacterHandler typing || !FocusIsReachable(_root.TopmostModal())) return;
+        _typed.Clear();
+        var characters = frame.Characters;
+        for (int i = start; i < start + count; i++) _typed.Add(characters[i]);
+        try { typing.OnCharacters(_typed); }
+        catch (Exception e) { _root.ReportError(e); }
     }
 
     /// <summary>

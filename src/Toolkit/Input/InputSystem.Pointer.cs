@@ -5,21 +5,51 @@ namespace Tallora.Toolkit.Input;
 
 public sealed partial class InputSystem
 {
+    // The end of the frame's pointer input, after its presses and releases: where the pointer is
+    // now (hover, a drag's move), the wheel, and a change of the button state that no event reported.
     private void DispatchPointer(InputFrame frame)
     {
         var position = frame.Pointer;
         bool moved = position != _lastPointer;
-        bool down = frame.PointerDown && !_wasDown;
-        bool up = !frame.PointerDown && _wasDown;
-        if (!moved && !down && !up && frame.Wheel == 0 && !_dragging)
+        bool changed = frame.PointerDown != _wasDown;
+        if (!moved && !changed && frame.Wheel == 0 && !_dragging) return;
+        if (changed)
         {
-            _wasDown = frame.PointerDown;
+            if (frame.Wheel != 0) Scroll(MoveTo(position, frame, drag: false), frame);
+            PointerButton(frame.PointerDown, position, frame);
             return;
         }
+        var hit = MoveTo(position, frame, drag: true);
+        if (frame.Wheel != 0) Scroll(hit, frame);
+    }
 
+    private void Scroll(Element? hit, InputFrame frame)
+    {
+        if (hit != null) Find<IScrollHandler>(hit)?.OnScroll(_event);
+    }
+
+    // One press or release at its own position: the pointer moves there first. A press while the
+    // button is held already (its release was never seen) ends the earlier press there.
+    private void PointerButton(bool down, Vector2 position, InputFrame frame)
+    {
+        if (down && _wasDown)
+        {
+            PointerReleased(MoveTo(position, frame, drag: false));
+            _wasDown = false;
+        }
+        if (!down && !_wasDown) return;
+        var hit = MoveTo(position, frame, drag: false);
+        if (down) PointerPressed(hit, position);
+        else PointerReleased(hit);
+        _wasDown = down;
+    }
+
+    // Moves the pointer to a canvas point: hover changes, and, with <paramref name="drag"/>, the held
+    // button's drag. A release does not drag on its way: a drag needs the button held across a frame.
+    private Element? MoveTo(Vector2 position, InputFrame frame, bool drag)
+    {
         var hit = _root.HitTest(position);
         Prepare(position, frame, hit);
-
         if (!ReferenceEquals(hit, _hovered))
         {
             var old = _hovered;
@@ -27,15 +57,9 @@ public sealed partial class InputSystem
             if (old != null) foreach (var h in FindAll<IPointerExitHandler>(old)) h.OnPointerExit(_event);
             if (hit != null) foreach (var h in FindAll<IPointerEnterHandler>(hit)) h.OnPointerEnter(_event);
         }
-
-        if (frame.Wheel != 0 && hit != null) Find<IScrollHandler>(hit)?.OnScroll(_event);
-
-        if (down) PointerPressed(hit, position);
-        else if (frame.PointerDown && _pressed != null && moved) PointerMoved(position);
-        if (up) PointerReleased(hit);
-
+        if (drag && _wasDown && _pressed != null && position != _lastPointer) PointerMoved(position);
         _lastPointer = position;
-        _wasDown = frame.PointerDown;
+        return hit;
     }
 
     private void PointerPressed(Element? hit, Vector2 position)

@@ -4,9 +4,10 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Input;
 
 /// <summary>
-/// Turns each frame's raw input into pointer events on the topmost element under the pointer, keeps
+/// Turns each frame's input into pointer events on the topmost element under the pointer, keeps
 /// the selected (focused) control, routes key presses from it up through its ancestors, and
-/// answers "was this key pressed this frame".
+/// answers "was this key pressed this frame". Presses, releases, keys and typed text are
+/// dispatched in the order they came, so a press and release within one frame make a click.
 /// </summary>
 public sealed partial class InputSystem
 {
@@ -44,7 +45,7 @@ public sealed partial class InputSystem
     /// Whether <paramref name="key"/> was pressed this frame, whoever handled it. Screens react to keys
     /// with an <see cref="IKeyHandler"/> or a <see cref="FocusScope"/> instead, so that a press is used once.
     /// </summary>
-    public bool WasPressed(Key key) => Frame.KeysPressed.Contains(key);
+    public bool WasPressed(Key key) => Frame.WasPressed(key);
 
     /// <summary>Whether Shift is held.</summary>
     public bool Shift => Frame.Shift;
@@ -72,9 +73,36 @@ public sealed partial class InputSystem
     {
         Frame = frame;
         DropDetached();
+        var events = frame.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                case InputEventKind.PointerUp:
+                    // What an earlier event of this frame did (a click closing a panel) counts for this one.
+                    DropDetached();
+                    PointerButton(e.Kind == InputEventKind.PointerDown, e.Position, frame);
+                    break;
+                case InputEventKind.Key:
+                    DropInactiveFocus();
+                    RouteKey(e.Key, e.Shift, e.Control);
+                    break;
+                case InputEventKind.Text:
+                    DropInactiveFocus();
+                    DeliverCharacters(frame, e.TextStart, e.TextLength);
+                    break;
+            }
+        }
+        DropDetached();
         DispatchPointer(frame);
+        DropInactiveFocus();
+    }
+
+    private void DropInactiveFocus()
+    {
         if (Selected is Component selectedComponent && !selectedComponent.IsActive) Select(null);
-        if (frame.KeysPressed.Count > 0 || frame.Characters.Count > 0) DispatchKeyboard(frame);
     }
 
     private void DropDetached()
