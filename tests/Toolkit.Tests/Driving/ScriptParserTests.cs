@@ -13,6 +13,7 @@ public class ScriptParserTests
     [InlineData("wait-screen Character Selection 5", "wait-screen", new[] { "Character Selection", "5" })]
     [InlineData("open Character Selection", "open", new[] { "Character Selection" })]
     [InlineData("pointer down 10 20.5", "pointer", new[] { "down", "10", "20.5" })]
+    [InlineData("pointer tap 10 20", "pointer", new[] { "tap", "10", "20" })]
     [InlineData("key Shift+Tab", "key", new[] { "Shift+Tab" })]
     [InlineData("key PageDown", "key", new[] { "PageDown" })]
     [InlineData("wait-log-count 3 Form upload complete! 20", "wait-log-count", new[] { "3", "Form upload complete!", "20" })]
