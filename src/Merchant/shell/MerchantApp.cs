@@ -116,6 +116,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var (log, store, credentials, stored, http, rosterHttp) = preparing.GetAwaiter().GetResult();
         store.Launch();
         foreach (var error in windowErrors) log.Error(error);
+        if (host is WindowHost window) log.Information($"Window input: {window.InputPath}.");
         host.Root.Error += UnexpectedFailure.LogTo(log);
         var device = new DesktopDeviceServices(log, host.RequestQuit);
         var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store),
