@@ -5,7 +5,7 @@ namespace Tallora.Merchant.Catalogue;
 
 /// <summary>
 /// The filter box over the product list: only rows whose name contains the typed text, ignoring
-/// case, are shown. It is a view only. Hidden rows stay in the list, in their order, and every
+/// case (Turkish case pairs included, see <see cref="NameContains"/>), are shown. It is a view only. Hidden rows stay in the list, in their order, and every
 /// scan of the list (replace, delete) still sees them.
 /// </summary>
 public sealed class ProductFilter : Component
@@ -21,7 +21,34 @@ public sealed class ProductFilter : Component
     protected override void OnScreenOpen() => filterInput.OnValueChanged.AddListener(OnFilterChanged);
 
     /// <summary>Whether a row with this name passes the filter.</summary>
-    public bool Matches(string name) => name.Contains(Text, StringComparison.OrdinalIgnoreCase);
+    public bool Matches(string name) => NameContains(name, Text);
+
+    /// <summary>
+    /// Whether <paramref name="name"/> contains <paramref name="typed"/>, ignoring case. The four
+    /// letters I, ı, İ and i count as one: a Turkish merchant expects "istanbul" to find "İstanbul"
+    /// and "ısparta" to find "ISPARTA", anyone else expects "istanbul" to find "ISTANBUL", and one
+    /// catalogue may hold names written either way. The price is that "kır" also finds "kir".
+    /// </summary>
+    public static bool NameContains(string name, string typed)
+    {
+        if (typed.Length == 0) return true;
+        int last = name.Length - typed.Length;
+        for (int start = 0; start <= last; start++)
+        {
+            int i = 0;
+            while (i < typed.Length && Fold(name[start + i]) == Fold(typed[i])) i++;
+            if (i == typed.Length) return true;
+        }
+        return false;
+    }
+
+    // One letter per case pair; the dotted and dotless i share one.
+    private static char Fold(char c) => c switch
+    {
+        'I' or 'ı' or 'İ' => 'i',
+        < '\u0080' => c is >= 'A' and <= 'Z' ? (char)(c + 32) : c,
+        _ => char.ToLowerInvariant(c),
+    };
 
     /// <summary>Shows or hides a row that has just been made visible.</summary>
     public void Admit(ItemData_Temp row)

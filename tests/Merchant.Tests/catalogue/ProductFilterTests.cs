@@ -2,6 +2,31 @@ namespace Tallora.Merchant.Tests.Catalogue;
 
 public class ProductFilterTests
 {
+    [Theory]
+    // Turkish case pairs: dotted İ/i and dotless I/ı.
+    [InlineData("İstanbul çayı", "istanbul", true)]
+    [InlineData("ISPARTA GÜLÜ", "ısparta", true)]
+    [InlineData("ISPARTA GÜLÜ", "gülü", true)]
+    [InlineData("ıspanak", "ISPANAK", true)]
+    [InlineData("İNCİR REÇELİ", "incir reçeli", true)]
+    [InlineData("Şeker", "şEKER", true)]
+    [InlineData("çay", "ÇAY", true)]
+    // The plain pairs hold as well, so a merchant who types without Turkish letters still finds the row.
+    [InlineData("ISTANBUL", "istanbul", true)]
+    [InlineData("istanbul", "İSTANBUL", true)]
+    [InlineData("Black TEA", "tea", true)]
+    // The four i letters count as one, so the filter errs towards showing a row.
+    [InlineData("kir", "KIR", true)]
+    [InlineData("kır", "kir", true)]
+    // Other letters still differ, and the whole typed text has to be there.
+    [InlineData("Güllaç", "gulla", false)]
+    [InlineData("Şeker", "seker", false)]
+    [InlineData("Green tea", "teas", false)]
+    [InlineData("Tea", "", true)]
+    [InlineData("", "a", false)]
+    public void A_name_contains_the_typed_text_in_any_case_turkish_pairs_included(string name, string typed, bool found) =>
+        Assert.Equal(found, Tallora.Merchant.Catalogue.ProductFilter.NameContains(name, typed));
+
     [Fact]
     public async Task The_filter_shows_matching_rows_ignoring_case_and_hidden_rows_stay_in_every_scan()
     {
