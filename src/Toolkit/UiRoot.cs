@@ -28,7 +28,11 @@ public sealed partial class UiRoot
         Overlay.AttachAsTop(this, null);
         Persistent.UpdateShown(true, this);
         Overlay.UpdateShown(true, this);
+        Tooltip = Overlay.Add(new Widgets.Tooltip());
     }
+
+    /// <summary>Shows the whole text of a label that is cut short, on the overlay.</summary>
+    public Widgets.Tooltip Tooltip { get; }
 
     /// <summary>Colours, spacing and font sizes.</summary>
     public Theme Theme { get; }

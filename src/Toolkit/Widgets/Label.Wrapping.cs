@@ -5,7 +5,13 @@ namespace Tallora.Toolkit.Widgets;
 
 public sealed partial class Label
 {
+    /// <summary>What ends a line that does not fit, or the last line shown when more follow.</summary>
+    public const string Ellipsis = "\u2026";
+
     private readonly record struct VisiblePart(float Left, float Right, float LineX, int Start, int Length, float X);
+
+    // The part of a line that is drawn before the ellipsis, and its width.
+    private readonly record struct Cut(int Length, float Width, float EllipsisWidth);
 
     // Breaks one paragraph at blanks, word by word: each candidate line is measured once per word, so a
     // long paragraph costs a few measurements per word rather than one per character.
@@ -55,6 +61,39 @@ public sealed partial class Label
         // Never between the two halves of a surrogate pair.
         if (low < wordEnd - start && char.IsLowSurrogate(_text[start + low])) low = low > 1 ? low - 1 : low + 1;
         return low;
+    }
+
+    // The longest start of a line that fits before the ellipsis, without the blanks it ends in. Single
+    // characters, measured one by one, give an upper bound (a font's spacing only widens the whole);
+    // the exact length is then searched below it, so a long line costs only what fits.
+    private Cut CutOf(ITextMeasurer measurer, int line, float size, float width)
+    {
+        if (_cuts.TryGetValue(line, out var known)) return known;
+        var (start, length) = _lines[line];
+        float ellipsis = measurer.MeasureWidth(Ellipsis, size);
+        float room = width - ellipsis;
+        int bound = 0;
+        double sum = 0;
+        while (bound < length)
+        {
+            int step = char.IsHighSurrogate(_text[start + bound]) && bound + 1 < length ? 2 : 1;
+            sum += measurer.MeasureWidth(_text.AsSpan(start + bound, step), size);
+            if (sum > room + 0.01) break;
+            bound += step;
+        }
+        int low = 0, high = bound;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (measurer.MeasureWidth(_text.AsSpan(start, mid), size) <= room + 0.01f) low = mid;
+            else high = mid - 1;
+        }
+        if (low > 0 && low < length && char.IsLowSurrogate(_text[start + low])) low--;
+        while (low > 0 && _text[start + low - 1] == ' ') low--;
+        var cut = new Cut(low, low == 0 ? 0 : measurer.MeasureWidth(_text.AsSpan(start, low), size), ellipsis);
+        if (_cuts.Count > 256) _cuts.Clear();
+        _cuts[line] = cut;
+        return cut;
     }
 
     // The part of a long line that lies within the view's left and right, found by measuring one

@@ -7,6 +7,9 @@ namespace Tallora.Toolkit.Widgets;
 
 /// <summary>Text drawn in its element's rectangle: colour, size, alignment and optional word wrapping.</summary>
 /// <remarks>
+/// The text never leaves the rectangle: a line wider than it ends in an ellipsis, and when the
+/// lines are more than its height holds, the last one shown ends in an ellipsis and the rest are
+/// left out (<see cref="IsTruncated"/> tells; a <see cref="Tooltip"/> shows the whole text).
 /// A label may be given a very long text (a whole server reply, say): the lines are laid out once
 /// per text, width and size, each line is measured once, and a frame draws only the lines, and of
 /// a very long line only the characters, that lie on the canvas.
@@ -24,6 +27,9 @@ public sealed partial class Label : Component, ITextContent
     private float _laidOutWidth = -1, _laidOutSize = -1;
     private bool _laidOutWrap;
     private Dictionary<int, VisiblePart> _visibleParts = new();
+    private Dictionary<int, Cut> _cuts = new();
+    private int _cutsShown = -1;
+    private float _cutsHeight = -1;
 
     /// <summary>The text shown.</summary>
     public string Text
@@ -47,8 +53,14 @@ public sealed partial class Label : Component, ITextContent
     /// <summary>Whether long lines break at blanks to fit the element's width.</summary>
     public bool Wrap { get; set; }
 
-    /// <summary>The lines as last laid out: start index and length into <see cref="Text"/>.</summary>
+    /// <summary>The lines as last laid out: start index and length into <see cref="Text"/> (those left out included).</summary>
     public IReadOnlyList<(int Start, int Length)> Lines => _lines;
+
+    /// <summary>How many of <see cref="Lines"/> the last drawing showed.</summary>
+    public int ShownLines { get; private set; }
+
+    /// <summary>Whether the last drawing left part of the text out: a line cut with an ellipsis, or lines not shown.</summary>
+    public bool IsTruncated { get; private set; }
 
     /// <inheritdoc />
     protected internal override void OnCopied(CopyMap map)
@@ -60,41 +72,80 @@ public sealed partial class Label : Component, ITextContent
         _laidOutMeasurer = null;
         // Shared with the template, the cache of visible parts would hand one label's offsets to another.
         _visibleParts = new Dictionary<int, VisiblePart>();
+        _cuts = new Dictionary<int, Cut>();
+        _cutsShown = -1;
     }
 
     /// <inheritdoc />
     protected internal override void Draw(in DrawContext context)
     {
+        ShownLines = 0;
+        IsTruncated = false;
         if (_text.Length == 0) return;
         float size = FontSize ?? context.Theme.FontBody;
         var renderer = context.Renderer;
         Layout(renderer, size);
         if (!CanvasInLocalUnits(context, out var view)) return;
         float lineHeight = renderer.LineHeight(size);
-        if (lineHeight <= 0) return;
         var rect = Element.LocalRect;
-        double top = CenterVertically ? (rect.Height - (double)lineHeight * _lines.Count) / 2 : 0;
-        int first = (int)Math.Clamp(Math.Floor((view.Y - top) / lineHeight), 0, _lines.Count);
-        int end = (int)Math.Clamp(Math.Ceiling((view.Bottom - top) / lineHeight), first, _lines.Count);
+        if (lineHeight <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // As many whole lines as the height holds, one at least; a little slack for rounding.
+        int shown = Math.Clamp((int)Math.Floor((rect.Height + 0.01) / lineHeight), 1, _lines.Count);
+        bool linesLeftOut = shown < _lines.Count;
+        if (_cutsShown != shown || _cutsHeight != rect.Height)
+        {
+            _cuts.Clear();
+            (_cutsShown, _cutsHeight) = (shown, rect.Height);
+        }
+        ShownLines = shown;
+        IsTruncated = linesLeftOut;
+        double top = CenterVertically ? (rect.Height - (double)lineHeight * shown) / 2 : 0;
+        // Only a rectangle lower than one line, or narrower than the ellipsis, needs a clip to keep the text in.
+        bool clip = lineHeight > rect.Height + 0.01;
+        if (clip) renderer.PushClip(CanvasBounds(context, rect));
+        int first = (int)Math.Clamp(Math.Floor((view.Y - top) / lineHeight), 0, shown);
+        int end = (int)Math.Clamp(Math.Ceiling((view.Bottom - top) / lineHeight), first, shown);
         var color = context.Fade(Color ?? context.Theme.Text);
         for (int i = first; i < end; i++)
         {
             var (start, length) = _lines[i];
             float width = WidthOf(renderer, i, size);
-            float x = Alignment switch
+            float y = (float)(top + (double)i * lineHeight);
+            if (width > rect.Width + 0.01f || (linesLeftOut && i == shown - 1))
             {
-                TextAlignment.Center => (rect.Width - width) / 2,
-                TextAlignment.Right => rect.Width - width,
-                _ => 0,
-            };
+                IsTruncated = true;
+                var cut = CutOf(renderer, i, size, rect.Width);
+                float cutX = AlignedX(rect.Width, cut.Width + cut.EllipsisWidth);
+                bool narrow = !clip && cut.EllipsisWidth > rect.Width + 0.01f;
+                if (narrow) renderer.PushClip(CanvasBounds(context, rect));
+                renderer.DrawText(_text, start, cut.Length, new Vector2(cutX, y), size, color);
+                renderer.DrawText(Ellipsis, 0, Ellipsis.Length, new Vector2(cutX + cut.Width, y), size, color);
+                if (narrow) renderer.PopClip();
+                continue;
+            }
+            float x = AlignedX(rect.Width, width);
             if (length > LongLine)
             {
                 var part = VisiblePartOf(renderer, i, x, view, size);
                 (start, length, x) = (part.Start, part.Length, part.X);
             }
-            renderer.DrawText(_text, start, length, new Vector2(x, (float)(top + (double)i * lineHeight)), size, color);
+            renderer.DrawText(_text, start, length, new Vector2(x, y), size, color);
         }
+        if (clip) renderer.PopClip();
     }
+
+    private static RectF CanvasBounds(in DrawContext context, RectF rect) => RectF.Bounding(
+        Vector2.Transform(Vector2.Zero, context.World),
+        Vector2.Transform(new Vector2(rect.Width, 0), context.World),
+        Vector2.Transform(new Vector2(rect.Width, rect.Height), context.World),
+        Vector2.Transform(new Vector2(0, rect.Height), context.World));
+
+    private float AlignedX(float room, float width) => Alignment switch
+    {
+        TextAlignment.Center => (room - width) / 2,
+        TextAlignment.Right => room - width,
+        _ => 0,
+    };
 
     /// <summary>Breaks the text into lines for the element's width (cached until text, size, width or measurer change).</summary>
     public void Layout(ITextMeasurer measurer, float fontSize)
@@ -114,6 +165,7 @@ public sealed partial class Label : Component, ITextContent
         _laidOutWrap = Wrap;
         _lines.Clear();
         _visibleParts.Clear();
+        _cuts.Clear();
         var text = _text.AsSpan();
         int lineStart = 0;
         while (true)

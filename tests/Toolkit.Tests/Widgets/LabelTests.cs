@@ -11,12 +11,12 @@ public class LabelTests
     private const int MostLinesOnCanvas = 36;
 
     private static (HeadlessHost Host, CountingRenderer Counter, Label Label) Show(string text, bool wrap = false,
-        TextAlignment align = TextAlignment.Left, bool centred = true)
+        TextAlignment align = TextAlignment.Left, bool centred = true, float x = 100, float width = 600, float height = 400)
     {
         var counter = new CountingRenderer();
         var host = new HeadlessHost(renderer: counter);
         var label = new Label { Text = text, FontSize = 20, Wrap = wrap, Alignment = align, CenterVertically = centred };
-        TestScreens.Show(host, root => root.AddChild("Reply").Place(100, 100, 600, 400).Add(label));
+        TestScreens.Show(host, root => root.AddChild("Reply").Place(x, 100, width, height).Add(label));
         return (host, counter, label);
     }
 
@@ -34,7 +34,8 @@ public class LabelTests
     {
         var text = ManyLines(1_000_000);
         Assert.True(text.Length > 50_000_000);
-        var (host, counter, label) = Show(text, centred: centred);
+        // A label as tall as its text (in a scrolling view, say): the canvas, not the label, bounds what is drawn.
+        var (host, counter, label) = Show(text, centred: centred, height: 1_000_002 * 24);
         host.RunFrame();
         Assert.Equal(1_000_001, label.Lines.Count);
         Assert.InRange(counter.Drawn, 1, MostLinesOnCanvas);
@@ -65,20 +66,34 @@ public class LabelTests
     }
 
     [Theory]
-    [InlineData(TextAlignment.Left)]
-    [InlineData(TextAlignment.Center)]
-    [InlineData(TextAlignment.Right)]
-    public void One_very_long_line_draws_only_its_characters_on_the_canvas(TextAlignment align)
+    // A line that starts at the label's left edge, one that ends at its right edge (700 on the canvas), one across the canvas.
+    [InlineData(100f, 118)]
+    [InlineData(700f - 100_000_000f, 70)]
+    [InlineData(-50_000_000f, 128)]
+    public void One_very_long_line_draws_only_its_characters_on_the_canvas(float x, int shown)
     {
-        var (host, counter, _) = Show(new string('x', 10_000_000), align: align);
+        // 20 px text is 10 units a character: the label is exactly as wide as the line, and the canvas holds 128 characters.
+        var (host, counter, label) = Show(new string('x', 10_000_000), x: x, width: 100_000_000);
         host.RunFrame();
         counter.Reset();
         host.RunFrame();
-        // 20 px text is 10 units a character: the canvas holds 128 of them; the label spans 100 to 700 on it,
-        // so a line starting at its left edge shows 118, and one ending at its right edge 70.
+        Assert.False(label.IsTruncated);
         Assert.Equal(1, counter.Drawn);
-        int shown = align switch { TextAlignment.Left => 118, TextAlignment.Right => 70, _ => 128 };
         Assert.InRange(counter.DrawnCharacters, shown, shown + 10);
+        Assert.Equal(0, counter.Measured);
+    }
+
+    [Fact]
+    public void One_very_long_line_in_a_narrow_label_ends_in_an_ellipsis_measuring_only_what_fits()
+    {
+        var (host, counter, label) = Show(new string('x', 10_000_000));
+        host.RunFrame();
+        Assert.True(label.IsTruncated);
+        // 600 units: 59 characters and the ellipsis.
+        Assert.Equal([new string('x', 59), Label.Ellipsis], counter.Texts.Select(t => t.Text));
+        Assert.InRange(counter.MeasuredCharacters, 1, 10_000_000 + 2_000);
+        counter.Reset();
+        host.RunFrame();
         Assert.Equal(0, counter.Measured);
     }
 
