@@ -45,7 +45,7 @@ public static class ProductScreen
         Heading(listCard, "PriceHeading", rowsX + 4 + ProductRowLayout.PriceX, "Price");
         Heading(listCard, "StockHeading", rowsX + 4 + ProductRowLayout.StockX, "Stock");
         var rowsElement = listCard.AddChild("Rows").Place(rowsX, 104, rowsWidth, CardHeight - 104 - 12);
-        var rows = rowsElement.Add(new ListContainer { Spacing = 6, Padding = 4, WheelStep = 54 });
+        var rows = rowsElement.Add(new ListContainer { Spacing = 6, Padding = 4 });
         listCard.AddChild("ScrollBar").Place(rowsX + rowsWidth + 8, 104, 10, CardHeight - 104 - 12)
             .Add(new ScrollBar { List = rows });
         root.Add(new PageKeys { List = rows });

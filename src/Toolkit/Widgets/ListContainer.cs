@@ -9,8 +9,16 @@ namespace Tallora.Toolkit.Widgets;
 /// Lays its children out top to bottom, scrolls them with the wheel or a drag, clips them to its
 /// rectangle and draws (and hit-tests) only the rows in view.
 /// </summary>
-public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler, ILayoutGroup
+/// <remarks>
+/// A wheel notch scrolls <see cref="RowsPerNotch"/> rows. Home and End go to the first and last
+/// row, PageUp and PageDown a page, when the list has the focus (a click on a row that is no control
+/// gives it) or the press comes up from a focused control in a row that does not use it.
+/// </remarks>
+public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler, ILayoutGroup, IKeyHandler, ISelectable
 {
+    // A row step for a list without rows to measure.
+    private const float DefaultRowStep = 40;
+
     private float[] _tops = [];
     private float _contentHeight;
     private bool _dirty = true;
@@ -23,8 +31,8 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     /// <summary>Space inside the edges.</summary>
     public float Padding { get; set; } = 4;
 
-    /// <summary>Distance scrolled per wheel step.</summary>
-    public float WheelStep { get; set; } = 40;
+    /// <summary>Rows one notch of the wheel scrolls.</summary>
+    public float RowsPerNotch { get; set; } = 3;
 
     /// <summary>Whether rows are stretched to the list's width.</summary>
     public bool StretchWidth { get; set; } = true;
@@ -46,8 +54,33 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
         }
     }
 
-    /// <summary>How far one page scrolls (PageUp, PageDown, a press on a scrollbar's track): the view less one wheel step.</summary>
-    public float PageHeight => MathF.Max(WheelStep, Element.Size.Y - WheelStep);
+    /// <summary>
+    /// The distance from one row to the next: the height of the row at the top of the view and the
+    /// spacing (rows of one height scroll by whole rows).
+    /// </summary>
+    public float RowStep
+    {
+        get
+        {
+            EnsureLayout();
+            var children = Element.Children;
+            if (children.Count == 0 || _tops.Length < children.Count) return DefaultRowStep;
+            FindRange(out int first, out int end);
+            for (int i = first; i < children.Count; i++)
+                if (children[i].Active && children[i].Size.Y > 0) return children[i].Size.Y + Spacing;
+            return DefaultRowStep;
+        }
+    }
+
+    /// <summary>How far one page scrolls (PageUp, PageDown, a press on a scrollbar's track): the view less one row.</summary>
+    public float PageHeight
+    {
+        get
+        {
+            float step = RowStep;
+            return MathF.Max(step, Element.Size.Y - step);
+        }
+    }
 
     /// <summary>The largest scroll offset.</summary>
     public float MaxScroll => MathF.Max(0, ContentHeight - Element.Size.Y);
@@ -175,7 +208,36 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     }
 
     /// <inheritdoc />
-    public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * WheelStep;
+    public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * RowsPerNotch * RowStep;
+
+    /// <summary>
+    /// Scrolls for a navigation key: Home and End to the first and last row, PageUp and PageDown by
+    /// one page. Returns whether the key is one of them.
+    /// </summary>
+    public bool Navigate(Key key)
+    {
+        switch (key)
+        {
+            case Key.Home: ScrollOffset = 0; break;
+            case Key.End: ScrollOffset = MaxScroll; break;
+            case Key.PageUp: ScrollOffset -= PageHeight; break;
+            case Key.PageDown: ScrollOffset += PageHeight; break;
+            default: return false;
+        }
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void OnKey(KeyEvent e)
+    {
+        if (!e.Shift && !e.Control && Navigate(e.Key)) e.Handled = true;
+    }
+
+    /// <inheritdoc />
+    public void OnSelect() { }
+
+    /// <inheritdoc />
+    public void OnDeselect() { }
 
     /// <inheritdoc />
     public void OnBeginDrag(PointerEvent e) { }

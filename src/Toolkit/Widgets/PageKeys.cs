@@ -3,17 +3,19 @@ using Tallora.Toolkit.Scene;
 
 namespace Tallora.Toolkit.Widgets;
 
-/// <summary>Scrolls a <see cref="ListContainer"/> by one view with PageUp and PageDown while its screen is shown.</summary>
-public sealed class PageKeys : Component
+/// <summary>
+/// Put on a screen (or a part of one), scrolls a <see cref="ListContainer"/> by one page with the
+/// PageUp and PageDown presses that reach it unused: typed in a field of the screen, say, where the
+/// list's own keys do not reach.
+/// </summary>
+public sealed class PageKeys : Component, IKeyHandler
 {
     /// <summary>The list scrolled.</summary>
     public ListContainer List = null!;
 
     /// <inheritdoc />
-    protected internal override void Update(float deltaSeconds)
+    public void OnKey(KeyEvent e)
     {
-        var input = Root!.Input;
-        if (input.WasPressed(Key.PageDown)) List.ScrollOffset += List.PageHeight;
-        if (input.WasPressed(Key.PageUp)) List.ScrollOffset -= List.PageHeight;
+        if (e.Key is Key.PageUp or Key.PageDown && !e.Shift && !e.Control && List.IsActive && List.Navigate(e.Key)) e.Handled = true;
     }
 }

@@ -1,5 +1,6 @@
 using Tallora.Toolkit.Driving;
 using Tallora.Toolkit.Hosting;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Tests.Support;
 using Tallora.Toolkit.Widgets;
@@ -44,24 +45,81 @@ public class ListContainerTests
         var (host, list, renderer) = Build(20);
         var driver = new UiDriver(host);
         host.Injected.MovePointer(new(200, 150));
-        host.Injected.Wheel(-2);
+        // A notch is three rows.
+        host.Injected.Wheel(-1);
         driver.Flush();
-        Assert.Equal(80, list.ScrollOffset);
+        Assert.Equal(120, list.ScrollOffset);
+        host.Injected.Wheel(0.5f);
+        driver.Flush();
+        Assert.Equal(60, list.ScrollOffset);
+        host.Injected.Wheel(-1.5f);
+        driver.Flush();
+        Assert.Equal(240, list.ScrollOffset);
 
         renderer.Clear();
         host.RunFrame();
-        Assert.Equal("item 2", DrawnTexts(renderer)[0]);
+        Assert.Equal("item 6", DrawnTexts(renderer)[0]);
 
         host.Injected.PointerDown(new(200, 250));
         host.Injected.MovePointer(new(200, 150));
         host.Injected.PointerUp(new(200, 150));
         driver.Flush();
-        Assert.Equal(180, list.ScrollOffset, 3);
+        Assert.Equal(340, list.ScrollOffset, 3);
 
         list.ScrollOffset = 10_000;
         Assert.Equal(20 * 40 - 200, list.ScrollOffset);
         list.ScrollOffset = -5;
         Assert.Equal(0, list.ScrollOffset);
+    }
+
+    // A control in a row that takes the focus and uses no key.
+    private sealed class RowControl : Component, ISelectable
+    {
+        public void OnSelect() { }
+        public void OnDeselect() { }
+    }
+
+    [Fact]
+    public void Home_End_and_the_page_keys_reach_the_list_when_it_or_a_control_in_a_row_has_the_focus()
+    {
+        var (host, list, renderer) = Build(10_000);
+        var driver = new UiDriver(host);
+        var control = list.Element.Child("row1")!.Add(new RowControl());
+        var field = list.Element.Child("row2")!.Add(new TextField { Text = "abc" });
+        host.RunFrame();
+
+        // A click on a row that is no control gives the list the focus.
+        driver.ClickAt(new(200, 110));
+        Assert.Same(list, host.Root.Input.Selected);
+        driver.Press(Key.End);
+        Assert.Equal(10_000 * 40 - 200, list.ScrollOffset);
+        renderer.Clear();
+        host.RunFrame();
+        Assert.Equal("item 9999", DrawnTexts(renderer)[^1]);
+        driver.Press(Key.PageUp);
+        Assert.Equal(10_000 * 40 - 200 - 160, list.ScrollOffset);
+        driver.Press(Key.Home);
+        Assert.Equal(0, list.ScrollOffset);
+        driver.Press(Key.PageDown);
+        driver.Press(Key.PageDown);
+        Assert.Equal(320, list.ScrollOffset);
+
+        // From a focused control in a row, the press comes up to the list.
+        host.Root.Input.Select(control);
+        driver.Press(Key.End);
+        Assert.Equal(list.MaxScroll, list.ScrollOffset);
+
+        // A field in a row keeps Home and End for its caret; PageUp it does not use.
+        host.Root.Input.Select(field);
+        driver.Press(Key.Home);
+        Assert.Equal(list.MaxScroll, list.ScrollOffset);
+        driver.Press(Key.PageUp);
+        Assert.Equal(list.MaxScroll - 160, list.ScrollOffset);
+
+        // With the focus elsewhere, the keys are not the list's.
+        host.Root.Input.Select(null);
+        driver.Press(Key.Home);
+        Assert.Equal(list.MaxScroll - 160, list.ScrollOffset);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class ScrollBarTests
         TestScreens.Show(host, root =>
         {
             var e = root.AddChild("list").Place(100, 100, 300, 200);
-            list = e.Add(new ListContainer { Padding = 0, Spacing = 0, WheelStep = 40 });
+            list = e.Add(new ListContainer { Padding = 0, Spacing = 0 });
             for (int i = 0; i < rows; i++)
                 e.AddChild("row" + i).Place(0, 0, 300, 40).Add(new Button());
             bar = root.AddChild("bar").Place(400, 100, 10, 200).Add(new ScrollBar { List = list, MinThumb = 20 });
@@ -78,7 +78,7 @@ public class ScrollBarTests
         driver.Flush();
         host.Injected.MovePointer(new(200, 111));
         driver.Flush();
-        Assert.Equal("row5001", host.Root.Input.Hovered!.Name);
+        Assert.Equal("row5003", host.Root.Input.Hovered!.Name);
     }
 
     [Fact]
