@@ -14,7 +14,7 @@ namespace Tallora.Merchant.Identity;
 /// </summary>
 public static class IdentityScreen
 {
-    private const float CardY = 128, CardHeight = 544, Pad = 32;
+    private const float CardY = 128, CardHeight = 560, Pad = 32;
 
     /// <summary>Builds the screen.</summary>
     /// <param name="services">The platform services.</param>
@@ -34,7 +34,7 @@ public static class IdentityScreen
             settings.Registry.Timeout)
         {
             _ID = id,
-            _verifyTX = number.Text("_verifyTX", Pad, 360, 416, 64, "", Theme.FontHeader, TextAlignment.Center),
+            _verifyTX = ResultText(number, "_verifyTX", 292, 416, CardHeight - 292 - Pad, Theme.FontTitle),
         });
         number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
         // Enter in the number checks it, as the button does.
@@ -47,8 +47,8 @@ public static class IdentityScreen
         check.nameInput = person.LabelledField("nameInput", Pad, 132, 260, "First name");
         check.surnameInput = person.LabelledField("surnameInput", Pad + 276, 132, 260, "Surname");
         check.yearInput = person.LabelledField("yearInput", Pad, 216, 160, "Birth year", "1990");
-        check._registryTX = person.Text("_registryTX", Pad, 372, 536, 32, "", Theme.FontBody);
-        person.Button("RegistryButton", Pad, 316, 260, 52, "Check with the registry", check.CheckWithRegistry);
+        check._registryTX = ResultText(person, "_registryTX", 360, 536, 60, Theme.FontSmall);
+        person.Button("RegistryButton", Pad, 300, 260, 52, "Check with the registry", check.CheckWithRegistry);
         // Tab runs through the person's fields; Enter asks the registry through the store server.
         person.Add(new FocusScope().Through(check.nameInput, check.surnameInput, check.yearInput)).OnSubmit.AddListener(check.CheckWithRegistry);
 
@@ -58,11 +58,20 @@ public static class IdentityScreen
             nameInput = check.nameInput,
             surnameInput = check.surnameInput,
             yearInput = check.yearInput,
-            _directTX = person.Text("_directTX", Pad, 480, 536, 32, "", Theme.FontBody),
+            _directTX = ResultText(person, "_directTX", 488, 536, 60, Theme.FontSmall),
         });
-        person.Button("DirectButton", Pad, 424, 260, 52, "Ask the registry directly", direct.AskDirectly);
+        person.Button("DirectButton", Pad, 428, 260, 52, "Ask the registry directly", direct.AskDirectly);
 
         root.Link("Back", 80, 700, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;
+    }
+
+    // A verdict or an error text under its button: wrapped from the top left, so that a transport's
+    // error text reads whole within the card (and past the lines there is room for, in its tooltip).
+    private static Label ResultText(Element card, string name, float y, float width, float height, float size)
+    {
+        var label = card.Text(name, Pad, y, width, height, "", size, wrap: true);
+        label.CenterVertically = false;
+        return label;
     }
 }
