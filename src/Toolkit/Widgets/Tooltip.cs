@@ -74,8 +74,10 @@ public sealed class Tooltip : Component
     /// <inheritdoc />
     protected internal override void Draw(in DrawContext context)
     {
-        // Nothing else wakes a window that sleeps while the pointer rests.
-        if (_target != null && _box == null && !_dismissed) Root!.RequestRedraw(_since + Delay);
+        // Nothing else wakes a window that sleeps while the pointer rests; only for a box still to come, or
+        // the window would never sleep again.
+        if (_target is { IsTruncated: true } target && target.IsActive && _box == null && !_dismissed)
+            Root!.RequestRedraw(_since + Delay);
     }
 
     private bool StillOver(Vector2 pointer) =>

@@ -5,6 +5,8 @@ using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Shell;
 
+// Opens "Login" and the roster's screens too, whose signed-in account lives for the process.
+[Collection(Accounts.LoginScreenState.Name)]
 public class LabelBoundsTests
 {
     private const float Slack = 0.5f;
