@@ -3,10 +3,9 @@ using System.Buffers.Binary;
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
-/// A structural check of a TrueType or OpenType file before Raylib (stb_truetype) reads it: that
-/// reader trusts every offset in the file, so a damaged or truncated font crashes the process
-/// instead of failing. The check covers what it reads: the table directory, the tables it needs
-/// and the offsets inside them.
+/// A structural check of a TrueType or OpenType file before FreeType reads it, so that a damaged or
+/// truncated font is refused in a few words the log can give: the table directory, the tables text
+/// needs and the offsets inside them. The outlines themselves are FreeType's to check, glyph by glyph.
 /// </summary>
 public static class FontFileCheck
 {

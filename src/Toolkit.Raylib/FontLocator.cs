@@ -6,7 +6,7 @@ namespace Tallora.Toolkit.Raylib;
 /// <summary>Finds a TrueType or OpenType font file with wide Unicode coverage on this system.</summary>
 public static class FontLocator
 {
-    // Asked of fontconfig in turn: the first answer Raylib can read wins.
+    // Asked of fontconfig in turn: the first answer that is a loadable file wins.
     private static readonly string[] Patterns = ["sans:fontformat=TrueType:lang=tr", "sans:fontformat=TrueType", "sans"];
 
     // Where systems without fontconfig keep a broad font.
@@ -23,15 +23,20 @@ public static class FontLocator
 
     /// <summary>
     /// <see cref="Find"/> as one value, searching the system when <paramref name="configured"/> gives
-    /// nothing usable: callable on any thread, so the search can run while the window opens.
+    /// nothing usable, with the font found loaded as far as it can be without the window (read,
+    /// checked, its ASCII glyphs drawn at the size text is measured at on a screen of scale 1):
+    /// callable on any thread, so the search and the loading can run while the window opens.
     /// </summary>
     public static FontLookup Search(string? configured)
     {
         var path = Find(configured, true, out var problem);
-        return new FontLookup(path, problem);
+        return new FontLookup(path, problem)
+        {
+            Prepared = path == null ? null : PreparedFont.Prepare(path, GlyphFont.MetricsSizeFor(GlyphFont.DefaultMetricsPixelSize)),
+        };
     }
 
-    /// <summary>Whether Raylib can load the file as a scalable font (by its extension).</summary>
+    /// <summary>Whether the file can be loaded as a scalable font (by its extension: TrueType or OpenType).</summary>
     public static bool IsLoadable(string path)
     {
         var ext = Path.GetExtension(path);

@@ -7,81 +7,111 @@ namespace Tallora.Toolkit.Raylib;
 /// One block of 128 codepoints rasterised at one pixel size, in an atlas texture of its own; or
 /// Raylib's built-in font. A block is made once and never rasterised again.
 /// </summary>
-internal sealed unsafe class GlyphBlock : IDisposable
+internal sealed class GlyphBlock : IDisposable
 {
     private readonly Glyph[] _glyphs = new Glyph[1 << GlyphFont.BlockShift];
     private readonly bool[] _present = new bool[1 << GlyphFont.BlockShift];
     private readonly Dictionary<int, Glyph>? _all;
-    private Font _font;
+    private Texture2D _texture;
     private readonly bool _owned;
 
-    private GlyphBlock(Font font, bool owned, int firstCodepoint, bool trueType)
+    // Raylib's built-in font: every codepoint it has, in one table.
+    private GlyphBlock(Font font)
     {
-        _font = font;
-        _owned = owned;
+        _texture = font.Texture;
         PixelSize = font.BaseSize;
-        if (!trueType) _all = new Dictionary<int, Glyph>();
+        _all = new Dictionary<int, Glyph>();
         float pad = font.GlyphPadding;
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            // Raylib leaves codepoints the file lacks as empty glyphs with no advance.
-            bool missing = rec.Width <= 0 && info.AdvanceX == 0;
-            // The built-in font gives no advances (the glyph's width stands for it); a TTF's zero
-            // advance is real, as for combining marks drawn over the letter before them.
-            float advance = missing ? font.BaseSize * Glyph.MissingAdvanceRatio
-                : info.AdvanceX != 0 || trueType ? info.AdvanceX : rec.Width;
-            var glyph = new Glyph(
-                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
-                info.OffsetX - pad, info.OffsetY - pad, advance, rec.Width > 0, missing);
-            if (_all != null) _all.TryAdd(info.Value, glyph);
-            else if (info.Value - firstCodepoint is int at && at >= 0 && at < _glyphs.Length && !_present[at])
+            GlyphInfo info;
+            Rectangle rec;
+            unsafe
             {
-                _glyphs[at] = glyph;
-                _present[at] = true;
-                if (!missing) GlyphCount++;
+                info = font.Glyphs[i];
+                rec = font.Recs[i];
             }
+            bool missing = rec.Width <= 0 && info.AdvanceX == 0;
+            // The built-in font gives no advances: the glyph's width stands for it.
+            float advance = missing ? font.BaseSize * Glyph.MissingAdvanceRatio : info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            _all.TryAdd(info.Value, new Glyph(
+                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                info.OffsetX - pad, info.OffsetY - pad, advance, rec.Width > 0, missing));
         }
-        if (_all != null) GlyphCount = _all.Count;
+        GlyphCount = _all.Count;
+    }
+
+    // A block of a TrueType or OpenType font, its sheet now a texture.
+    private GlyphBlock(Texture2D texture, GlyphSheet sheet)
+    {
+        _texture = texture;
+        _owned = true;
+        PixelSize = sheet.PixelSize;
+        foreach (var (codepoint, glyph) in sheet.Glyphs)
+        {
+            int at = codepoint - sheet.FirstCodepoint;
+            if (at < 0 || at >= _glyphs.Length || _present[at]) continue;
+            _glyphs[at] = glyph;
+            _present[at] = true;
+            if (!glyph.Missing) GlyphCount++;
+        }
     }
 
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int PixelSize { get; }
 
     /// <summary>The atlas.</summary>
-    public Texture2D Texture => _font.Texture;
+    public Texture2D Texture => _texture;
 
     /// <summary>How many drawable glyphs the block holds.</summary>
     public int GlyphCount { get; }
 
     /// <summary>
-    /// Rasterises the codepoints of one block at <paramref name="pixelSize"/>; null when the file
-    /// yields nothing for them. Text is drawn scaled from it, so it is filtered bilinearly without
-    /// mipmaps: the sizes are picked so that no text is drawn at less than two thirds of them.
+    /// Rasterises the codepoints of one block at <paramref name="pixelSize"/>; null when the font
+    /// yields nothing for them. <paramref name="damaged"/> counts the glyphs FreeType refused (they
+    /// are left out, as if the font lacked them).
     /// </summary>
-    public static GlyphBlock? Rasterise(byte[] file, string fileType, int block, int pixelSize)
+    public static GlyphBlock? Rasterise(FontFace face, int block, int pixelSize, out int damaged)
+    {
+        var sheet = Draw(face, block, pixelSize);
+        damaged = sheet?.Damaged ?? 0;
+        return sheet == null ? null : Upload(sheet);
+    }
+
+    /// <summary>
+    /// The glyphs of one block at <paramref name="pixelSize"/> drawn into a sheet, without the
+    /// window (so on any thread); null when the font yields nothing for them.
+    /// </summary>
+    public static GlyphSheet? Draw(FontFace face, int block, int pixelSize)
     {
         int first = block << GlyphFont.BlockShift;
         Span<int> codepoints = stackalloc int[1 << GlyphFont.BlockShift];
         int count = 0;
         for (int cp = first; cp < first + codepoints.Length; cp++)
             if (IsWorthRasterising(cp)) codepoints[count++] = cp;
-        if (count == 0) return null;
-        Font font;
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-        fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(fileType + "\0"))
+        return count == 0 ? null : GlyphSheet.Draw(face, first, codepoints[..count], pixelSize);
+    }
+
+    /// <summary>
+    /// A sheet as a block, its picture now an atlas texture; null when the texture cannot be made.
+    /// Text is drawn scaled from it, so it is filtered bilinearly without mipmaps: the sizes are
+    /// picked so that no text is drawn at less than two thirds of them.
+    /// </summary>
+    public static unsafe GlyphBlock? Upload(GlyphSheet sheet)
+    {
+        Texture2D texture;
+        fixed (byte* data = sheet.Pixels)
         {
-            font = RL.LoadFontFromMemory((sbyte*)type, data, file.Length, pixelSize, cps, count);
+            var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = RL.LoadTextureFromImage(image);
         }
-        if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GlyphBlock(font, owned: true, first, trueType: true);
+        if (texture.Id == 0) return null;
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new GlyphBlock(texture, sheet);
     }
 
     /// <summary>Raylib's built-in font as one block holding every codepoint it has.</summary>
-    public static GlyphBlock BuiltIn() => new(RL.GetFontDefault(), owned: false, 0, trueType: false);
+    public static GlyphBlock BuiltIn() => new(RL.GetFontDefault());
 
     /// <summary>The glyph for a codepoint of this block, or false when the block does not list it.</summary>
     public bool TryFind(int codepoint, out Glyph glyph)
@@ -95,8 +125,8 @@ internal sealed unsafe class GlyphBlock : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        if (_owned && _font.Texture.Id != 0) RL.UnloadFont(_font);
-        _font = default;
+        if (_owned && _texture.Id != 0) RL.UnloadTexture(_texture);
+        _texture = default;
     }
 
     private static bool IsWorthRasterising(int cp)

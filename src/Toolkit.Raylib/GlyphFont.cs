@@ -4,8 +4,9 @@ using System.Text;
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
-/// The font the renderer draws with: a TTF rasterised on demand, one block of 128 codepoints at a
-/// time, at the few pixel sizes text is shown at. Text is measured with the glyphs of one size, so
+/// The font the renderer draws with: a TTF or OTF read through FreeType and rasterised on demand,
+/// one block of 128 codepoints at a time, at the few pixel sizes text is shown at (see
+/// <see cref="GlyphSheet"/>). Text is measured with the glyphs of one size, so
 /// layout does not depend on the window's scale, and drawn from the size nearest above its size
 /// on screen. A new block or size is rasterised once, into an atlas of its own: nothing already
 /// rasterised is ever done again, so a new script costs a block (a few milliseconds), not the font.
@@ -20,57 +21,65 @@ internal sealed class GlyphFont : IDisposable
     // smallest at least its size, so it is never scaled down by more than that (or up beyond the last).
     private static readonly int[] Sizes = [12, 18, 27, 40, 60, 90, 135, 200];
 
-    private readonly byte[]? _fileData;
-    private readonly string _fileType = ".ttf";
+    private FontFace? _face;
     private readonly int _metricsSize;
     private readonly GlyphBlock?[] _metrics = new GlyphBlock?[BlockCount];
     private readonly bool[] _metricsTried = new bool[BlockCount];
     private readonly Dictionary<int, GlyphBlock?> _drawing = new();
     private readonly GlyphBlock? _builtIn;
 
+    /// <summary>The pixel size text is measured at on a screen of scale 1 (then rounded up to a rasterised size).</summary>
+    public const int DefaultMetricsPixelSize = 40;
+
     /// <summary>
     /// Takes the font file at <paramref name="path"/> (measured at about <paramref name="metricsPixelSize"/>
     /// pixels), or Raylib's built-in font when null, unreadable or damaged; each of those is one line to <paramref name="logError"/>.
+    /// <paramref name="prepared"/>, loaded beforehand on a worker, stands in for the loading when it is of the same file and size;
+    /// this font owns it from then on.
     /// </summary>
-    public GlyphFont(string? path, int metricsPixelSize, Action<string>? logError)
+    public GlyphFont(string? path, int metricsPixelSize, Action<string>? logError, PreparedFont? prepared = null)
     {
         _metricsSize = DrawingSize(metricsPixelSize);
+        if (prepared != null && (prepared.Path != path || prepared.PixelSize != _metricsSize))
+        {
+            prepared.Dispose();
+            prepared = null;
+        }
         if (path != null)
         {
-            try
+            using var font = prepared ?? PreparedFont.Prepare(path, _metricsSize);
+            if (font.Error != null) logError?.Invoke(font.Error);
+            _face = font.TakeFace();
+            var ascii = font.Ascii == null ? null : GlyphBlock.Upload(font.Ascii);
+            if (_face != null && ascii == null)
             {
-                _fileData = File.ReadAllBytes(path);
-                _fileType = Path.GetExtension(path).ToLowerInvariant();
+                logError?.Invoke($"The font '{path}' could not be loaded; text is drawn with the built-in font.");
+                Drop();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else if (ascii != null)
             {
-                logError?.Invoke($"The font '{path}' could not be read ({e.Message}); text is drawn with the built-in font.");
+                _metrics[0] = ascii;
+                _metricsTried[0] = true;
+                Rasterisations++;
+                GlyphCount += ascii.GlyphCount;
             }
         }
-        if (_fileData != null && FontFileCheck.Problem(_fileData) is { } damage)
-        {
-            logError?.Invoke($"The font '{path}' cannot be used ({damage}); text is drawn with the built-in font.");
-            _fileData = null;
-        }
-        // ASCII is on every screen; a font from which it cannot be rasterised is no use.
-        if (_fileData != null && MetricsBlock(0) == null)
-        {
-            logError?.Invoke($"The font '{path}' could not be loaded; text is drawn with the built-in font.");
-            _fileData = null;
-        }
-        if (_fileData == null)
+        if (_face == null)
         {
             _builtIn = GlyphBlock.BuiltIn();
             _metricsSize = _builtIn.PixelSize;
         }
-        FilePath = _fileData == null ? null : path;
+        FilePath = _face == null ? null : path;
     }
+
+    /// <summary>The size glyphs are measured at for a wish of <paramref name="pixelSize"/>: the rasterised size at or above it.</summary>
+    public static int MetricsSizeFor(int pixelSize) => DrawingSize(pixelSize);
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FilePath { get; }
 
     /// <summary>Whether a TTF is in use (false: Raylib's built-in font).</summary>
-    public bool IsTrueType => _fileData != null;
+    public bool IsTrueType => _face != null;
 
     /// <summary>The pixel size glyphs are measured at.</summary>
     public int BaseSize => _metricsSize;
@@ -125,10 +134,7 @@ internal sealed class GlyphFont : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var block in _drawing.Values) block?.Dispose();
-        foreach (var block in _metrics) block?.Dispose();
-        _drawing.Clear();
-        Array.Clear(_metrics);
+        Drop();
         _builtIn?.Dispose();
     }
 
@@ -149,11 +155,24 @@ internal sealed class GlyphFont : IDisposable
 
     private GlyphBlock? Rasterise(int block, int size)
     {
-        if (_fileData == null) return null;
-        var made = GlyphBlock.Rasterise(_fileData, _fileType, block, size);
+        if (_face == null) return null;
+        var made = GlyphBlock.Rasterise(_face, block, size, out _);
         if (made == null) return null;
         Rasterisations++;
         GlyphCount += made.GlyphCount;
         return made;
+    }
+
+    // Lets go of the font and of every block rasterised from it.
+    private void Drop()
+    {
+        foreach (var block in _drawing.Values) block?.Dispose();
+        foreach (var block in _metrics) block?.Dispose();
+        _drawing.Clear();
+        Array.Clear(_metrics);
+        _face?.Dispose();
+        _face = null;
+        GlyphCount = 0;
+        Rasterisations = 0;
     }
 }

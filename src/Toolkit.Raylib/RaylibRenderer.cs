@@ -45,7 +45,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var dpi = RL.GetWindowScaleDPI();
         _dpiScale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
         // Text is measured with glyphs of about a heading's size on screen.
-        if (glyphPixelSize <= 0) glyphPixelSize = (int)MathF.Round(40f * _dpiScale);
+        if (glyphPixelSize <= 0) glyphPixelSize = (int)MathF.Round(GlyphFont.DefaultMetricsPixelSize * _dpiScale);
         string? problem;
         string? path;
         if (found != null) (path, problem, searchSystemFonts) = (found.Path, found.Problem, true);
@@ -60,7 +60,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             logError?.Invoke($"Font: {problem}; using '{path}' instead.");
         }
-        _font = new GlyphFont(path, glyphPixelSize, logError);
+        _font = new GlyphFont(path, glyphPixelSize, logError, found?.Prepared);
         SetMatrix();
     }
 

@@ -1,0 +1,71 @@
+namespace Tallora.Toolkit.Raylib;
+
+/// <summary>
+/// A font file read, checked and opened, with its ASCII block drawn at the size text is measured
+/// at: all of a font's loading that needs no window, so it can run on a worker while the window
+/// opens. A file that is no use gives the one line to log instead.
+/// </summary>
+internal sealed class PreparedFont : IDisposable
+{
+    private PreparedFont(string path, int pixelSize, FontFace? face, GlyphSheet? ascii, string? error)
+    {
+        Path = path;
+        PixelSize = pixelSize;
+        Face = face;
+        Ascii = ascii;
+        Error = error;
+    }
+
+    /// <summary>The font file.</summary>
+    public string Path { get; }
+
+    /// <summary>The pixel size the ASCII block is drawn at.</summary>
+    public int PixelSize { get; }
+
+    /// <summary>The opened font; null when the file is no use.</summary>
+    public FontFace? Face { get; private set; }
+
+    /// <summary>The ASCII block at <see cref="PixelSize"/>; null when the file is no use.</summary>
+    public GlyphSheet? Ascii { get; }
+
+    /// <summary>Why the file is no use, as the line to log; null when it is in use.</summary>
+    public string? Error { get; }
+
+    /// <summary>Reads, checks and opens <paramref name="path"/> and draws its ASCII block at <paramref name="pixelSize"/>.</summary>
+    public static PreparedFont Prepare(string path, int pixelSize)
+    {
+        const string builtIn = "text is drawn with the built-in font";
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new PreparedFont(path, pixelSize, null, null, $"The font '{path}' could not be read ({e.Message}); {builtIn}.");
+        }
+        string? problem = FontFileCheck.Problem(file);
+        var face = problem == null ? FontFace.Open(path, file, out problem) : null;
+        if (face == null) return new PreparedFont(path, pixelSize, null, null, $"The font '{path}' cannot be used ({problem}); {builtIn}.");
+
+        // ASCII is on every screen; a font from which it cannot be drawn whole is no use.
+        var ascii = GlyphBlock.Draw(face, 0, pixelSize);
+        string? error = ascii == null ? $"The font '{path}' could not be loaded; {builtIn}."
+            : ascii.Damaged > 0 ? $"The font '{path}' cannot be used ({ascii.Damaged} of its ASCII glyphs are damaged); {builtIn}."
+            : null;
+        if (error == null) return new PreparedFont(path, pixelSize, face, ascii, null);
+        face.Dispose();
+        return new PreparedFont(path, pixelSize, null, null, error);
+    }
+
+    /// <summary>Hands the opened font over to its user, who disposes of it from then on.</summary>
+    public FontFace? TakeFace()
+    {
+        var face = Face;
+        Face = null;
+        return face;
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => TakeFace()?.Dispose();
+}
