@@ -3,6 +3,12 @@ using Tallora.StoreServer;
 using Tallora.StoreServer.Hosting;
 
 // Standalone store server: dotnet run --project src/StoreServer -- --urls http://127.0.0.1:8080 --data-dir DIR
+if (StandaloneCommandLine.Answer(args) is { } answer)
+{
+    Console.WriteLine(answer);
+    return 0;
+}
+
 var stop = new TaskCompletionSource();
 void Stop(PosixSignalContext context)
 {

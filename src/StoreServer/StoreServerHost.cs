@@ -84,6 +84,7 @@ public static class StoreServerHost
         app.MapProductsApi();
         app.MapCharactersApi();
         app.MapRegistryStandInApi();
+        app.MapHealthApi();
 
         try
         {

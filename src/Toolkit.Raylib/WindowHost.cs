@@ -61,6 +61,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize(320, 200);
             _input = RaylibInput.Open();
+            WindowIcon.Set(options.IconPngs, logError);
             Root = new UiRoot(theme);
             // The search ran while the window opened; it only reads files and runs fc-match, and never fails.
             var found = options.FontSearch?.GetAwaiter().GetResult();

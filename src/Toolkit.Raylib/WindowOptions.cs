@@ -67,4 +67,10 @@ public sealed record WindowOptions
 
     /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
     public int GlyphPixelSize { get; init; }
+
+    /// <summary>
+    /// PNG files of the window's icon, one per size (such as 32, 48 and 128 px); the window manager picks the size it
+    /// shows. None leaves the platform's default icon. An image that cannot be read is skipped and reported.
+    /// </summary>
+    public IReadOnlyList<byte[]> IconPngs { get; init; } = [];
 }

@@ -51,6 +51,12 @@ public sealed partial class MerchantApp : IAsyncDisposable
     /// <summary>Runs the app with its command line; returns the process exit code.</summary>
     public static int Run(string[] args)
     {
+        if (CommandLineHelp.Answer(args) is { } answer)
+        {
+            Console.WriteLine(answer);
+            return 0;
+        }
+
         var configuration = MerchantConfiguration.Build(args);
         var settings = configuration.Settings;
         IReadOnlyList<ScriptLine>? script = null;
