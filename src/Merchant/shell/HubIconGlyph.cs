@@ -29,6 +29,7 @@ public sealed class HubIconGlyph : Component
         HubIcon.Roster => Color.FromHex("#7B5EA7"),
         HubIcon.Dashboard => Color.FromHex("#D05A6E"),
         HubIcon.Log => Color.FromHex("#5C6B73"),
+        HubIcon.About => Color.FromHex("#6D8A4E"),
         _ => Color.FromHex("#2F5D62"),
     };
 
@@ -98,6 +99,11 @@ public sealed class HubIconGlyph : Component
                 r.FillRoundedRect(Box(16, 16, 48, 48), 5 * k, ink);
                 foreach (var (y, length) in new[] { (26f, 30f), (35f, 22f), (44f, 28f), (53f, 16f) })
                     Line(24, y, 24 + length, y, 3.5f, accent);
+                break;
+            case HubIcon.About:
+                Disc(r, At(40, 40), 26 * k, 0, 360, ink);
+                Disc(r, At(40, 27), 4.5f * k, 0, 360, accent);
+                r.FillRoundedRect(Box(36, 36, 8, 24), 3 * k, accent);
                 break;
             default:
                 r.FillRoundedRect(Box(22, 38, 36, 26), 4 * k, ink);

@@ -128,7 +128,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var services = new AppServices(stored, credentials, log, new WaitingStoreHttpClient(http, store),
             new WaitingStoreHttpClient(rosterHttp, store), device,
             new StorePaths(store.Addresses))
-        { StoreServer = store };
+        { StoreServer = store, DataDirectory = settings.DataDirectory, LogFile = log.FilePath };
 
         var startup = Task.WhenAll(store.Ready, credentials.Chosen);
         var app = new MerchantApp(settings, log, services, host, store, startup);

@@ -29,6 +29,7 @@ public static class ScreenCatalog
         new AccountsFeature(),
         new RosterFeature(),
         new LogsFeature(),
+        new AboutFeature(),
     ];
 
     /// <summary>The screen the app opens first.</summary>

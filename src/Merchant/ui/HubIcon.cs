@@ -22,4 +22,6 @@ public enum HubIcon
 
     /// <summary>The log console: lines of text.</summary>
     Log,
+    /// <summary>A letter i: about the app.</summary>
+    About,
 }

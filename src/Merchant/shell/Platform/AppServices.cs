@@ -28,4 +28,10 @@ public sealed record AppServices(
 
     /// <summary>The window's notices: the outcomes the merchant is told of, drawn over every screen.</summary>
     public NoticeBoard Notices { get; init; } = new();
+
+    /// <summary>The data directory's full path, shown in "About"; null in tests that bring their own services.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The log file's full path, shown in "About"; null when the log goes to standard error only.</summary>
+    public string? LogFile { get; init; }
 }
