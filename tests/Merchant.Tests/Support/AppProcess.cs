@@ -32,6 +32,17 @@ public static class AppProcess
         }
     }
 
+    /// <summary>Runs the built app with these arguments alone (no script), as a process of its own.</summary>
+    public static Task<(int ExitCode, string Output, string Errors)> RunWithArgumentsAsync(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { ArgumentList = { typeof(MerchantApp).Assembly.Location } };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
+        foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "DBUS_SESSION_BUS_ADDRESS" }) start.Environment.Remove(name);
+        return ChildProcess.RunAsync(start, TimeSpan.FromMinutes(2));
+    }
+
     /// <summary>Starts the app for a window where there is no display; gives its exit code and standard error.</summary>
     public static async Task<(int ExitCode, string Errors)> RunWindowedWithoutDisplayAsync(string dataDirectory)
     {

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Tallora.TestSupport;
+
+/// <summary>
+/// A store server program running as a process of its own (built or unpacked from a release), started on a free
+/// loopback port: its address is read from its "listening on" log line. Disposing kills it if it still runs.
+/// </summary>
+public sealed partial class ServerProcess : IAsyncDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _errors = new();
+    private readonly TaskCompletionSource<Uri> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private ServerProcess(Process process) => _process = process;
+
+    /// <summary>Where the server answers, with a trailing slash.</summary>
+    public Uri BaseAddress { get; private set; } = null!;
+
+    /// <summary>What the program has written to standard error so far.</summary>
+    public string Errors
+    {
+        get { lock (_errors) return _errors.ToString(); }
+    }
+
+    /// <summary>
+    /// Starts <paramref name="start"/> (which should ask for "--urls http://127.0.0.1:0") and waits, within a minute,
+    /// until it says where it listens.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        var server = new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start."));
+        server._process.OutputDataReceived += (_, _) => { };
+        server._process.ErrorDataReceived += (_, line) => server.Read(line.Data);
+        server._process.BeginOutputReadLine();
+        server._process.BeginErrorReadLine();
+        var exited = server._process.WaitForExitAsync();
+        var first = await Task.WhenAny(server._listening.Task, exited, Task.Delay(TimeSpan.FromMinutes(1)));
+        if (first != server._listening.Task)
+        {
+            await server.DisposeAsync();
+            throw new InvalidOperationException($"{start.FileName} did not start listening: {server.Errors}");
+        }
+        server.BaseAddress = await server._listening.Task;
+        return server;
+    }
+
+    /// <summary>Sends SIGTERM, as a service manager does to stop it.</summary>
+    public async Task TerminateAsync()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+        await kill.WaitForExitAsync();
+        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -TERM {_process.Id} failed with {kill.ExitCode}.");
+    }
+
+    /// <summary>Waits for the program to end by itself within <paramref name="bound"/>; returns its exit code.</summary>
+    /// <exception cref="TimeoutException">It still ran after the bound.</exception>
+    public async Task<int> WaitForExitAsync(TimeSpan bound)
+    {
+        using var limit = new CancellationTokenSource(bound);
+        try
+        {
+            await _process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"The server did not exit within {bound.TotalSeconds:0} s. Errors: {Errors}");
+        }
+        return _process.ExitCode;
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+        _process.Dispose();
+    }
+
+    private void Read(string? line)
+    {
+        if (line is null) return;
+        lock (_errors) _errors.AppendLine(line);
+        if (ListeningLine().Match(line) is { Success: true } match) _listening.TrySetResult(new Uri(match.Groups[1].Value));
+    }
+
+    [GeneratedRegex(@"Store server listening on (http://[^\s,]+/)")]
+    private static partial Regex ListeningLine();
+}
