@@ -25,6 +25,8 @@ switch (args.FirstOrDefault())
         return BareWindow.Run(args.Skip(1).ToArray());
     case ScreenFrames.Mode:
         return ScreenFrames.Run(args.Skip(1).ToArray());
+    case PublishedBenchmarks.Mode:
+        return PublishedBenchmarks.Run(args.Skip(1).ToArray(), Console.Out);
 }
 
 var chosen = args.Length > 0 ? args : modes.Keys.Where(m => m != "window").ToArray();

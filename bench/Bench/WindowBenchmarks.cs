@@ -80,12 +80,14 @@ public static class WindowBenchmarks
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    private static double FirstFrame(XDisplay display, string[] arguments)
+    /// <summary>Milliseconds from starting <paramref name="arguments"/> (under <paramref name="program"/>, or as a program of
+    /// its own when null) to the first frame of its window on <paramref name="display"/>.</summary>
+    internal static double FirstFrame(XDisplay display, string[] arguments, string? program = "dotnet")
     {
         var (x, y) = Probe(display);
         uint before = display.Pixel(x, y);
         var clock = Stopwatch.StartNew();
-        using var process = Start(display, arguments);
+        using var process = Start(display, arguments, program);
         try
         {
             while (display.Pixel(x, y) == before)
@@ -170,10 +172,10 @@ public static class WindowBenchmarks
         return 100 * (after - used).TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 
-    private static Process Start(XDisplay display, string[] arguments)
+    private static Process Start(XDisplay display, string[] arguments, string? program = "dotnet")
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo(program ?? arguments[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in program is null ? arguments[1..] : arguments) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         // Neither window may reach the desktop's session bus or keyring.
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
