@@ -36,6 +36,7 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Space, Key.Space),
     ];
 
     private const uint ShiftMask = 1, ControlMask = 1 << 2;

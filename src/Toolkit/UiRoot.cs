@@ -95,7 +95,11 @@ public sealed partial class UiRoot
             DeltaTime = deltaSeconds;
             ArrangeLayouts();
             NextRedraw = null;
-            try { Input.Dispatch(input); }
+            try
+            {
+                Input.SettleFocus();
+                Input.Dispatch(input);
+            }
             catch (Exception e) { ReportError(e); }
             try { Screens.AdvanceLoads(); }
             catch (Exception e) { ReportError(e); }
@@ -103,6 +107,8 @@ public sealed partial class UiRoot
             UpdateComponents(deltaSeconds);
             Tweens.Advance(deltaSeconds);
             ArrangeLayouts();
+            try { Input.SettleFocus(); }
+            catch (Exception e) { ReportError(e); }
             if (renderer != null) Draw(renderer);
             ProcessRemovals();
             Time += deltaSeconds;

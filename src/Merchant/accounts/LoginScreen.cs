@@ -34,6 +34,13 @@ public static class LoginScreen
         register.Active = false;
 
         BuildServerSelection(root, services);
+        // Back to the merchant's sign-in, where every screen has its way back; Escape takes it.
+        root.WayBack("MerchantSignInButton", "Merchant sign-in", () => root.Root!.Screens.Open(ScreenNames.SignIn), onHeader: false);
+        // Enter logs in (or registers) and Tab goes to the group's first field from anywhere on the
+        // screen, as the screen's keyboard rule has it; so buttons leave Enter to the form, and the
+        // arrows Up and Down walk the screen's controls instead.
+        foreach (var button in root.SelfAndDescendants().Select(e => e.Get<Button>()).OfType<Button>()) button.PressesOnEnter = false;
+        root.Add(new LoginKeys { Controller = controller, LoginScope = login.Require<FocusScope>(), RegisterScope = register.Require<FocusScope>() });
         controller._message = MessagePanelLayout.Add(root);
         return root;
     }
@@ -50,7 +57,8 @@ public static class LoginScreen
         controller.LpasswordText.OnValueChanged.AddListener(_ => controller.LSetPassword());
         card.Button("LoginButton", 56, "Login", controller.LoginButton);
         // Enter logs in and Tab goes round the two fields, Shift or not; a shown message takes the keys instead.
-        card.Add(new FocusScope { ShiftTabGoesBack = false }.Through(controller.LuserText, controller.LpasswordText))
+        card.Add(new FocusScope { Cycle = true, ShiftTabGoesBack = false, SubmitsWithNothingFocused = true }
+            .Through(controller.LuserText, controller.LpasswordText))
             .OnSubmit.AddListener(controller.LoginButton);
         card.Link("ForgotPasswordButton", "Forgot password?", controller.ForgotPassword);
         card.Link("ToRegisterButton", "Register", controller.FromLoginToRegister).SpaceBefore(-12);
@@ -73,9 +81,11 @@ public static class LoginScreen
         controller.RpasswordText.OnValueChanged.AddListener(_ => controller.RSetPassword());
         controller.RrePassText.OnValueChanged.AddListener(_ => controller.RSetRePassword());
         card.Button("RegisterButton", 56, "Register", controller.RegisterButton).SpaceBefore(6);
-        card.Add(new FocusScope { ShiftTabGoesBack = false }
-            .Through(controller.RuserText, controller.RemailText, controller.RpasswordText, controller.RrePassText))
-            .OnSubmit.AddListener(controller.RegisterButton);
+        var scope = card.Add(new FocusScope { Cycle = true, ShiftTabGoesBack = false, SubmitsWithNothingFocused = true }
+            .Through(controller.RuserText, controller.RemailText, controller.RpasswordText, controller.RrePassText));
+        scope.OnSubmit.AddListener(controller.RegisterButton);
+        // Escape in the registration group goes back to the login group, as its link does.
+        scope.OnCancel.AddListener(controller.FromRegisterToLogin);
         card.Link("ToLoginButton", "Back to login", controller.FromRegisterToLogin);
     }
 

@@ -36,10 +36,10 @@ public sealed partial class Message : Component, IKeyHandler
         Element.Active = false;
     }
 
-    /// <summary>Enter or keypad Enter while the panel is shown: <see cref="CloseButton"/>. The press stops here, busy or not.</summary>
+    /// <summary>Enter, keypad Enter or Escape while the panel is shown: <see cref="CloseButton"/>. The press stops here, busy or not.</summary>
     public void OnKey(KeyEvent e)
     {
-        if (!e.IsSubmit || !IsShown) return;
+        if ((!e.IsSubmit && e.Key != Key.Escape) || !IsShown) return;
         e.Handled = true;
         CloseButton();
     }

@@ -94,6 +94,26 @@ public static class ScreenKit
         return button;
     }
 
+    /// <summary>Where every screen's way back sits: the right end of the header bar (on the sign-in screens, the same place above the card).</summary>
+    public static readonly RectF WayBackPlace = new(1048, 22, 200, 44);
+
+    /// <summary>
+    /// The screen's way back (back to "Main", sign out, back to the sign-in), always at
+    /// <see cref="WayBackPlace"/>, drawn for the header bar or, with <paramref name="onHeader"/> false,
+    /// as a link on the background. Escape that no panel, dropdown or form takes presses it.
+    /// </summary>
+    public static Button WayBack(this Element root, string name, string caption, Action go, bool onHeader = true)
+    {
+        var p = WayBackPlace;
+        var button = root.Button(name, p.X, p.Y, p.Width, p.Height, caption, go);
+        button.Normal = onHeader ? Theme.PrimaryPressed : Color.Transparent;
+        button.Hover = onHeader ? Theme.PrimaryHover : Theme.Field;
+        button.Pressed = onHeader ? Theme.Primary : Theme.Border;
+        if (!onHeader) button.Element.Child("Text")!.Require<Label>().Color = Theme.Primary;
+        root.Add(new Tallora.Toolkit.Widgets.WayBack { Button = button });
+        return button;
+    }
+
     /// <summary>The brand column down the left of the sign-in screens: a name and a tagline.</summary>
     public static Element Brand(this Element root, string name, float nameY, string tagline)
     {

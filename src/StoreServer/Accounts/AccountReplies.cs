@@ -6,6 +6,9 @@ internal static class AccountReplies
     /// <summary>The one text that logs the "Login" screen in.</summary>
     public const string LoggedIn = "Successfully logged in! \n Loading...";
 
+    /// <summary>The sign-out's one answer, whether a session was ended or none was there.</summary>
+    public const string SignedOut = "Signed out.";
+
     /// <summary>Wrong name or password; the same text for both so names cannot be probed.</summary>
     public const string WrongCredentials = "Wrong user name or password.";
 

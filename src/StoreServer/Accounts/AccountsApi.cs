@@ -14,6 +14,7 @@ internal static class AccountsApi
         app.MapPost("Tallora/createAccount.php", CreateAccount).RequireRateLimiting(RateLimits.Registration);
         app.MapPost("Tallora/resetPassword.php", ResetPassword);
         app.MapPost("Quenlo/loginphp/changepassword.php", ChangePassword);
+        app.MapPost("Tallora/logout.php", Logout);
 
         // "recoverPassword.php" (the package's exchange) and "recoverpassword.php" (the browser page) differ only in
         // letter case, which routing ignores; the exact path decides.
@@ -51,6 +52,19 @@ internal static class AccountsApi
                 SignInOutcome.Throttled => AccountReplies.Throttled,
                 _ => AccountReplies.WrongCredentials,
             });
+    }
+
+    // Ends the session the request came with and drops its cookie; without one there is nothing to end, and the answer is the same.
+    private static async Task<IResult> Logout(HttpContext http, SessionService sessions)
+    {
+        // The form carries nothing, but it is read as every other one is, so an oversized or broken body gets its refusal.
+        if ((await RequestFields.FromFormAsync(http.Request)).Problem is { } problem)
+        {
+            return problem;
+        }
+
+        await sessions.EndAsync(http);
+        return Plain.Text(AccountReplies.SignedOut);
     }
 
     private static async Task<IResult> Register(HttpContext http, AccountService accounts)

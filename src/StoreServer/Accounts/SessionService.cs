@@ -38,6 +38,24 @@ internal sealed class SessionService(IStoreStorage storage, StoreServerOptions o
         http.Items[AccountKey] = account;
     }
 
+    /// <summary>Ends the session the request came with, if any, and tells the client to drop its cookie.</summary>
+    public async Task EndAsync(HttpContext http)
+    {
+        if (TokenHash(http) is { } hash)
+        {
+            await storage.EndSessionAsync(hash, CancellationToken.None);
+        }
+
+        http.Response.Cookies.Delete(CookieName, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = http.Request.IsHttps,
+            Path = "/",
+        });
+        http.Items[AccountKey] = null;
+    }
+
     /// <summary>Hash of the session cookie the request carries, if any.</summary>
     public static byte[]? TokenHash(HttpContext http) =>
         http.Request.Cookies.TryGetValue(CookieName, out var token) && !string.IsNullOrEmpty(token) ? SecretToken.Hash(token) : null;

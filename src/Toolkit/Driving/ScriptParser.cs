@@ -17,6 +17,8 @@ public static class ScriptParser
         ["wait-screen"] = (0, true, 0),
         ["click"] = (1, false, 0),
         ["type"] = (1, true, 0),
+        ["text"] = (0, true, 0),
+        ["expect-focus"] = (1, false, 0),
         ["key"] = (1, false, 0),
         ["pointer"] = (3, false, 0),
         ["wheel"] = (1, false, 0),

@@ -71,6 +71,11 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
             case "type":
                 driver.Type(a[0], a[1]);
                 return null;
+            case "text":
+                driver.TypeText(a[0]);
+                return null;
+            case "expect-focus":
+                return ExpectFocus(a[0]);
             case "key":
                 var (key, shift, control) = ScriptKeys.Parse(a[0])!.Value;
                 driver.Press(key, shift, control);
@@ -119,6 +124,15 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
             default:
                 return $"unknown command \"{line.Verb}\"";
         }
+    }
+
+    // "expect-focus none" holds when nothing has the focus.
+    private string? ExpectFocus(string path)
+    {
+        var focused = driver.Root.Input.FocusedElement;
+        string seen = focused == null ? "nothing has the focus" : $"the focus is on \"{focused.Path}\"";
+        if (path == "none") return focused == null ? null : seen;
+        return ReferenceEquals(driver.Find(path), focused) ? null : seen;
     }
 
     private string? Wait(string path, string expected, TimeSpan timeout)

@@ -26,16 +26,53 @@ public sealed partial class InputSystem
     /// <summary>
     /// Sends one key press through the tree as if it had been typed: from the focused element (or,
     /// with nothing focused, from the scope that takes keys) up through its ancestors until handled.
-    /// Returns whether a handler took it.
+    /// A Tab that no handler takes moves the focus through the topmost window
+    /// (<see cref="MoveFocusInWindow"/>). Returns whether the press was used.
     /// </summary>
     public bool RouteKey(Key key, bool shift = false, bool control = false)
     {
+        if (Bubble(key, shift, control)) return true;
+        return key == Key.Tab && !control && MoveFocusInWindow(shift ? -1 : 1);
+    }
+
+    /// <summary>
+    /// Moves the focus <paramref name="step"/> controls on (negative: back) in the Tab order of the
+    /// topmost window: the topmost modal panel, or else the screen and the kept elements. It wraps
+    /// at either end, and never leaves a modal panel. From outside the order, forward starts at the
+    /// first control and back at the last. Returns whether the focus moved.
+    /// </summary>
+    public bool MoveFocusInWindow(int step)
+    {
+        var chain = WindowChain();
+        int n = chain.Count;
+        if (n == 0 || step == 0) return false;
+        int current = FocusChain.IndexOf(chain, Selected);
+        int next = current < 0 ? (step > 0 ? 0 : n - 1) : (((current + step) % n) + n) % n;
+        Select(chain[next]);
+        return true;
+    }
+
+    /// <summary>The controls of the topmost window in Tab order.</summary>
+    public IReadOnlyList<ISelectable> TabOrder() => WindowChain();
+
+    private List<ISelectable> WindowChain()
+    {
         var modal = _root.TopmostModal();
-        var start = FocusIsReachable(modal) ? FocusedElement! : DefaultKeyTarget(modal);
+        if (modal != null) return FocusChain.Of(modal);
+        var screen = _root.Screens.Current?.Root;
+        return screen == null ? new List<ISelectable>() : FocusChain.Of(screen, _root.Persistent);
+    }
+
+    private bool Bubble(Key key, bool shift, bool control)
+    {
+        var modal = _root.TopmostModal();
+        bool focused = FocusIsReachable(modal);
+        var start = focused ? FocusedElement! : DefaultKeyTarget(modal);
         _key.Key = key;
         _key.Shift = shift;
         _key.Control = control;
         _key.Target = start;
+        _key.FromFocus = focused;
         _key.Handled = false;
         // What the kept layer shows lies above the screen; a modal panel, opened to be answered, keeps its keys.
         if (modal == null && Preview(_root.Persistent)) return true;

@@ -42,4 +42,7 @@ public enum Key
 
     /// <summary>F12: opens the app's log console on every screen.</summary>
     F12,
+
+    /// <summary>The space bar: activates a focused button or toggle (in a text field it types a blank).</summary>
+    Space,
 }

@@ -20,6 +20,12 @@ public sealed class KeyEvent
     /// <summary>The element the press started at: the focused one, or the scope that takes keys when nothing is focused.</summary>
     public Element? Target { get; internal set; }
 
+    /// <summary>
+    /// Whether the press started at the focused control; false when nothing was focused and the press
+    /// started at the scope that takes keys then.
+    /// </summary>
+    public bool FromFocus { get; internal set; }
+
     /// <summary>Set by a handler that used the key; the press then goes no further up.</summary>
     public bool Handled { get; set; }
 

@@ -32,6 +32,15 @@ public sealed record Theme
     public Color Border { get; init; } = Color.FromHex("#C9CDD2");
     /// <summary>The border of the field being edited.</summary>
     public Color Focus { get; init; } = Color.FromHex("#E07A5F");
+    /// <summary>
+    /// The ring around the control that has the keyboard focus: a cool blue that neither the hover
+    /// shades of the controls nor the warm editing border use, so focus never reads as hover.
+    /// </summary>
+    public Color FocusRing { get; init; } = Color.FromHex("#1A73E8");
+    /// <summary>Line width of the focus ring.</summary>
+    public float FocusRingWidth { get; init; } = 3;
+    /// <summary>How far the focus ring stands off the control's edge.</summary>
+    public float FocusRingGap { get; init; } = 3;
     /// <summary>Selected text background.</summary>
     public Color Selection { get; init; } = Color.FromHex("#A8D0E6");
     /// <summary>Error texts.</summary>

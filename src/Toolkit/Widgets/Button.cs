@@ -10,7 +10,7 @@ namespace Tallora.Toolkit.Widgets;
 /// caption is a <see cref="Label"/> on a child element.
 /// </summary>
 public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerEnterHandler, IPointerExitHandler
+    IPointerEnterHandler, IPointerExitHandler, ISelectable, IKeyHandler
 {
     private bool _hovered, _pressed;
 
@@ -42,8 +42,35 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public ButtonState State => !Interactable ? ButtonState.Inactive
         : _pressed ? ButtonState.Pressed : _hovered ? ButtonState.Hover : ButtonState.Normal;
 
+    /// <summary>
+    /// Whether Enter (or keypad Enter) presses the focused button, as Space does (default). A form that
+    /// gives Enter one meaning whatever is focused turns it off, and Enter goes on up to the form.
+    /// </summary>
+    public bool PressesOnEnter { get; set; } = true;
+
     /// <inheritdoc />
     public override bool IsPointerTarget => true;
+
+    /// <inheritdoc />
+    public bool CanSelect => Interactable && IsActive;
+
+    /// <inheritdoc />
+    public void OnSelect() { }
+
+    /// <inheritdoc />
+    public void OnDeselect() { }
+
+    /// <inheritdoc />
+    public void OnKey(KeyEvent e)
+    {
+        // Only presses on the button itself: Space bubbling up from a field inside a row is the field's.
+        if (e.Target != Element) return;
+        if (e.Key == Key.Space || (e.IsSubmit && PressesOnEnter))
+        {
+            e.Handled = true;
+            Press();
+        }
+    }
 
     /// <summary>Clicks the button from code, as the pointer would (nothing happens while inactive).</summary>
     public void Press()
@@ -88,8 +115,8 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
         {
             var tint = TintPicture ? color : (Interactable ? Color.White : theme.Disabled);
             context.Renderer.DrawImage(Picture, rect, new RectF(0, 0, 1, 1), context.Fade(tint));
-            return;
         }
-        if (color.A > 0) context.Renderer.FillRoundedRect(rect, theme.CornerRadius, context.Fade(color));
+        else if (color.A > 0) context.Renderer.FillRoundedRect(rect, theme.CornerRadius, context.Fade(color));
+        FocusRing.DrawIfFocused(this, context);
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class Calendar
         var r = context.Renderer;
         var rect = Element.LocalRect;
         r.FillRoundedRect(rect, theme.CornerRadius, context.Fade(theme.Surface));
+        FocusRing.DrawIfFocused(this, context);
         if (_style == CalendarStyle.Tiles)
         {
             // The header band: rounded at the top only, so its lower edge is squared off by a plain fill.

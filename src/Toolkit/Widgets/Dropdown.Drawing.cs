@@ -16,6 +16,7 @@ public sealed partial class Dropdown
         bool focused = IsOpen || ReferenceEquals(selected, this);
         r.FillRoundedRect(rect, theme.CornerRadius, context.Fade(theme.Field));
         r.StrokeRect(rect, focused ? 2 : 1, context.Fade(focused ? theme.Focus : theme.Border));
+        FocusRing.DrawIfFocused(this, context);
 
         float size = FontSize ?? theme.FontBody;
         float pad = theme.SpacingSmall;

@@ -145,6 +145,11 @@ public sealed partial class Dropdown
             case Key.PageDown: Highlight(HighlightedIndex + PageRows, scroll: true); break;
             case Key.Enter or Key.KeypadEnter: Choose(HighlightedIndex); break;
             case Key.Escape: Close(refocus: true); break;
+            // Tab leaves the list and goes on from the dropdown, as from any closed control.
+            case Key.Tab:
+                Close(refocus: true);
+                e.Handled = false;
+                break;
             default: e.Handled = false; break;
         }
     }

@@ -123,6 +123,9 @@ public sealed partial class Dropdown : Component, IPointerClickHandler, ISelecta
     public bool CanSelect => _interactable && IsActive;
 
     /// <inheritdoc />
+    public bool IsField => true;
+
+    /// <inheritdoc />
     public void OnSelect() { }
 
     /// <inheritdoc />

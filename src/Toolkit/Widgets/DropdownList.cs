@@ -72,6 +72,9 @@ internal sealed class DropdownList(Dropdown owner, Vector2 pointerAtOpen) : Comp
 
     public void OnSelect() { }
 
+    /// <inheritdoc />
+    public ISelectable? StandsFor => owner;
+
     public void OnCharacters(IReadOnlyList<char> characters) => owner.TypeAhead(characters);
 
     public void OnDeselect()

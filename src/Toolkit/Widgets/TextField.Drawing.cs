@@ -44,6 +44,7 @@ public sealed partial class TextField
         var rect = Element.LocalRect;
         r.FillRoundedRect(rect, theme.CornerRadius, context.Fade(theme.Field));
         r.StrokeRect(rect, IsEditing ? 2 : 1, context.Fade(IsEditing ? theme.Focus : theme.Border));
+        FocusRing.DrawIfFocused(this, context);
 
         float size = FontSize ?? theme.FontBody;
         float left = TextLeft(theme);

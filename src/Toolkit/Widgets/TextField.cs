@@ -124,6 +124,9 @@ public sealed partial class TextField : Component, ISelectable, ICharacterHandle
     public bool CanSelect => _interactable && IsActive;
 
     /// <inheritdoc />
+    public bool IsField => true;
+
+    /// <inheritdoc />
     public void OnSelect() => BeginEdit();
 
     /// <inheritdoc />

@@ -7,7 +7,7 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Widgets;
 
 /// <summary>An on/off switch drawn as a check box at the left of its element; clicking flips it.</summary>
-public sealed class Toggle : Component, IPointerClickHandler
+public sealed class Toggle : Component, IPointerClickHandler, ISelectable, IKeyHandler
 {
     private bool _isOn;
 
@@ -42,6 +42,23 @@ public sealed class Toggle : Component, IPointerClickHandler
     }
 
     /// <inheritdoc />
+    public bool CanSelect => Interactable && IsActive;
+
+    /// <inheritdoc />
+    public void OnSelect() { }
+
+    /// <inheritdoc />
+    public void OnDeselect() { }
+
+    /// <summary>Space, Enter or keypad Enter on the focused switch flips it.</summary>
+    public void OnKey(KeyEvent e)
+    {
+        if (e.Target != Element || !(e.Key == Key.Space || e.IsSubmit)) return;
+        e.Handled = true;
+        if (Interactable) IsOn = !IsOn;
+    }
+
+    /// <inheritdoc />
     protected internal override void Draw(in DrawContext context)
     {
         var theme = context.Theme;
@@ -50,6 +67,7 @@ public sealed class Toggle : Component, IPointerClickHandler
         var r = context.Renderer;
         r.FillRoundedRect(box, 4, context.Fade(_isOn ? theme.Primary : theme.Field));
         r.StrokeRect(box, 1, context.Fade(theme.Border));
+        FocusRing.DrawIfFocused(this, context);
         if (!_isOn) return;
         var a = new Vector2(box.X + side * 0.22f, box.Y + side * 0.52f);
         var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.72f);

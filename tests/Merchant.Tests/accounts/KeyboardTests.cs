@@ -87,7 +87,9 @@ public class KeyboardTests
     {
         await using var s = await LoginSession.StartAsync();
         if (registration) s.ToRegister();
-        Assert.Null(s.EditingField());
+        // The group opens on its first field; from nothing focused, Tab goes there first.
+        Assert.Equal(order[0], s.EditingField());
+        s.Driver.Root.Input.Select(null);
 
         var visited = new List<string?>();
         foreach (var _ in order)
@@ -128,6 +130,7 @@ public class KeyboardTests
     public async Task Shift_Tab_moves_on_like_Tab_and_Tab_under_a_message_moves_nothing()
     {
         await using var s = await LoginSession.StartAsync();
+        s.Driver.Root.Input.Select(null);
         s.Driver.Press(Key.Tab, shift: true);
         Assert.Equal("LoginCard/LuserText", s.EditingField());
         s.Driver.Press(Key.Tab, shift: true);

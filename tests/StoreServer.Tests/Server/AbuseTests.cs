@@ -41,6 +41,7 @@ public abstract class AbuseTests(StoreBackend backend, Xunit.Abstractions.ITestO
         { "GET", "Tallora/recoverpassword.php", ["token"] },
         { "GET", "Tallora/activate.php", ["token"] },
         { "POST", "Quenlo/loginphp/changepassword.php", ["username", "new_password"] },
+        { "POST", "Tallora/logout.php", [] },
         { "POST", "Tallora/userdata.php", ["user", "userName", "lastName", "BirthDay", "nationalID", "age", "country", "phoneNumber", "storeName"] },
         { "GET", "Tallora/loaduserdata.php", ["user"] },
         { "POST", "Tallora/tk.php", ["identity_id"] },

@@ -26,7 +26,8 @@ public class FocusOrderTests
         }
     }
 
-    // Four fields a, b, c, d in tree order; the scope's order is given (empty: tree order).
+    // Four fields a, b, c, d from top to bottom; the scope's order is given (empty: reading order).
+    // The walk starts with nothing focused.
     private static Fixture Build(string order, Action<FocusScope, Dictionary<string, TextField>>? configure = null)
     {
         var host = new HeadlessHost();
@@ -44,26 +45,42 @@ public class FocusOrderTests
         });
         var driver = new UiDriver(host);
         driver.Step();
+        host.Root.Input.Select(null);
         return new Fixture(host, driver, scope, fields);
     }
 
     [Theory]
     [InlineData("", "Tab Tab Tab Tab Tab", "a b c d a")]
     [InlineData("", "Shift+Tab Shift+Tab Tab", "d c d")]
-    [InlineData("dba", "Tab Tab Tab Tab", "d b a d")]
-    [InlineData("dba", "Shift+Tab Shift+Tab", "a b")]
-    public void Tab_and_Shift_Tab_walk_the_order_round(string order, string presses, string expected)
+    // An order puts its fields where the first of them comes; the rest follow in reading order.
+    [InlineData("dba", "Tab Tab Tab Tab Tab", "d b a c d")]
+    [InlineData("dba", "Shift+Tab Shift+Tab", "c a")]
+    [InlineData("cb", "Tab Tab Tab Tab", "a c b d")]
+    public void Tab_and_Shift_Tab_walk_the_window_in_order_and_wrap(string order, string presses, string expected)
     {
         var f = Build(order);
         Assert.Equal(expected.Split(' '), f.Play(presses));
     }
 
-    [Fact]
-    public void From_a_field_outside_the_order_Tab_starts_at_the_first()
+    [Theory]
+    // A cycling scope keeps Tab among its own fields, and from any other control Tab goes to its first.
+    [InlineData("bc", true, true, "d", "Tab Tab Tab", "b c b")]
+    [InlineData("bc", true, true, "a", "Shift+Tab Shift+Tab", "c b")]
+    // Shift+Tab can move on like Tab.
+    [InlineData("ab", false, true, "", "Shift+Tab Shift+Tab Tab", "a b a")]
+    // Without wrapping the cycle ends at its last field and Tab goes on through the window.
+    [InlineData("ab", true, false, "", "Tab Tab Tab", "a b c")]
+    public void A_cycling_scope_keeps_Tab_in_its_order(string order, bool shiftGoesBack, bool wrap, string from, string presses,
+        string expected)
     {
-        var f = Build("bc");
-        f.Fields["d"].ActivateInputField();
-        Assert.Equal(["b", "c"], f.Play("Tab Tab"));
+        var f = Build(order, (scope, _) =>
+        {
+            scope.Cycle = true;
+            scope.ShiftTabGoesBack = shiftGoesBack;
+            scope.Wrap = wrap;
+        });
+        if (from != "") f.Fields[from].ActivateInputField();
+        Assert.Equal(expected.Split(' '), f.Play(presses));
     }
 
     [Fact]
@@ -78,44 +95,95 @@ public class FocusOrderTests
     }
 
     [Fact]
-    public void Without_wrapping_the_focus_stops_at_the_ends_and_Tab_goes_on_up()
-    {
-        var f = Build("ab", (scope, _) => scope.Wrap = false);
-        Assert.Equal(["a", "b", "b"], f.Play("Tab Tab Tab"));
-        Assert.False(f.Scope.MoveFocus(1));
-    }
-
-    [Fact]
-    public void Shift_Tab_can_be_made_to_move_on_like_Tab()
-    {
-        var f = Build("ab", (scope, _) => scope.ShiftTabGoesBack = false);
-        Assert.Equal(["a", "b", "a"], f.Play("Shift+Tab Shift+Tab Tab"));
-    }
-
-    [Fact]
-    public void An_inner_scope_walks_its_own_fields_and_the_outer_one_the_rest()
+    public void Reading_order_goes_row_by_row_and_reads_a_card_whole_before_the_next()
     {
         var host = new HeadlessHost();
-        TextField outer1 = null!, inner1 = null!, inner2 = null!;
         TestScreens.Show(host, root =>
         {
-            var outer = root.AddChild("outer").Place(0, 0, 400, 400);
-            outer.Add(new FocusScope());
-            outer1 = outer.AddChild("o1").Place(0, 0, 100, 40).Add(new TextField());
-            var inner = outer.AddChild("inner").Place(0, 100, 400, 200);
-            inner.Add(new FocusScope());
-            inner1 = inner.AddChild("i1").Place(0, 0, 100, 40).Add(new TextField());
-            inner2 = inner.AddChild("i2").Place(0, 50, 100, 40).Add(new TextField());
+            // Built in a jumbled tree order: the order must come from where things are drawn.
+            var bottom = root.AddChild("Bottom").Place(40, 700, 200, 40).Add(new Button());
+            var right = root.AddChild("Right").Place(660, 120, 560, 400);
+            right.AddChild("y1").Place(20, 20, 200, 40).Add(new TextField());
+            var left = root.AddChild("Left").Place(40, 120, 560, 400);
+            left.AddChild("x2").Place(20, 80, 200, 40).Add(new Toggle());
+            left.AddChild("x1").Place(20, 20, 200, 40).Add(new TextField());
+            // Level with x1 on its row, a little lower: still the same row, read after x1.
+            left.AddChild("x1b").Place(260, 26, 200, 40).Add(new Button());
+            root.AddChild("Header").Place(1000, 20, 200, 40).Add(new Button());
         });
+        var input = host.Root.Input;
+        Assert.Equal(["Header", "Left/x1", "Left/x1b", "Left/x2", "Right/y1", "Bottom"],
+            input.TabOrder().Select(s => ((Component)s).Element.Path));
+    }
+
+    [Fact]
+    public void A_modal_panel_keeps_Tab_inside_it_and_gives_the_focus_back_when_it_goes()
+    {
+        var host = new HeadlessHost();
         var driver = new UiDriver(host);
-        inner2.ActivateInputField();
+        Element panel = null!;
+        TextField field = null!;
+        Button ok = null!, cancel = null!;
+        TestScreens.Show(host, root =>
+        {
+            field = root.AddChild("field").Place(40, 40, 200, 40).Add(new TextField());
+            root.AddChild("under").Place(40, 100, 200, 40).Add(new Button());
+            panel = root.AddChild("panel").Place(0, 0, 1280, 800);
+            panel.Modal = true;
+            ok = panel.AddChild("ok").Place(400, 400, 120, 40).Add(new Button());
+            cancel = panel.AddChild("cancel").Place(540, 400, 120, 40).Add(new Button());
+            panel.Active = false;
+        });
+        driver.Step();
+        Assert.True(field.IsEditing);
 
-        driver.Press(Key.Tab);
-        Assert.True(inner1.IsEditing);
+        panel.Active = true;
+        driver.Step();
+        // The window that comes up focuses its first control; Tab and Shift+Tab go round inside it.
+        Assert.Same(ok, host.Root.Input.Selected);
+        var seen = new List<ISelectable?>();
+        foreach (var shift in new[] { false, false, true })
+        {
+            driver.Press(Key.Tab, shift);
+            seen.Add(host.Root.Input.Selected);
+        }
+        Assert.Equal<ISelectable?>([cancel, ok, cancel], seen);
 
-        outer1.ActivateInputField();
-        driver.Press(Key.Tab);
-        // The outer scope's tree order includes the inner fields.
-        Assert.True(inner1.IsEditing);
+        panel.Active = false;
+        driver.Step();
+        Assert.True(field.IsEditing);
+    }
+
+    [Fact]
+    public void A_screen_opens_on_its_first_field_and_a_window_that_replaces_the_focused_one_on_its_own()
+    {
+        var host = new HeadlessHost();
+        var driver = new UiDriver(host);
+        Element first = null!, second = null!;
+        Button toSecond = null!;
+        TextField secondField = null!;
+        TestScreens.Show(host, root =>
+        {
+            root.AddChild("top").Place(40, 10, 200, 40).Add(new Button());
+            first = root.AddChild("first").Place(0, 100, 600, 600);
+            first.AddChild("name").Place(20, 20, 200, 40).Add(new TextField());
+            toSecond = first.AddChild("toSecond").Place(20, 80, 200, 40).Add(new Button());
+            toSecond.OnClick.AddListener(() => { first.Active = false; second.Active = true; });
+            second = root.AddChild("second").Place(0, 100, 600, 600);
+            second.AddChild("hint").Place(20, 0, 200, 20).Add(new Toggle());
+            secondField = second.AddChild("mail").Place(20, 40, 200, 40).Add(new TextField());
+            second.Active = false;
+        });
+        driver.Step();
+        // The button above the field does not take the opening focus: a field does.
+        Assert.Equal("first/name", host.Root.Input.FocusedElement?.Path);
+
+        host.Root.Input.Select(toSecond);
+        Assert.Same(toSecond, host.Root.Input.Selected);
+        driver.Press(Key.Space);
+        Assert.True(second.Active, "the button was not pressed; focus " + host.Root.Input.Selected);
+        driver.Step();
+        Assert.True(secondField.CanSelect, "cannot select; order " + string.Join(",", host.Root.Input.TabOrder()));
+        Assert.Same(secondField, host.Root.Input.Selected);
     }
 }

@@ -83,12 +83,19 @@ public class KeyRoutingTests
         Assert.Equal(["group:Enter", "form:Enter", "submit"], f.Journal);
     }
 
-    [Fact]
-    public void With_nothing_focused_presses_start_at_the_first_shown_scope_or_else_at_the_screen()
+    [Theory]
+    [InlineData(false, new[] { "form:Enter", "screen:Enter" })]
+    [InlineData(true, new[] { "form:Enter", "submit" })]
+    public void With_nothing_focused_presses_start_at_the_first_shown_scope_or_else_at_the_screen(bool submitsWithNothingFocused,
+        string[] expected)
     {
         var (f, _, form, _) = Build();
+        form.Require<FocusScope>().SubmitsWithNothingFocused = submitsWithNothingFocused;
+        f.Driver.Step();
+        f.Host.Root.Input.Select(null);
+        // Enter sends the form from a field; with nothing focused only where the form asks for it.
         f.Press(Key.Enter);
-        Assert.Equal(["form:Enter", "submit"], f.Journal);
+        Assert.Equal(expected, f.Journal);
 
         f.Journal.Clear();
         form.Active = false;

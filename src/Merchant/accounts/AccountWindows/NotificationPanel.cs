@@ -5,7 +5,7 @@ using Tallora.Toolkit.Widgets;
 namespace Tallora.Merchant.Accounts.AccountWindows;
 
 /// <summary>
-/// A modal panel with a title, a text and one "OK" button; Enter or keypad Enter also closes it.
+/// A modal panel with a title, a text and one "OK" button; Enter, keypad Enter or Escape also closes it.
 /// Being modal, the shown panel takes the keyboard, so the form under it hears no Enter of its own
 /// and the Enter that sent the form and brought the panel up is not the one that closes it.
 /// </summary>
@@ -25,8 +25,8 @@ public sealed class NotificationPanel : Component, IKeyHandler
     {
         Title.Text = notice.Title;
         Text.Text = notice.Text;
+        // The panel, being modal, takes the focus onto its button, and gives it back when it closes.
         Element.Active = true;
-        Root?.Input.Select(null);
     }
 
     /// <summary>Hides the panel; bound to its "OK" button.</summary>
@@ -35,7 +35,7 @@ public sealed class NotificationPanel : Component, IKeyHandler
     /// <inheritdoc />
     public void OnKey(KeyEvent e)
     {
-        if (!e.IsSubmit) return;
+        if (!e.IsSubmit && e.Key != Key.Escape) return;
         e.Handled = true;
         Close();
     }

@@ -136,7 +136,7 @@ public class SignInWindowTests
         var user = d.Find(Window + "UserName").Require<TextField>();
         var password = d.Find(Window + "Password").Require<TextField>();
 
-        d.Press(Toolkit.Input.Key.Tab);
+        // The window opens on its first field.
         Assert.True(user.IsEditing);
         d.TypeText("nobody");
         d.Press(Toolkit.Input.Key.Tab);
@@ -152,5 +152,7 @@ public class SignInWindowTests
         // The Enter that closed the notification did not send the form again.
         Assert.True(d.Find(Window + "SignInButton").Require<Button>().Interactable);
         Assert.False(d.Find(Window + "Busy").IsActiveInHierarchy);
+        // The focus is back where it was before the notification came up.
+        Assert.True(user.IsEditing);
     }
 }
