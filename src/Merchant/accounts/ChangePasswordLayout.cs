@@ -1,3 +1,4 @@
+using Tallora.Toolkit.Input;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Layout;
@@ -34,8 +35,12 @@ public static class ChangePasswordLayout
             newPasswordInput = password, ConfirmPassword = confirm, loadingIndicator = busy,
             usernameInput = name, resultText = result,
         });
-        card.Button("ChangeButton", 52, "Change password", window.ChangePasswordButton);
+        var change = card.Button("ChangeButton", 52, "Change password", window.ChangePasswordButton);
         card.Button("CloseButton", 44, "Close", () => e.Active = false);
+        // Enter in a field presses "Change password", Escape closes the window; Tab stays inside it.
+        var keys = e.Add(new FocusScope());
+        keys.OnSubmit.AddListener(change.Press);
+        keys.OnCancel.AddListener(() => e.Active = false);
         // The window shows the name "Main" shows, each time it is opened.
         e.Shown.AddListener(() => name.Text = user.Text);
         e.Active = false;

@@ -1,3 +1,4 @@
+using Tallora.Toolkit.Input;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
@@ -54,7 +55,9 @@ public static class ProductScreen
         {
             deleteProductUrl = deleteProductUrl, _PO = rows,
         });
-        root.Link("Back", 32, 752, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        // Enter in the name, price or stock presses "Upload".
+        entryCard.Add(new FocusScope()).OnSubmit.AddListener(upload.Press);
         // Last, so that the QR window and the deletion's question lie over everything else.
         var openQr = addQrPanel?.Invoke(root);
         var deletion = DeleteDialogLayout.Add(root, deleter);

@@ -36,9 +36,9 @@ public static class IdentityScreen
             _ID = id,
             _verifyTX = ResultText(number, "_verifyTX", 292, 416, CardHeight - 292 - Pad, Theme.FontTitle),
         });
-        number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
-        // Enter in the number checks it, as the button does.
-        number.Add(new FocusScope().Through(id)).OnSubmit.AddListener(() => check.ValidateIdentity(settings.CheckArgument));
+        var checkButton = number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
+        // Enter in the number presses "Check number".
+        number.Add(new FocusScope()).OnSubmit.AddListener(checkButton.Press);
 
         var person = root.Card("Person", 600, CardY, 600, CardHeight);
         person.Text("Title", Pad, 24, 536, 40, "Person", Theme.FontTitle);
@@ -48,9 +48,9 @@ public static class IdentityScreen
         check.surnameInput = person.LabelledField("surnameInput", Pad + 276, 132, 260, "Surname");
         check.yearInput = person.LabelledField("yearInput", Pad, 216, 160, "Birth year", "1990");
         check._registryTX = ResultText(person, "_registryTX", 360, 536, 60, Theme.FontSmall);
-        person.Button("RegistryButton", Pad, 300, 260, 52, "Check with the registry", check.CheckWithRegistry);
-        // Tab runs through the person's fields; Enter asks the registry through the store server.
-        person.Add(new FocusScope().Through(check.nameInput, check.surnameInput, check.yearInput)).OnSubmit.AddListener(check.CheckWithRegistry);
+        var registryButton = person.Button("RegistryButton", Pad, 300, 260, 52, "Check with the registry", check.CheckWithRegistry);
+        // Enter in the person's fields asks the registry through the store server, as its button does.
+        person.Add(new FocusScope()).OnSubmit.AddListener(registryButton.Press);
 
         var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log, services.StoreServer?.Ready)
         {
@@ -62,7 +62,7 @@ public static class IdentityScreen
         });
         person.Button("DirectButton", Pad, 428, 260, 52, "Ask the registry directly", direct.AskDirectly);
 
-        root.Link("Back", 80, 700, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;
     }
 

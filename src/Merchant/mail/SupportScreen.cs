@@ -44,7 +44,7 @@ public static class SupportScreen
         root.Add(sender);
         sender.sendButton = card.Button("SendButton", CardWidth - Pad - 200, 396, 200, 52, "Send", sender.SendEmail);
 
-        root.Link("Back", CardX, 636, 200, "Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;
     }
 }

@@ -23,10 +23,11 @@ public static class ProfileScreen
         Func<DateOnly> today = () => DateOnly.FromDateTime(services.Device.Now);
         var root = NewScreen(ScreenNames.Profile);
         root.Header("Your profile");
-        root.Text("SignedInAs", 640, 12, 600, 24, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
-        var user = root.Text("user", 640, 36, 600, 44, "", Theme.FontTitle, TextAlignment.Right, Theme.OnPrimary);
+        float nameRight = WayBackPlace.X - Theme.Spacing;
+        root.Text("SignedInAs", nameRight - 600, 12, 600, 24, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
+        var user = root.Text("user", nameRight - 600, 36, 600, 44, "", Theme.FontTitle, TextAlignment.Right, Theme.OnPrimary);
         root.AddChild("SignedInUser").Add(new SignedInUser(services.Settings) { label = user });
-        root.Link("Back", 64, 104, 200, "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
 
         var card = root.Card("Card", CardX, CardY, CardWidth, CardHeight);
         card.Text("AboutYou", Left, 24, Column, 36, "About you", Theme.FontTitle, color: Theme.Primary);
@@ -65,14 +66,24 @@ public static class ProfileScreen
             userNameInput = first, lastNameInput = last, birthdayDDInput = dd, birthdayMMInput = mm, birthdayYYInput = yy,
             nationalIDInput = national, ageTX = age, countryInput = country, phoneNumberInput = phone, storeNameInput = store,
         });
-        card.Button("SubmitButton", Left, 432, 240, 56, "Save profile", entry.SubmitData);
+        var submit = card.Button("SubmitButton", Left, 432, 240, 56, "Save profile", entry.SubmitData);
         var reload = card.Button("LoadButton", Left + 256, 432, 200, 56, "Reload", entry.Load_);
         reload.Normal = Theme.Border;
         reload.Hover = Theme.Disabled;
         reload.Element.Child("Text")!.Require<Label>().Color = Theme.Text;
         calendarButton.OnClick.AddListener(panel.putOn);
-        // Tab walks the fields in reading order; Enter in the form saves it.
-        card.Add(new FocusScope().Through(first, last, national, dd, mm, yy, country, phone, store)).OnSubmit.AddListener(entry.SubmitData);
+        // Tab walks the merchant's column, then the store's, then the buttons; Enter in a field presses
+        // "Save profile" (so a save already out is not sent twice). With nothing focused Enter does nothing.
+        card.Add(new FocusScope().Through(first, last, national, calendarButton, dd, mm, yy, country, phone, store, submit, reload))
+            .OnSubmit.AddListener(submit.Press);
+        // Escape or "Done" closes the calendar panel and gives the keyboard back to the button that opened it.
+        void CloseCalendar()
+        {
+            panel._Off();
+            root.Root?.Input.Select(calendarButton);
+        }
+        panel.content.Add(new FocusScope()).OnCancel.AddListener(CloseCalendar);
+        panel.content.Child("CloseButton")!.Require<Button>().OnClick.AddListener(() => root.Root?.Input.Select(calendarButton));
 
         // The panel goes last, so that it lies over the form it floats on.
         root.AddChild(panel.Element);

@@ -1,3 +1,4 @@
+using Tallora.Toolkit.Input;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Scene;
@@ -84,6 +85,8 @@ public static class ShopQrLayout
 
         card.Button("SaveButton", x, 484, w, 52, "Save as PNG", panel.SaveTo);
         card.Button("CloseButton", 704, 596, 164, 48, "Close", () => e.Active = false);
+        // Escape closes the window, as "Close" does.
+        e.Add(new FocusScope()).OnCancel.AddListener(() => e.Active = false);
 
         panel.Loaded += () =>
         {

@@ -1,3 +1,4 @@
+using Tallora.Toolkit.Input;
 using Brindle;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Scene;
@@ -14,8 +15,11 @@ public static partial class CharacterSelectionScreen
     private static void BuildCreationView(Element root, CharacterCreatorManager creator, CharacterSelectionManager selection)
     {
         var view = root.AddChild("CreationView").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
-        BuildCharacterStep(view, creator);
+        var step = BuildCharacterStep(view, creator);
         var map = BuildFactionMap(view, creator);
+        // The map covers the character step: while it is shown, Tab does not walk the step's hidden controls.
+        map.Shown.AddListener(() => step.Active = false);
+        map.Hidden.AddListener(() => step.Active = true);
         BuildFactionInspector(view, creator);
         creator.FactionSelectionThings.Add(map);
         selection.CreateCharacterThing.Add(view);
@@ -23,7 +27,7 @@ public static partial class CharacterSelectionScreen
         view.Active = false;
     }
 
-    private static void BuildCharacterStep(Element view, CharacterCreatorManager creator)
+    private static Element BuildCharacterStep(Element view, CharacterCreatorManager creator)
     {
         var card = view.Card("CharacterStep", 40, 112, 656, 656);
         card.Text("Title", 32, 20, 592, 40, "Create a character", Theme.FontTitle, color: Theme.Primary);
@@ -61,6 +65,12 @@ public static partial class CharacterSelectionScreen
         card.Button("CreateButton", 32, 530, 592, 56, "Create", creator.CreateNewCharacter);
         card.Link("BackToMapButton", 32, 600, 280, "Back to the map", creator.BackButtonToMap);
         card.Link("BackToSelectionButton", 344, 600, 280, "Back to characters", creator.BackButtonToCharacterSelection);
+        // The arrows move through the choices; Enter in the name creates; Escape goes back to the map.
+        card.Add(new FocusGrid());
+        var keys = card.Add(new FocusScope());
+        keys.OnSubmit.AddListener(card.Child("CreateButton")!.Require<Button>().Press);
+        keys.OnCancel.AddListener(creator.BackButtonToMap);
+        return card;
     }
 
     private static Element BuildFactionMap(Element view, CharacterCreatorManager creator)
@@ -95,6 +105,9 @@ public static partial class CharacterSelectionScreen
 
         card.Link("BackToSelectionButton", 24, RosterArt.MapHeight - 52, 260, "Back to characters",
             creator.BackButtonToCharacterSelection).Normal = Theme.Surface;
+        // The arrows move between the spawn points; Escape goes back to the characters.
+        card.Add(new FocusGrid());
+        map.Add(new FocusScope()).OnCancel.AddListener(creator.BackButtonToCharacterSelection);
         return map;
     }
 

@@ -1,3 +1,4 @@
+using Tallora.Toolkit.Input;
 using Brindle;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Scene;
@@ -19,6 +20,8 @@ public static partial class CharacterSelectionScreen
             Theme.FontSmall, color: Theme.MutedText);
         var rows = card.AddChild("Rows").Place(28, 104, 600, 408);
         rows.Add(new ListContainer { Spacing = 8, Padding = 4, StretchWidth = false });
+        // Up and Down move through the characters.
+        rows.Add(new FocusGrid());
         selection.SelectablePlayerT = rows;
         selection.SelectablePlayerUI = RowTemplate(templates);
 
@@ -68,6 +71,10 @@ public static partial class CharacterSelectionScreen
         go.Hover = DangerColor.Lerp(Color.White, 0.15f);
         var back = box.Button("BackButton", 268, 216, 220, 56, "Back", selection.BackCharacterButton);
         Secondary(back);
+        // Enter in the word's field presses "Delete", Escape goes back.
+        var keys = panel.Add(new FocusScope());
+        keys.OnSubmit.AddListener(go.Press);
+        keys.OnCancel.AddListener(selection.BackCharacterButton);
         selection.DeleteCharacterWarn = panel;
         panel.Active = false;
     }

@@ -50,12 +50,11 @@ public static partial class CharacterSelectionScreen
     {
         root.Header("Character Selection");
         var header = root.Child("Header")!;
-        header.Text("SignedInAs", 640, 0, 200, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
+        header.Text("SignedInAs", 600, 0, 200, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
         // At the screen's top level, where the "Login" screen's tests and scripts look for it.
-        root.Text("UserTX", 852, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary);
-        var logout = root.Button("LogoutButton", 1088, 22, 160, 44, "Log out", selection.Logout);
-        logout.Normal = Theme.PrimaryPressed;
-        logout.Hover = Theme.PrimaryHover;
+        root.Text("UserTX", 812, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary);
+        // The way back, where every screen has it; Escape takes it when no view or panel takes it first.
+        root.WayBack("LogoutButton", "Log out", selection.Logout);
     }
 
     // A secondary look for buttons that are not the main action: light, with dark text.

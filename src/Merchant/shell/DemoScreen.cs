@@ -13,6 +13,7 @@ public static class DemoScreen
     {
         var root = NewScreen(ScreenNames.Demo);
         root.Header("Toolkit demo");
+        root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         var card = root.Card("Card", 240, 140, 800, 560);
         var input = card.LabelledField("Input", 32, 32, 736, "Type something", "Şişli, Ğüzel İçöü ışık…");
         var echo = card.Text("Echo", 32, 220, 736, 48, "", Theme.FontTitle);

@@ -14,7 +14,12 @@ public sealed class ShellFeature : IMerchantFeature
         registry.Screen(ScreenNames.Loading, LoadingScreen.Build);
         registry.Screen(ScreenNames.Redirect, RedirectScreen.Build);
         // Built at each opening, so it shows every tile registered by then, whatever the order of registration.
-        registry.Screen(ScreenNames.Main, () => MainScreen.Build(registry.Services.Settings, registry.Tiles));
+        var services = registry.Services;
+        registry.Screen(ScreenNames.Main, () => MainScreen.Build(services.Settings, registry.Tiles, (root, button) =>
+        {
+            var signOut = root.Add(new Accounts.SignOut(services.Http, services.Log, services.Paths) { signOutButton = button });
+            button.OnClick.AddListener(signOut.SignOutButton);
+        }));
         registry.Screen(ScreenNames.Demo, DemoScreen.Build);
     }
 }

@@ -24,6 +24,9 @@ public sealed class WaitingStoreHttpClient(IStoreHttpClient inner, StoreServerCo
         return await inner.GetAsync(address, limit, cancellationToken).ConfigureAwait(false);
     }
 
+    /// <inheritdoc />
+    public void ForgetSession() => inner.ForgetSession();
+
     private async Task<string?> WaitAsync(CancellationToken cancellationToken)
     {
         await connection.Ready.WaitAsync(cancellationToken).ConfigureAwait(false);

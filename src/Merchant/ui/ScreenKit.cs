@@ -102,7 +102,7 @@ public static class ScreenKit
     /// <see cref="WayBackPlace"/>, drawn for the header bar or, with <paramref name="onHeader"/> false,
     /// as a link on the background. Escape that no panel, dropdown or form takes presses it.
     /// </summary>
-    public static Button WayBack(this Element root, string name, string caption, Action go, bool onHeader = true)
+    public static Button WayBack(this Element root, string name, string caption, Action? go, bool onHeader = true)
     {
         var p = WayBackPlace;
         var button = root.Button(name, p.X, p.Y, p.Width, p.Height, caption, go);

@@ -28,10 +28,9 @@ public static partial class DashboardScreen
     {
         var root = NewScreen(ScreenNames.Dashboard);
         root.Header("Dashboard");
-        var clock = root.Text("Clock", 640, 0, 440, 88, "", Theme.FontBody, TextAlignment.Right, Theme.OnPrimary);
+        var clock = root.Text("Clock", WayBackPlace.X - Theme.Spacing - 440, 0, 440, 88, "", Theme.FontBody, TextAlignment.Right, Theme.OnPrimary);
         root.Add(new GetTime(device) { text = clock });
-        var back = root.Button("BackButton", 1104, 24, 144, 40, "Main", () => root.Root!.Screens.Open(ScreenNames.Main));
-        back.Normal = Theme.PrimaryHover;
+        root.WayBack("BackButton", "Main", () => root.Root!.Screens.Open(ScreenNames.Main));
 
         float w4 = (Theme.CanvasWidth - 2 * Margin - 3 * Gap) / 4;
         const float rowA = 104, rowB = 420, rowC = 620;

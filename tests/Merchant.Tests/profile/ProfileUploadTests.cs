@@ -37,16 +37,24 @@ public class ProfileUploadTests
         f.OpenAndLoad();
         f.App.Driver.Click("Card/userNameInput");
         var order = new List<string>();
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 14; i++)
         {
             order.Add(((Tallora.Toolkit.Scene.Component)f.App.Host.Root.Input.Selected!).Element.Name);
             f.App.Driver.Press(Key.Tab);
         }
+        // The merchant's column, the store's, the buttons, then round by the way back at the top.
         Assert.Equal(new[]
         {
-            "userNameInput", "lastNameInput", "nationalIDInput", "birthdayDDInput", "birthdayMMInput", "birthdayYYInput",
-            "countryInput", "phoneNumberInput", "storeNameInput",
+            "userNameInput", "lastNameInput", "nationalIDInput", "CalendarButton", "birthdayDDInput", "birthdayMMInput",
+            "birthdayYYInput", "countryInput", "phoneNumberInput", "storeNameInput", "SubmitButton", "LoadButton", "Back",
+            "userNameInput",
         }, order);
+
+        // With nothing focused, Enter sends nothing.
+        f.App.Host.Root.Input.Select(null);
+        f.App.Driver.Press(Key.Enter);
+        f.App.Driver.Step(5);
+        Assert.Empty(f.Server.RequestsTo("Tallora/userdata.php"));
 
         f.App.Driver.Click("Card/storeNameInput");
         f.App.Driver.TypeText(" Evi");

@@ -26,4 +26,7 @@ public interface IStoreHttpClient
     /// <param name="cancellationToken">Cancels the exchange.</param>
     /// <exception cref="OperationCanceledException">Only when <paramref name="cancellationToken"/> is cancelled.</exception>
     Task<ExchangeOutcome> GetAsync(Uri address, ReplyLimit limit, CancellationToken cancellationToken = default);
+
+    /// <summary>Drops the cookies kept so far (a sign-out): no later exchange carries the old session.</summary>
+    void ForgetSession() { }
 }

@@ -34,6 +34,13 @@ public sealed partial class StoreHttpClient : IStoreHttpClient, IDisposable
     public CookieContainer Cookies { get; }
 
     /// <inheritdoc />
+    public void ForgetSession()
+    {
+        // An expired cookie is dropped from the container and never sent again.
+        foreach (Cookie cookie in Cookies.GetAllCookies()) cookie.Expired = true;
+    }
+
+    /// <inheritdoc />
     public Task<ExchangeOutcome> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, ReplyLimit limit,
         CancellationToken cancellationToken = default)
     {

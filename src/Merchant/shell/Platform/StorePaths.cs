@@ -34,6 +34,8 @@ public sealed class StorePaths
     public Uri RecoverPasswordPage => Under(Base, "Tallora/recoverpassword.php");
     /// <summary>Password change.</summary>
     public Uri ChangePassword => Under(Base, "Quenlo/loginphp/changepassword.php");
+    /// <summary>The merchant's sign-out: ends the session on the server.</summary>
+    public Uri Logout => Under(Base, "Tallora/logout.php");
     /// <summary>Profile upload.</summary>
     public Uri UserData => Under(Base, "Tallora/userdata.php");
     /// <summary>Profile load for one user (GET).</summary>
