@@ -1,6 +1,6 @@
-using Tallora.Toolkit.Input;
 using Brindle;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
