@@ -35,7 +35,7 @@ internal static class EmbeddedSubmission
         }
 
         var account = new Lazy<SubmissionAccount>(() => SubmissionService.NewAccount(settings.Sender));
-        var service = await SubmissionService.StartAsync(certificate, account, outbox, settings.Port, log);
+        var service = await SubmissionService.StartAsync(certificate, account, outbox, settings.Port, log, settings);
         log.LogInformation("Mail submission service listening on 127.0.0.1:{Port} (STARTTLS, login required); accepted mail goes to {Outbox}",
             service.Port, outbox);
         var endpoint = new Lazy<SubmissionEndpoint>(() =>

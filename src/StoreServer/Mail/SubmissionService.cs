@@ -39,20 +39,25 @@ public sealed class SubmissionService : IAsyncDisposable
     /// <param name="outbox">The folder the messages are written to.</param>
     /// <param name="port">The loopback port; 0 picks a free one.</param>
     /// <param name="log">Receives a line per accepted message.</param>
+    /// <param name="limits">Message size, command line, connections per address and idle time; the defaults of <see cref="SubmissionOptions"/> when null.</param>
     public static Task<SubmissionService> StartAsync(X509Certificate2 certificate, SubmissionAccount account, string outbox, int port = 0,
-        ILogger? log = null) =>
-        StartAsync(SubmissionCertificateSource.Of(certificate), new Lazy<SubmissionAccount>(account), outbox, port, log);
+        ILogger? log = null, SubmissionOptions? limits = null) =>
+        StartAsync(SubmissionCertificateSource.Of(certificate), new Lazy<SubmissionAccount>(account), outbox, port, log, limits);
 
     /// <summary>
     /// Starts the service with a certificate that <paramref name="certificate"/> gives at the first handshake (it owns the
     /// source), and the login <paramref name="account"/> makes when it is first asked for.
     /// </summary>
     internal static async Task<SubmissionService> StartAsync(SubmissionCertificateSource certificate, Lazy<SubmissionAccount> account,
-        string outbox, int port = 0, ILogger? log = null)
+        string outbox, int port = 0, ILogger? log = null, SubmissionOptions? limits = null)
     {
+        limits ??= new SubmissionOptions();
         var options = new SmtpServerOptionsBuilder()
             .ServerName("localhost")
             .MaxAuthenticationAttempts(3)
+            // Strict: a message (or any line) past the size is refused with 552 and the session ends, rather than read on.
+            .MaxMessageSize(limits.MaxMessageBytes, MaxMessageSizeHandling.Strict)
+            .CommandWaitTimeout(limits.IdleTimeout)
             .Endpoint(endpoint => endpoint
                 .Endpoint(new IPEndPoint(IPAddress.Loopback, port))
                 .Certificate(certificate)
@@ -62,10 +67,8 @@ public sealed class SubmissionService : IAsyncDisposable
             .Build();
 
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var listeners = new EndpointListenerFactory();
-        listeners.EndpointStarted += (_, e) => listening.TrySetResult(((IPEndPoint)e.LocalEndPoint).Port);
         var services = new SmtpServer.ComponentModel.ServiceProvider();
-        services.Add(listeners);
+        services.Add(new GuardedListenerFactory(limits, started => listening.TrySetResult(started)));
         services.Add(new DelegatingUserAuthenticator((user, password) =>
             Matches(user, account.Value.UserName) & Matches(password, account.Value.Password)));
         services.Add(new SenderFilter(() => account.Value.UserName));

@@ -40,7 +40,8 @@ public sealed class TestStore : IAsyncDisposable
         int? smtpPort = null,
         Uri? registryAddress = null,
         int? signInsPerMinute = null,
-        bool submission = false)
+        bool submission = false,
+        Tallora.StoreServer.Mail.SubmissionOptions? submissionOptions = null)
     {
         backend ??= StoreBackend.Sqlite;
         var database = await backend.CreateDatabaseAsync();
@@ -59,7 +60,7 @@ public sealed class TestStore : IAsyncDisposable
             MailFrom = "shop@example.com",
             RegistryAddress = registryAddress,
             SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
-            Submission = submission ? new Tallora.StoreServer.Mail.SubmissionOptions() : null,
+            Submission = submissionOptions ?? (submission ? new Tallora.StoreServer.Mail.SubmissionOptions() : null),
         });
         try
         {
