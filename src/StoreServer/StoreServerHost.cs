@@ -70,7 +70,9 @@ public static class StoreServerHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = 1 << 20;
+            ConnectionLimits.ApplyTimeouts(kestrel, options.Connections);
         });
+        ConnectionLimits.AddBoundedTransport(builder.Services, options.Connections);
         ConfigureLogging(builder.Logging, options);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         StoreDatabase database = string.IsNullOrWhiteSpace(options.Database) ? new SqliteDatabase(databasePath) : new PostgresDatabase(options.Database);

@@ -43,6 +43,9 @@ public sealed class StoreServerOptions
     /// </summary>
     public Mail.SubmissionOptions? Submission { get; init; }
 
+    /// <summary>Connections held at once, in all and per client address, and the timeouts of idle connections and slow headers.</summary>
+    public Hosting.ConnectionLimitOptions Connections { get; init; } = new();
+
     /// <summary>Endpoint of the identity registry web service; defaults to the server's own stand-in.</summary>
     public Uri? RegistryAddress { get; init; }
 

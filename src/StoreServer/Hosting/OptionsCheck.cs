@@ -50,6 +50,27 @@ internal static class OptionsCheck
             }
         }
 
+        if (options.Connections.MaxConnections is < 1)
+        {
+            throw Bad("Server:Limits:MaxConnections", options.Connections.MaxConnections, "at least 1 is needed");
+        }
+
+        if (options.Connections.MaxConnectionsPerAddress < 1)
+        {
+            throw Bad("Server:Limits:MaxConnectionsPerAddress", options.Connections.MaxConnectionsPerAddress, "at least 1 is needed");
+        }
+
+        foreach (var (setting, value) in (ReadOnlySpan<(string, TimeSpan)>)[
+            ("Server:Limits:KeepAliveSeconds", options.Connections.KeepAliveTimeout),
+            ("Server:Limits:RequestHeadersSeconds", options.Connections.RequestHeadersTimeout),
+        ])
+        {
+            if (value <= TimeSpan.Zero)
+            {
+                throw Bad(setting, value.TotalSeconds, "at least 1 is needed");
+            }
+        }
+
         if (options.SignInWindow <= TimeSpan.Zero)
         {
             throw Bad("Server:SignInWindow", options.SignInWindow, "a positive time span is needed");

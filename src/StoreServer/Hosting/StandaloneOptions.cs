@@ -57,6 +57,14 @@ internal static class StandaloneOptions
             MaxLiveResetLinks = Number(server, "MaxLiveResetLinks", defaults.MaxLiveResetLinks),
             TrustedProxies = Proxies(server, "TrustedProxies"),
             PasswordHashIterations = Number(server, "PasswordHashIterations", defaults.PasswordHashIterations),
+            Connections = new ConnectionLimitOptions
+            {
+                MaxConnections = server["Limits:MaxConnections"] is null ? null : Number(server, "Limits:MaxConnections", 0),
+                MaxConnectionsPerAddress = Number(server, "Limits:MaxConnectionsPerAddress", defaults.Connections.MaxConnectionsPerAddress),
+                KeepAliveTimeout = TimeSpan.FromSeconds(Number(server, "Limits:KeepAliveSeconds", (int)defaults.Connections.KeepAliveTimeout.TotalSeconds)),
+                RequestHeadersTimeout = TimeSpan.FromSeconds(
+                    Number(server, "Limits:RequestHeadersSeconds", (int)defaults.Connections.RequestHeadersTimeout.TotalSeconds)),
+            },
         };
     }
 
