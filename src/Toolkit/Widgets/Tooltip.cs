@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Rendering;
 using Tallora.Toolkit.Scene;
 
@@ -42,7 +43,7 @@ public sealed class Tooltip : Component
         var root = Root!;
         var input = root.Input;
         var frame = input.Frame;
-        if (frame.PointerDown || frame.KeysPressed.Count > 0 || frame.Wheel != 0)
+        if (frame.PointerDown || frame.KeysPressed.Count > 0 || frame.Wheel != 0 || HasPress(frame))
         {
             // Whatever the press does (a click, a scroll), the tooltip is in the way of it.
             _dismissed = _target != null;
@@ -78,6 +79,15 @@ public sealed class Tooltip : Component
         // the window would never sleep again.
         if (_target is { IsTruncated: true } target && target.IsActive && _box == null && !_dismissed)
             Root!.RequestRedraw(_since + Delay);
+    }
+
+    // A click that went down and up within one frame leaves no button held at its end.
+    private static bool HasPress(InputFrame frame)
+    {
+        var events = frame.Events;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind == InputEventKind.PointerDown) return true;
+        return false;
     }
 
     private bool StillOver(Vector2 pointer) =>

@@ -66,8 +66,8 @@ public class TooltipTests
         // There is no room below the pointer, so the box opens above it.
         Assert.True(bounds.Bottom <= 702);
 
-        // A press hides it, and it stays hidden while the pointer stays.
-        host.Injected.Click(new Vector2(1000, 702));
+        // A press hides it, a tap within one frame too, and it stays hidden while the pointer stays.
+        host.Injected.Tap(new Vector2(1000, 702));
         driver.Step(60);
         Assert.Null(Box(host));
 
