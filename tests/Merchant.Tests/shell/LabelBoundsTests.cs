@@ -31,20 +31,25 @@ public class LabelBoundsTests
     {
         using var app = new AppHarness();
         app.Open(screen);
+        // Notices over the screen, so that their cards are walked as well.
+        app.Services.Notices.Failed("Upload failed");
+        app.Services.Notices.Succeeded("Saved");
         app.Driver.Step(2);
-        var root = app.Host.Root.Screens.Current!.Root;
+        var ui = app.Host.Root;
+        // The screen, and what lies over every screen (kept elements, the overlay).
+        Element[] roots = [ui.Screens.Current!.Root, ui.Persistent, ui.Overlay];
         var failures = new List<string>();
-        int checkedTexts = Check(app, root, failures, "");
+        int checkedTexts = Check(app, roots, failures, "");
         // The screen's own labels were given the long text and drew it.
         Assert.True(checkedTexts > 0, "no label drew anything");
 
-        // Every part hidden now (a window, a panel, a row template) is shown in turn, alone.
-        foreach (var hidden in OutermostHidden(root).ToList())
+        // Every part hidden now (a window, a panel, a row template, a notice) is shown in turn, alone.
+        foreach (var hidden in roots.SelectMany(OutermostHidden).ToList())
         {
             if (hidden.IsDestroyed || hidden.Parent is not { IsActiveInHierarchy: true }) continue;
             hidden.Active = true;
             app.Driver.Step();
-            Check(app, root, failures, " (with " + PathOf(hidden) + " shown)");
+            Check(app, roots, failures, " (with " + PathOf(hidden) + " shown)");
             hidden.Active = false;
             app.Driver.Step();
         }
@@ -52,9 +57,9 @@ public class LabelBoundsTests
     }
 
     // Returns how many lines of the labels' texts were checked.
-    private static int Check(AppHarness app, Element root, List<string> failures, string where)
+    private static int Check(AppHarness app, Element[] roots, List<string> failures, string where)
     {
-        var labels = root.SelfAndDescendants().Where(e => e.IsActiveInHierarchy)
+        var labels = roots.SelectMany(r => r.SelfAndDescendants()).Where(e => e.IsActiveInHierarchy)
             .SelectMany(e => e.Components.OfType<Label>()).ToList();
         for (int i = 0; i < labels.Count; i++) labels[i].Text = LongText(i);
         app.Driver.Step();
