@@ -24,6 +24,19 @@ internal static class CanvasBlit
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>Copies one rectangle of <paramref name="canvas"/> (window pixels, top-left origin) to the same place in the default framebuffer.</summary>
+    public static void RegionToWindow(RenderTexture2D canvas, Geometry.RectF region, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, canvas.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        int x0 = (int)region.X, x1 = (int)region.Right;
+        // Rows count from the bottom in both.
+        int y0 = height - (int)region.Bottom, y1 = height - (int)region.Y;
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments, so it is declared here as the library exports it.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,

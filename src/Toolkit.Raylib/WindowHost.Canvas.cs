@@ -33,17 +33,29 @@ public sealed unsafe partial class WindowHost
     private double _lastKeptStart = double.NegativeInfinity;
     private RenderTexture2D _canvas;
     private bool _hasCanvas;
+    // A depth buffer costs as much memory as the picture: the texture has one only while 3-D scenes are drawn into it.
+    private bool _canvasHasDepth;
     private bool _canvasStale = true;
     // Set when the GL at hand could not make the texture: frames are then drawn whole, as before.
     private bool _canvasUnavailable;
     private Geometry.Color _canvasBackground;
     private Action<PixelImage>? _keepTexture;
+    private SubBufferCopy? _subBuffer;
+    private bool _subBufferLooked;
+    // The window-pixel regions of a frame shown by copying them alone (see PresentRegions).
+    private readonly List<RectF> _shownRegions = new();
 
     /// <summary>Regions drawn again by the last drawn frame (0 when it only showed the kept picture again).</summary>
     public int LastRegionCount { get; private set; }
 
     /// <summary>Whether the last drawn frame drew the whole window rather than regions of it.</summary>
     public bool LastDrewEverything { get; private set; }
+
+    /// <summary>
+    /// Whether the last drawn frame was shown by copying its few regions to the window rather than
+    /// by swapping the whole picture (where the GL can: Mesa's GLX_MESA_copy_sub_buffer).
+    /// </summary>
+    public bool LastShownInRegions { get; private set; }
 
     /// <summary>Whether the window holds a kept picture now.</summary>
     public bool HoldsPicture => _hasCanvas;
@@ -73,19 +85,20 @@ public sealed unsafe partial class WindowHost
         if (_hasCanvas && now - _lastKeptStart > IdleSecondsToRelease) ReleaseCanvas();
     }
 
-    private void DrawKeptPicture()
+    // Returns whether the frame is to be shown region by region (PresentRegions) instead of swapped.
+    private bool DrawKeptPicture()
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         try
         {
-            EnsureCanvas(width, height);
+            EnsureCanvas(width, height, depth: _list.HasScene);
         }
         catch (InvalidOperationException e)
         {
             _canvasUnavailable = true;
             Root.ReportError(e);
             DrawEverything(_lastDrawStart);
-            return;
+            return false;
         }
         var background = Root.Theme.Background;
         if (background != _canvasBackground) _canvasStale = true;
@@ -127,7 +140,42 @@ public sealed unsafe partial class WindowHost
         {
             _renderer.EndFrame();
         }
+        // A few regions of a picture the window already shows: only they are copied to the back
+        // buffer and from there to the window, so a caret's blink moves a few hundred pixels, not
+        // the whole window. A screenshot reads the whole back buffer, so that frame is copied whole.
+        _shownRegions.Clear();
+        if (!everything && LastRegionCount > 0 && _pendingScreenshots.Count == 0 && SubBuffer() != null)
+        {
+            var regions = _damage.Rects;
+            for (int i = 0; i < regions.Count; i++)
+            {
+                var region = ToWindowPixels(regions[i], width, height);
+                CanvasBlit.RegionToWindow(_canvas, region, height);
+                _shownRegions.Add(region);
+            }
+            return true;
+        }
         CanvasBlit.ToWindow(_canvas, width, height);
+        return false;
+    }
+
+    private SubBufferCopy? SubBuffer()
+    {
+        if (!_subBufferLooked)
+        {
+            _subBufferLooked = true;
+            _subBuffer = SubBufferCopy.ForCurrentContext();
+        }
+        return _subBuffer;
+    }
+
+    // Shows the frame's regions without a swap; the window keeps the rest of the picture it shows.
+    private void PresentRegions()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int height = RL.GetScreenHeight();
+        foreach (var r in _shownRegions) _subBuffer!.Copy((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, height);
+        _shownRegions.Clear();
     }
 
     private static readonly RectF Unbounded = new(-1e9f, -1e9f, 2e9f, 2e9f);
@@ -168,33 +216,34 @@ public sealed unsafe partial class WindowHost
         return RectF.Bounding(a, b, a, b);
     }
 
-    private void EnsureCanvas(int width, int height)
+    private void EnsureCanvas(int width, int height, bool depth)
     {
-        if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
+        if (_hasCanvas && _canvas.Texture.Width == width && _canvas.Texture.Height == height && (_canvasHasDepth || !depth)) return;
         ReleaseCanvas();
-        _canvas = LoadTarget(width, height);
+        _canvas = LoadTarget(width, height, depth);
         _hasCanvas = true;
+        _canvasHasDepth = depth;
         _canvasStale = true;
     }
 
-    // A render texture with a depth buffer for the 3-D scenes drawn straight into it; made by hand,
-    // so that a failure is an exception rather than a warning in Raylib's log.
-    private static RenderTexture2D LoadTarget(int width, int height)
+    // A render texture, with a depth buffer for the 3-D scenes drawn straight into it when asked;
+    // made by hand, so that a failure is an exception rather than a warning in Raylib's log.
+    private static RenderTexture2D LoadTarget(int width, int height, bool depth)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) throw new InvalidOperationException("No framebuffer object could be made for the kept picture.");
         Rlgl.EnableFramebuffer(framebuffer);
         uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        uint depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        uint depthBuffer = depth ? Rlgl.LoadTextureDepth(width, height, true) : 0;
+        if (depth) Rlgl.FramebufferAttach(framebuffer, depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         var target = new RenderTexture2D
         {
             Id = framebuffer,
             Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depthBuffer, Width = depth ? width : 0, Height = depth ? height : 0, Mipmaps = 1 },
         };
         if (!complete)
         {

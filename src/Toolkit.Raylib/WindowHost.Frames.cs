@@ -154,16 +154,23 @@ public sealed partial class WindowHost
     private void Draw(ulong signature, double start)
     {
         RL.BeginDrawing();
+        bool inRegions = false;
         try
         {
-            if (KeepsPicture(start)) DrawKeptPicture();
+            if (KeepsPicture(start)) inRegions = DrawKeptPicture();
             else DrawEverything(start);
         }
         finally
         {
             if (_pendingScreenshots.Count > 0) WritePendingScreenshots();
-            RL.EndDrawing();
-            // EndDrawing polls for input; the next frame reads it.
+            LastShownInRegions = inRegions;
+            if (inRegions)
+            {
+                PresentRegions();
+                RL.PollInputEvents();
+            }
+            else RL.EndDrawing();
+            // EndDrawing polls for input (and the regions' path did); the next frame reads it.
             _input.Polled();
             _inputPolled = true;
             _drawnSignature = signature;

@@ -63,9 +63,13 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
         }
     }
 
+    /// <summary>Whether the frame draws a 3-D scene (which needs a depth buffer where it is drawn).</summary>
+    public bool HasScene { get; private set; }
+
     /// <summary>Forgets the recorded calls (keeping the buffers).</summary>
     public void Clear()
     {
+        HasScene = false;
         // Texts and pictures are let go, so a list kept between frames holds nothing alive.
         Array.Clear(_commands, 0, _count);
         _count = 0;
@@ -239,6 +243,7 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
     public void DrawScene(Viewport3D viewport, RectF rect, float opacity)
     {
         // The viewport's solids were collected for this frame and stay as they are until it is drawn.
+        HasScene = true;
         ref var c = ref Add(Kind.Scene);
         c.Item = viewport;
         c.Rect = rect;

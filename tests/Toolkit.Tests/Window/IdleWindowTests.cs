@@ -135,21 +135,33 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         }));
 
         // Run as the app does, noting how each drawn frame was drawn.
-        var blinks = new List<(bool Everything, int Regions)>();
+        var blinks = new List<((bool Everything, int Regions), bool InRegions)>();
+        int compared = 0;
         var clock = Stopwatch.StartNew();
         while (blinks.Count < 5 && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             host.WaitForWork(TimeSpan.FromSeconds(1));
             long drawn = host.Redraws;
             host.RunFrame();
-            if (host.Redraws > drawn) blinks.Add((host.LastDrewEverything, host.LastRegionCount));
+            if (host.Redraws == drawn) continue;
+            blinks.Add(((host.LastDrewEverything, host.LastRegionCount), host.LastShownInRegions));
+            // On the tests' own X server, what the window shows after a blink shown region by region
+            // is what a whole frame draws.
+            if (display.Display != null && host.LastShownInRegions)
+            {
+                var whole = host.CaptureFrame();
+                var window = Raylib_cs.Raylib.GetWindowPosition();
+                Assert.Equal(0, ScreenPixels.CountDifferent(whole, (int)window.X, (int)window.Y, tolerance: 2));
+                compared++;
+            }
         }
 
         output.WriteLine(string.Join(", ", blinks));
         Assert.Equal(5, blinks.Count);
         Assert.True(host.HoldsPicture, "a blinking caret keeps the picture");
         // The first drawn frame may make the picture whole; every blink after it is one small region.
-        Assert.All(blinks.Skip(1), b => Assert.Equal((false, 1), b));
+        Assert.All(blinks.Skip(1), b => Assert.Equal((false, 1), b.Item1));
+        output.WriteLine($"shown region by region: {blinks.Count(b => b.Item2)} of {blinks.Count}, {compared} compared with the screen");
 
         var folder = Directory.CreateTempSubdirectory("tallora-caret-");
         try
