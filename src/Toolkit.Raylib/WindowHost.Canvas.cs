@@ -69,7 +69,8 @@ public sealed unsafe partial class WindowHost
         _lastDrawStart = frameStart;
         // A picture that asked to be drawn again at a set time (a caret's blink) changes in one small
         // place now and then: it is kept from its first frame, so that a blink draws only what blinked.
-        bool timed = Root.NextRedraw != null;
+        // Where regions can be shown without a swap, such a frame needs no texture at all (DrawRegionsInPlace).
+        bool timed = Root.NextRedraw != null && SubBuffer() == null;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         // A minimised window has no size to keep a picture of.
         bool keeps = _options.Msaa != true && _options.KeepPicture && !_canvasUnavailable && width > 0 && height > 0
@@ -157,6 +158,48 @@ public sealed unsafe partial class WindowHost
         }
         CanvasBlit.ToWindow(_canvas, width, height);
         return false;
+    }
+
+    // A frame drawn now and then (a caret's blink, a hover) that changed a small part of what the
+    // window shows: its regions are drawn straight into the back buffer and only they are copied to
+    // the window, which keeps showing the rest. No texture is needed for that. Returns false, having
+    // drawn nothing, where it cannot be done so.
+    private bool DrawRegionsInPlace(double start)
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (_mustDraw || Redraws == 0 || _pendingScreenshots.Count > 0 || _options.Msaa == true || !_options.KeepPicture
+            || width <= 0 || height <= 0 || RL.GetRenderWidth() != width || RL.GetRenderHeight() != height
+            || SubBuffer() == null)
+            return false;
+        _damage.Clear();
+        float scale = MathF.Max(_canvasToWindow.M11, 1e-3f);
+        _damage.Padding = RegionPadding / scale;
+        _list.CollectDamage(_drawn, _damage);
+        if (_damage.Rects.Count == 0 || _damage.Area * scale * scale > FullRedrawShare * width * height) return false;
+
+        // The kept picture, if any, no longer shows what the window shows.
+        _canvasStale = true;
+        ReleaseIdlePicture(start);
+        LastDrewEverything = false;
+        LastRegionCount = _damage.Rects.Count;
+        _shownRegions.Clear();
+        _renderer.BeginFrame(_canvasToWindow);
+        try
+        {
+            _list.VisitImages(_keepTexture ??= _renderer.KeepTexture);
+            var regions = _damage.Rects;
+            for (int i = 0; i < regions.Count; i++)
+            {
+                var region = ToWindowPixels(regions[i], width, height);
+                DrawRegion(region);
+                _shownRegions.Add(region);
+            }
+        }
+        finally
+        {
+            _renderer.EndFrame();
+        }
+        return true;
     }
 
     private SubBufferCopy? SubBuffer()

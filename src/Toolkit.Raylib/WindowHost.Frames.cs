@@ -158,6 +158,7 @@ public sealed partial class WindowHost
         try
         {
             if (KeepsPicture(start)) inRegions = DrawKeptPicture();
+            else if (DrawRegionsInPlace(start)) inRegions = true;
             else DrawEverything(start);
         }
         finally

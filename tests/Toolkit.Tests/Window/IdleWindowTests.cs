@@ -158,7 +158,9 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
 
         output.WriteLine(string.Join(", ", blinks));
         Assert.Equal(5, blinks.Count);
-        Assert.True(host.HoldsPicture, "a blinking caret keeps the picture");
+        // Where regions can be shown without a swap, a blink needs no texture; elsewhere the picture is kept.
+        bool inRegions = blinks.Skip(1).All(b => b.InRegions);
+        Assert.True(inRegions ? !host.HoldsPicture : host.HoldsPicture, $"shown in regions: {inRegions}, holds a picture: {host.HoldsPicture}");
         // The first drawn frame may make the picture whole; every blink after it is one small region.
         Assert.All(blinks.Skip(1), b => Assert.Equal((false, 1), b.Item1));
         output.WriteLine($"shown region by region: {blinks.Count(b => b.Item2)} of {blinks.Count}, {compared} compared with the screen");
