@@ -34,6 +34,8 @@ public sealed class LogConsoleControl(LogConsoleModel model, IDeviceServices dev
     public Label countTX = null!;
 
     private ISelectable? _focusBefore;
+    private Tallora.Toolkit.Frames.UiScheduler? _scheduler;
+    private int _wakeQueued;
     private int _shownCount = -1, _keptCount = -1;
 
     /// <summary>The model the console shows.</summary>
@@ -51,6 +53,9 @@ public sealed class LogConsoleControl(LogConsoleModel model, IDeviceServices dev
         folderButton.Interactable = logFolder != null;
         view.Follow = true;
         Refresh();
+        // A line written on another thread wakes a window that sleeps, so the console follows at once.
+        _scheduler = Root?.Scheduler;
+        model.Log.LineWritten += OnLineWritten;
         Root?.Input.Select(view);
     }
 
@@ -58,6 +63,7 @@ public sealed class LogConsoleControl(LogConsoleModel model, IDeviceServices dev
     public void Close()
     {
         if (!IsOpen) return;
+        model.Log.LineWritten -= OnLineWritten;
         Element.Active = false;
         var input = Root?.Input;
         if (input == null) return;
@@ -108,6 +114,12 @@ public sealed class LogConsoleControl(LogConsoleModel model, IDeviceServices dev
 
     /// <inheritdoc />
     protected override void Update(float deltaSeconds) => Refresh();
+
+    // On the thread that wrote the line, under the log's lock: one wake at a time is posted.
+    private void OnLineWritten(LogLine line)
+    {
+        if (Interlocked.Exchange(ref _wakeQueued, 1) == 0) _scheduler?.Post(() => Volatile.Write(ref _wakeQueued, 0));
+    }
 
     private void Refresh()
     {

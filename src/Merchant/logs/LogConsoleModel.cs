@@ -44,6 +44,9 @@ public sealed class LogConsoleModel(IAppLog log)
         }
     }
 
+    /// <summary>The log shown.</summary>
+    public IAppLog Log => log;
+
     /// <summary>How many lines pass the filter.</summary>
     public int ShownCount => _shown.Count;
 

@@ -139,6 +139,26 @@ public sealed class LogConsoleTests
     }
 
     [Fact]
+    public async Task A_line_written_on_another_thread_wakes_the_window_once_while_the_console_is_open()
+    {
+        using var app = new AppHarness();
+        app.Open(ScreenNames.Main);
+        var pending = app.Host.Root.Scheduler.Context;
+        await Task.Run(() => app.Log.Information("closed: no wake"));
+        Assert.Equal(0, pending.Pending);
+
+        app.Driver.Press(Key.F12);
+        await Task.Run(() =>
+        {
+            for (int i = 0; i < 50; i++) app.Log.Information($"open: line {i}");
+        });
+        Assert.Equal(1, pending.Pending);
+        app.Driver.Step();
+        var model = app.Driver.Find(LogConsole.Name).Require<LogConsoleControl>().Model;
+        Assert.Equal("open: line 49", model.Shown(model.ShownCount - 1).Message);
+    }
+
+    [Fact]
     public void A_selection_made_by_pointer_or_keyboard_is_copied_as_the_file_has_the_lines()
     {
         using var app = new AppHarness();
@@ -214,6 +234,28 @@ public sealed class LogConsoleTests
         Assert.Equal("Product 24999|70,50|0|", console.Model.Shown(console.Model.ShownCount - 1).Message);
     }
 
+    [Fact]
+    public void Each_row_shows_time_level_and_message_with_errors_in_the_theme_s_error_colour()
+    {
+        var renderer = new CountingRenderer();
+        var host = new HeadlessHost(renderer: renderer);
+        host.Root.Screens.Register("Empty", () => new Element("Empty").Place(0, 0, 1280, 800));
+        host.Root.Screens.Open("Empty");
+        using var log = new AppLog(null, TextWriter.Null, clock: () => new DateTimeOffset(2026, 12, 26, 9, 5, 7, 250, TimeSpan.Zero));
+        log.Information("Form upload complete!");
+        log.Error("Error: \u001b[2J reply\nsecond line");
+        LogConsole.Install(host.Root, log, new TestDevice()).Open();
+        host.RunFrame();
+
+        var theme = host.Root.Theme;
+        Assert.Contains(("09:05:07.250", theme.MutedText), renderer.Drawn);
+        Assert.Contains(("INFO ", theme.Text), renderer.Drawn);
+        Assert.Contains(("Form upload complete!", theme.Text), renderer.Drawn);
+        Assert.Contains(("ERROR", theme.Error), renderer.Drawn);
+        // A reply's control characters and line breaks stay on one row, escaped as in the file.
+        Assert.Contains(("Error: \\u001B[2J reply\\nsecond line", theme.Error), renderer.Drawn);
+    }
+
     private sealed class CountingRenderer : IRenderer
     {
         public int Texts;
@@ -227,7 +269,13 @@ public sealed class LogConsoleTests
         public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
         public void FillPolygon(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, PixelImage? image, Color color) { }
         public void DrawImage(PixelImage image, RectF dest, RectF sourceUv, Color tint) { }
-        public void DrawText(string text, int start, int length, Vector2 position, float fontSize, Color color) => Texts++;
+        public readonly List<(string Text, Color Color)> Drawn = [];
+
+        public void DrawText(string text, int start, int length, Vector2 position, float fontSize, Color color)
+        {
+            Texts++;
+            Drawn.Add((text.Substring(start, length), color));
+        }
         public void PushClip(RectF canvasRect) { }
         public void PopClip() { }
     }
