@@ -40,6 +40,7 @@ internal sealed class RaylibInput : IDisposable
     ];
 
     private const uint ShiftMask = 1, ControlMask = 1 << 2;
+    private const int RaylibCharacterQueue = 16;
 
     private readonly XInputHook? _hook;
     private readonly List<XInputEvent> _events = new(64);
@@ -135,18 +136,30 @@ internal sealed class RaylibInput : IDisposable
             _symbols.Add(symbol);
             if (e.IsKeyPress && XKeySymbols.Types(symbol, e.State)) typing++;
         }
-        bool oneEach = typing == _runs.Count;
+        // Raylib holds 16 characters from one poll and drops the rest; past that, each typing key
+        // press types what the keyboard map gives it.
+        bool overflowed = _runs.Count >= RaylibCharacterQueue && typing > _runs.Count;
+        bool oneEach = typing == _runs.Count || overflowed;
         int nextRun = 0;
+        Span<char> units = stackalloc char[2];
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             if (e.IsKeyPress)
             {
-                if (nextRun < _runs.Count && XKeySymbols.Types(_symbols[i], e.State))
+                if (XKeySymbols.Types(_symbols[i], e.State))
                 {
-                    int take = oneEach ? 1 : _runs.Count;
-                    AddTyped(frame, nextRun, take);
-                    nextRun += take;
+                    if (nextRun < _runs.Count)
+                    {
+                        int take = oneEach ? 1 : _runs.Count;
+                        AddTyped(frame, nextRun, take);
+                        nextRun += take;
+                    }
+                    else if (overflowed)
+                    {
+                        int n = _hook.Character(e, units);
+                        for (int u = 0; u < n; u++) frame.AddCharacter(units[u]);
+                    }
                 }
                 if (ToKey(XKeySymbols.ToRaylib(_symbols[i])) is { } key)
                     frame.AddKey(key, (e.State & ShiftMask) != 0, (e.State & ControlMask) != 0);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Tallora.Toolkit.Raylib;
 
@@ -32,12 +33,14 @@ internal sealed unsafe class XInputHook : IDisposable
     private readonly nint[] _previous = new nint[Hooked.Length];
     private readonly delegate* unmanaged[Cdecl]<nint, int, nint, nint> _setWireToEvent;
     private readonly delegate* unmanaged[Cdecl]<nint, byte, int, int, ulong> _keycodeToKeysym;
+    private readonly delegate* unmanaged[Cdecl]<XEventHead*, byte*, int, ulong*, nint, int> _lookupString;
     private int _committed;
     private bool _disposed;
 
-    private XInputHook(nint display, nint setWireToEvent, nint keycodeToKeysym)
+    private XInputHook(nint display, nint setWireToEvent, nint keycodeToKeysym, nint lookupString)
     {
         _display = display;
+        _lookupString = (delegate* unmanaged[Cdecl]<XEventHead*, byte*, int, ulong*, nint, int>)lookupString;
         _setWireToEvent = (delegate* unmanaged[Cdecl]<nint, int, nint, nint>)setWireToEvent;
         _keycodeToKeysym = (delegate* unmanaged[Cdecl]<nint, byte, int, int, ulong>)keycodeToKeysym;
     }
@@ -53,7 +56,8 @@ internal sealed unsafe class XInputHook : IDisposable
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) { reason = "libX11 is not loaded"; return null; }
         if (!NativeLibrary.TryGetExport(x11, "XESetWireToEvent", out var setWireToEvent)
             || !NativeLibrary.TryGetExport(x11, "_XWireToEvent", out var converter)
-            || !NativeLibrary.TryGetExport(x11, "XkbKeycodeToKeysym", out var keycodeToKeysym))
+            || !NativeLibrary.TryGetExport(x11, "XkbKeycodeToKeysym", out var keycodeToKeysym)
+            || !NativeLibrary.TryGetExport(x11, "XLookupString", out var lookupString))
         {
             reason = "libX11 lacks an event hook";
             return null;
@@ -62,7 +66,7 @@ internal sealed unsafe class XInputHook : IDisposable
         if (display == 0) { reason = "the window is not drawn through GLX on an X display (Wayland or EGL)"; return null; }
         if (Volatile.Read(ref s_current) != null) { reason = "another window holds the hook"; return null; }
         s_xlibConverter = converter;
-        var hook = new XInputHook(display, setWireToEvent, keycodeToKeysym);
+        var hook = new XInputHook(display, setWireToEvent, keycodeToKeysym, lookupString);
         Volatile.Write(ref s_current, hook);
         for (int i = 0; i < Hooked.Length; i++)
             hook._previous[i] = hook._setWireToEvent(display, Hooked[i], (nint)(delegate* unmanaged[Cdecl]<nint, XEventHead*, nint, int>)&Convert);
@@ -109,6 +113,24 @@ internal sealed unsafe class XInputHook : IDisposable
         return keysym != 0 || group == 0 ? keysym : _keycodeToKeysym(_display, (byte)e.Detail, 0, 0);
     }
 
+    /// <summary>
+    /// The character a key press types by the keyboard map alone, without an input method, as
+    /// UTF-16 in <paramref name="into"/> (two units at most); returns how many units, 0 for none.
+    /// Call on the window's thread.
+    /// </summary>
+    public int Character(in XInputEvent e, Span<char> into)
+    {
+        var key = new XEventHead { Type = e.Type, Display = _display, X = e.X, Y = e.Y, State = e.State, Detail = e.Detail, SameScreen = 1 };
+        byte* latin1 = stackalloc byte[8];
+        ulong keysym = 0;
+        int n = _lookupString(&key, latin1, 8, &keysym, 0);
+        int codepoint = XKeySymbols.ToUnicode(keysym);
+        if (codepoint == 0 && n == 1) codepoint = latin1[0];
+        // Control characters are keys (Tab, Enter), not text, as the window library has it.
+        if (codepoint < 32 || codepoint is >= 127 and < 160 || !Rune.IsValid(codepoint)) return 0;
+        return new Rune(codepoint).EncodeToUtf16(into);
+    }
+
     /// <summary>Puts Xlib's converters back; call before the window (and its display) closes.</summary>
     public void Dispose()
     {
@@ -151,7 +173,7 @@ internal sealed unsafe class XInputHook : IDisposable
         return converted;
     }
 
-    // The head of Xlib's XKeyEvent and XButtonEvent, which share their layout up to the key code or button.
+    // Xlib's XKeyEvent and XButtonEvent, which share their layout (the key code in the button's place).
     [StructLayout(LayoutKind.Sequential)]
     private struct XEventHead
     {
@@ -163,5 +185,6 @@ internal sealed unsafe class XInputHook : IDisposable
         public int X, Y, XRoot, YRoot;
         public uint State;
         public uint Detail;
+        public int SameScreen;
     }
 }

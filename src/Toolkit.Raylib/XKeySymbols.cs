@@ -85,6 +85,23 @@ internal static class XKeySymbols
     }
 
     /// <summary>
+    /// The character an X key symbol stands for, or 0: Latin-1 and Unicode symbols, and the older
+    /// symbols of the Turkish letters outside Latin-1.
+    /// </summary>
+    public static int ToUnicode(ulong keysym) => keysym switch
+    {
+        >= 0x20 and <= 0x7e or >= 0xa0 and <= 0xff => (int)keysym,
+        >= 0x01000100 and <= 0x0110ffff => (int)(keysym - 0x01000000),
+        0x1aa => 0x015e, // Scedilla
+        0x1ba => 0x015f, // scedilla
+        0x2a9 => 0x0130, // Iabovedot
+        0x2b9 => 0x0131, // idotless
+        0x2ab => 0x011e, // Gbreve
+        0x2bb => 0x011f, // gbreve
+        _ => 0,
+    };
+
+    /// <summary>
     /// Whether a key with this (unshifted) symbol types a character when pressed with the given
     /// modifier state: the window library types nothing with Control or Alt held.
     /// </summary>

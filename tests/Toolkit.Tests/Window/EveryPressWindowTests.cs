@@ -136,6 +136,14 @@ public sealed class EveryPressWindowTests(DisplayFixture display, Xunit.Abstract
         // Within one look at the input, text and keys keep their order: the Backspace takes the "c" only.
         input.Tap('a', 'b', 'c', BackSpace, 'd');
         RunUntil(host, () => form.First.Text == "abd", "the burst \"abc\", Backspace, \"d\"");
+
+        // More letters at once than the window library holds from one poll (16): none is lost.
+        const string burst = "thequickbrownfoxjumpsoverthelazydog1234";
+        input.Tap(burst.Select(c => (ulong)c).ToArray());
+        input.Tap(shift: true, 'x', 'y', '1');
+        RunUntil(host, () => form.First.Text.Length >= 3 + burst.Length + 3, "the long burst");
+        host.RunFrame();
+        Assert.Equal("abd" + burst + "XY!", form.First.Text);
     }
 
     [WindowFact]
