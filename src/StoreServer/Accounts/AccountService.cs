@@ -8,6 +8,8 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
     /// <summary>Creates an account; inactive, with an activation link mailed, when activation is required.</summary>
     public async Task<RegistrationOutcome> RegisterAsync(string name, string email, string password, CancellationToken ct)
     {
+        // Stored in NFC, the form every name is compared in.
+        name = UserNames.Key(name);
         if (!AccountRules.IsUserName(name))
         {
             return RegistrationOutcome.InvalidName;
@@ -42,7 +44,9 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
     /// <summary>Checks name and password under the limits of failed tries for the name and for the client address.</summary>
     public async Task<(SignInOutcome Outcome, AccountRecord? Account)> SignInAsync(string name, string password, string client, CancellationToken ct)
     {
-        if (!await throttle.AllowsAsync(name, client, ct))
+        // Failures count against the name, whichever of its spellings was tried.
+        var counted = UserNames.Key(name);
+        if (!await throttle.AllowsAsync(counted, client, ct))
         {
             return (SignInOutcome.Throttled, null);
         }
@@ -51,12 +55,12 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         if (account is null)
         {
             await hasher.VerifyDecoyAsync(password, ct);
-            await throttle.RecordAsync(name, client, false, ct);
+            await throttle.RecordAsync(counted, client, false, ct);
             return (SignInOutcome.WrongCredentials, null);
         }
 
         var matched = await hasher.VerifyAsync(password, account.PasswordHash, ct);
-        await throttle.RecordAsync(name, client, matched, ct);
+        await throttle.RecordAsync(counted, client, matched, ct);
         if (!matched)
         {
             return (SignInOutcome.WrongCredentials, null);

@@ -68,14 +68,14 @@ internal sealed class SessionService(IStoreStorage storage, StoreServerOptions o
     public async Task<Access> OwnerAsync(HttpContext http, string userName)
     {
         var access = await SignedInAsync(http);
-        return access.Account is { } account && account.Name != userName ? new Access(null, Plain.NotOwner()) : access;
+        return access.Account is { } account && !UserNames.Same(account.Name, userName) ? new Access(null, Plain.NotOwner()) : access;
     }
 
     /// <summary>The signed-in account, only when the table name is its user name followed by "_Items".</summary>
     public async Task<Access> TableOwnerAsync(HttpContext http, string tableName)
     {
         var access = await SignedInAsync(http);
-        return access.Account is { } account && tableName != account.Name + TableSuffix ? new Access(null, Plain.NotOwner()) : access;
+        return access.Account is { } account && !UserNames.Same(account.Name + TableSuffix, tableName) ? new Access(null, Plain.NotOwner()) : access;
     }
 
     private async Task<AccountRecord?> CurrentAsync(HttpContext http)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Tallora.StoreServer.Accounts;
 
 namespace Tallora.StoreServer.Storage;
 
@@ -10,24 +11,30 @@ internal sealed partial class SqlStoreStorage
     /// <inheritdoc />
     public async Task<AccountRecord?> CreateAccountAsync(string name, string email, string passwordHash, bool active, DateTimeOffset now, CancellationToken ct)
     {
-        // The unique name decides between two registrations of one name, on any instance: one row goes in, the other gets none back.
+        // The unique name and its unique NFC key decide between two registrations of one name (or of two spellings of
+        // it), on any instance: one row goes in, the other gets none back.
         var rows = await QueryAsync(
             """
-            INSERT INTO accounts (name, email, email_key, password, active, created_at)
-            VALUES (@name, @email, @emailKey, @password, @active, @now)
-            ON CONFLICT (name) DO NOTHING
+            INSERT INTO accounts (name, name_key, email, email_key, password, active, created_at)
+            VALUES (@name, @nameKey, @email, @emailKey, @password, @active, @now)
+            ON CONFLICT DO NOTHING
             RETURNING id
             """,
             r => r.GetInt64(0),
             ct,
-            ("@name", name), ("@email", email), ("@emailKey", EmailKey(email)), ("@password", passwordHash), ("@active", active ? 1 : 0), ("@now", Stamp(now)));
+            ("@name", name), ("@nameKey", UserNames.Key(name)), ("@email", email), ("@emailKey", EmailKey(email)), ("@password", passwordHash), ("@active", active ? 1 : 0), ("@now", Stamp(now)));
         return rows.Count == 0 ? null : new AccountRecord(rows[0], name, email, passwordHash, active);
     }
 
     /// <inheritdoc />
     public async Task<AccountRecord?> FindAccountAsync(string name, CancellationToken ct)
     {
-        var rows = await QueryAsync($"SELECT {AccountColumns} FROM accounts a WHERE a.name = @name", ReadAccount, ct, ("@name", name));
+        // The exact spelling first: of two accounts from before whose names are one in NFC, each keeps its own.
+        var rows = await QueryAsync(
+            $"SELECT {AccountColumns} FROM accounts a WHERE a.name = @name OR a.name_key = @key ORDER BY CASE WHEN a.name = @name THEN 0 ELSE 1 END LIMIT 1",
+            ReadAccount,
+            ct,
+            ("@name", name), ("@key", UserNames.Key(name)));
         return rows.Count == 0 ? null : rows[0];
     }
 

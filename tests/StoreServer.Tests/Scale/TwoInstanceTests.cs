@@ -123,7 +123,7 @@ public sealed class TwoInstanceTests
 
         var instances = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => store.AddInstanceAsync()));
 
-        Assert.Equal("1,2", await StoreBackend.Postgres.QueryAsync(store, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_version"));
+        Assert.Equal("1,2,3", await StoreBackend.Postgres.QueryAsync(store, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_version"));
         using var client = store.NewClient(instances[3]);
         await client.SignUpAsync("ann");
     }

@@ -61,6 +61,12 @@ internal sealed class SchemaMigrator(StoreDatabase database, Func<string, StoreS
 
             if (scripts.FirstOrDefault(s => s.Version > current) is not { } script)
             {
+                // Accounts from before names compared in NFC get their key, under the same lock.
+                if (await NameKeyFill.RunAsync(connection, transaction, ct) > 0)
+                {
+                    await transaction.CommitAsync(ct);
+                }
+
                 return newest;
             }
 
