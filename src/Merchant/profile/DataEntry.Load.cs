@@ -9,6 +9,9 @@ public sealed partial class DataEntry
     private static readonly string[] PieceNames =
         ["User", "UserName", "LastName", "NationalID", "BirthDay", "Age", "Country", "PhoneNumber", "StoreName"];
 
+    /// <summary>What the notice of a profile that could not be fetched starts with; the reason follows.</summary>
+    public const string NotLoadedNotice = "Your profile could not be loaded: ";
+
     /// <summary>
     /// Fetches the stored profile of the signed-in merchant and fills the form. A failed exchange
     /// leaves the form as it was; a reply that runs short stops at the first missing or unreadable
@@ -22,6 +25,7 @@ public sealed partial class DataEntry
         if (!outcome.Succeeded)
         {
             log.Error("Error: " + outcome.Error);
+            _notices.Failed(NotLoadedNotice + outcome.Error);
             return;
         }
         log.Information(outcome.Text);

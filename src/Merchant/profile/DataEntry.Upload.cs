@@ -5,23 +5,36 @@ namespace Tallora.Merchant.Profile;
 
 public sealed partial class DataEntry
 {
+    /// <summary>The notice of a profile the server took.</summary>
+    public const string SavedNotice = "Your profile was saved.";
+
+    /// <summary>What the notice of a profile not saved starts with; the reason follows.</summary>
+    public const string NotSavedNotice = "Your profile was not saved: ";
+
+    /// <summary>The reason given when no birthday is picked, so the age label holds no age.</summary>
+    public const string NoBirthdayReason = "pick your birthday first; the age is worked out from it.";
+
     /// <summary>
     /// Collects the form and starts the upload; bound to the submit button. Nothing is sent, and
-    /// the reason is logged, when the age label holds no whole number after its ":".
+    /// the reason is logged and shown, when the age label holds no whole number after its ":".
+    /// Nothing is sent either while an upload is out.
     /// </summary>
     public void SubmitData()
     {
+        if (SaveBusy.IsBusy) return;
         var ageText = ageTX.Text;
         if (SecondPiece(ageText, ':') is not { } agePiece
             || !int.TryParse(agePiece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                 CultureInfo.InvariantCulture, out int age))
         {
             log.Error("Not sent: the age label holds no age: " + ageText);
+            _notices.Failed(NotSavedNotice + NoBirthdayReason);
             return;
         }
         var birthday = birthdayDDInput.Text + "/" + birthdayMMInput.Text + "/" + birthdayYYInput.Text;
-        Root!.Observe(SendDataToDatabase(userNameInput.Text, lastNameInput.Text, birthday, nationalIDInput.Text, age,
-            countryInput.CaptionText, phoneNumberInput.Text, storeNameInput.Text));
+        SaveBusy.TryBegin();
+        Root!.Observe(WhileBusy(SaveBusy, SendDataToDatabase(userNameInput.Text, lastNameInput.Text, birthday, nationalIDInput.Text, age,
+            countryInput.CaptionText, phoneNumberInput.Text, storeNameInput.Text)));
     }
 
     /// <summary>
@@ -45,7 +58,15 @@ public sealed partial class DataEntry
             new("storeName", storeName),
         };
         var outcome = await http.PostFormAsync(paths.UserData, form, ReplyLimit.Message);
-        if (outcome.Succeeded) log.Information("Form upload complete!");
-        else log.Error(outcome.Error);
+        if (outcome.Succeeded)
+        {
+            log.Information("Form upload complete!");
+            _notices.Succeeded(SavedNotice);
+        }
+        else
+        {
+            log.Error(outcome.Error);
+            _notices.Failed(NotSavedNotice + outcome.Error);
+        }
     }
 }

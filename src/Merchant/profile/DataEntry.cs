@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using Calendar = Tallora.Toolkit.Widgets.Calendar;
@@ -12,8 +13,16 @@ namespace Tallora.Merchant.Profile;
 /// with the birthday label every frame.
 /// </summary>
 public sealed partial class DataEntry(ISettingsStore settings, IStoreHttpClient http, IAppLog log, StorePaths paths,
-    Func<DateOnly> today) : Component
+    Func<DateOnly> today, INotices? notices = null) : Component
 {
+    private readonly INotices _notices = notices ?? new NoticeBoard();
+    private BusyMark? _saveBusy, _loadBusy;
+
+    /// <summary>"Save profile": inactive, with its busy sign, while an upload is out; may be null.</summary>
+    public Button? submitButton;
+    /// <summary>"Reload": inactive, with its busy sign, while a load is out; may be null.</summary>
+    public Button? loadButton;
+
     /// <summary>The age calculator; writes "Age:" + age into the age label.</summary>
     public CalculateAge _CalAge = null!;
     /// <summary>The birthday label: "Birth Day:" + day + "/" + month + "/" + year.</summary>
@@ -54,11 +63,32 @@ public sealed partial class DataEntry(ISettingsStore settings, IStoreHttpClient 
     protected override void OnScreenOpen()
     {
         _seenBirthday = _seenAge = null;
-        Root?.Observe(Load_Data());
+        StartLoad();
     }
 
-    /// <summary>Starts a load of the stored profile; bound to the reload button.</summary>
-    public void Load_() => Root!.Observe(Load_Data());
+    /// <summary>Starts a load of the stored profile; bound to the reload button. Nothing is sent while one is out.</summary>
+    public void Load_() => StartLoad();
+
+    private BusyMark SaveBusy => _saveBusy ??= BusyMark.For(submitButton);
+    private BusyMark LoadBusy => _loadBusy ??= BusyMark.For(loadButton);
+
+    private void StartLoad()
+    {
+        if (!LoadBusy.TryBegin()) return;
+        Root?.Observe(WhileBusy(LoadBusy, Load_Data()));
+    }
+
+    private static async Task WhileBusy(BusyMark busy, Task exchange)
+    {
+        try
+        {
+            await exchange;
+        }
+        finally
+        {
+            busy.End();
+        }
+    }
 
     /// <summary>
     /// The age step, each frame: recomputes the age from the birthday label, but only when the

@@ -60,14 +60,15 @@ public static class ProfileScreen
 
         var panel = BuildCalendarPanel(services, birthday, today);
         var calendar = panel.calendar;
-        var entry = card.AddChild("DataEntry").Add(new DataEntry(services.Settings, services.Http, services.Log, services.Paths, today)
+        var entry = card.AddChild("DataEntry").Add(new DataEntry(services.Settings, services.Http, services.Log, services.Paths, today,
+            services.Notices)
         {
             _CalAge = calculator, BD_TX = birthday, calendar_ = calendar, user = user,
             userNameInput = first, lastNameInput = last, birthdayDDInput = dd, birthdayMMInput = mm, birthdayYYInput = yy,
             nationalIDInput = national, ageTX = age, countryInput = country, phoneNumberInput = phone, storeNameInput = store,
         });
-        var submit = card.Button("SubmitButton", Left, 432, 240, 56, "Save profile", entry.SubmitData);
-        var reload = card.Button("LoadButton", Left + 256, 432, 200, 56, "Reload", entry.Load_);
+        var submit = entry.submitButton = card.Button("SubmitButton", Left, 432, 240, 56, "Save profile", entry.SubmitData);
+        var reload = entry.loadButton = card.Button("LoadButton", Left + 256, 432, 200, 56, "Reload", entry.Load_);
         reload.Normal = Theme.Border;
         reload.Hover = Theme.Disabled;
         reload.Element.Child("Text")!.Require<Label>().Color = Theme.Text;

@@ -16,6 +16,12 @@ public static class ShopQrLayout
     private static readonly ErrorCorrectionLevel[] Levels =
         [ErrorCorrectionLevel.L, ErrorCorrectionLevel.M, ErrorCorrectionLevel.Q, ErrorCorrectionLevel.H];
 
+    /// <summary>What the notice of a QR code not saved starts with; the file system's reason follows.</summary>
+    public const string NotSavedNotice = "The QR code was not saved: ";
+
+    /// <summary>The notice of a QR code saved, with its file's path shortened (<paramref name="home"/> as "~").</summary>
+    public static string SavedNotice(string path, string? home) => "QR code saved to " + ShortPath.Of(path, home);
+
     /// <summary>
     /// Adds the panel (hidden) to <paramref name="root"/>, saving into <paramref name="dataDirectory"/>;
     /// returns how to show it for the product named by a label.
@@ -93,8 +99,16 @@ public static class ShopQrLayout
             link.Text = panel.Link!;
             status.Text = "";
         };
-        panel.Saved += path => status.Text = ShopQrPanel.SavedPrefix + path;
-        panel.SaveFailed += error => status.Text = "Not saved: " + error;
+        panel.Saved += path =>
+        {
+            status.Text = ShopQrPanel.SavedPrefix + path;
+            services.Notices.Succeeded(SavedNotice(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        };
+        panel.SaveFailed += error =>
+        {
+            status.Text = "Not saved: " + error;
+            services.Notices.Failed(NotSavedNotice + error);
+        };
         e.Active = false;
         return product =>
         {

@@ -63,6 +63,12 @@ public sealed class ShopQrPanelTests : IDisposable
         Assert.Equal(decoded.Width, decoded.Height);
         Assert.Equal(0, decoded.Width % 20);
         Assert.Contains(ShopQrPanel.SavedPrefix + SavedFile, app.LogMessages);
+        // A notice over the window says where, shortly; the QR window stays open under it.
+        var notice = Assert.Single(app.Services.Notices.Shown);
+        Assert.False(notice.Failure);
+        Assert.Equal(ShopQrLayout.SavedNotice(SavedFile, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), notice.Text);
+        Assert.EndsWith("SavedSprite.png", app.Driver.TextOf("Notices/Notice1/Text"));
+        Assert.True(app.Driver.Find("ShopQr").IsActiveInHierarchy);
         // What is shown is the image saved, pixel for pixel.
         var shown = app.Driver.Find("ShopQr/Card/QrImage").Require<Image>().Picture!;
         var png = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(SavedFile), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
@@ -105,7 +111,20 @@ public sealed class ShopQrPanelTests : IDisposable
         Assert.Contains("not-a-folder", error.Message);
         Assert.DoesNotContain(app.LogMessages, m => m.StartsWith(ShopQrPanel.SavedPrefix));
         Assert.StartsWith("Not saved: ", app.Driver.TextOf("ShopQr/Card/statusText"));
+        var notice = Assert.Single(app.Services.Notices.Shown);
+        Assert.True(notice.Failure);
+        Assert.Equal(ShopQrLayout.NotSavedNotice + error.Message, notice.Text);
     }
+
+    [Theory]
+    [InlineData("/home/ayse/.local/share/tallora-merchant/SavedSprite.png", "/home/ayse", "~/.local/share/tallora-merchant/SavedSprite.png")]
+    [InlineData("/home/ayse/SavedSprite.png", "/home/ayse/", "~/SavedSprite.png")]
+    [InlineData("/home/ayşe-yılmaz/somewhere/much/deeper/than/usual/tallora-merchant/SavedSprite.png", "/home/ayşe-yılmaz",
+        "…/tallora-merchant/SavedSprite.png")]
+    [InlineData("/srv/data/SavedSprite.png", null, "/srv/data/SavedSprite.png")]
+    [InlineData("/home/ayse2/SavedSprite.png", "/home/ayse", "/home/ayse2/SavedSprite.png")]
+    public void A_saved_files_path_is_shortened_for_its_notice(string path, string? home, string shown) =>
+        Assert.Equal(shown, ShortPath.Of(path, home));
 
     [Fact]
     public void Out_of_order_calls_and_a_link_too_long_are_logged_and_change_nothing()
