@@ -35,7 +35,7 @@ public static class ChangePasswordLayout
             newPasswordInput = password, ConfirmPassword = confirm, loadingIndicator = busy,
             usernameInput = name, resultText = result,
         });
-        var change = card.Button("ChangeButton", 52, "Change password", window.ChangePasswordButton);
+        var change = window.changeButton = card.Button("ChangeButton", 52, "Change password", window.ChangePasswordButton);
         card.Button("CloseButton", 44, "Close", () => e.Active = false);
         // Enter in a field presses "Change password", Escape closes the window; Tab stays inside it.
         var keys = e.Add(new FocusScope());

@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -20,6 +21,11 @@ public sealed class ChangePasswordWindow(IStoreHttpClient http, IAppLog log, Sto
     public Label usernameInput = null!;
     /// <summary>Receives the outcome message.</summary>
     public Label resultText = null!;
+    /// <summary>"Change password": inactive, with its busy sign, while a request is out; may be null.</summary>
+    public Button? changeButton;
+
+    private BusyMark? _busy;
+    private BusyMark Busy => _busy ??= BusyMark.For(changeButton);
 
     /// <summary>The text shown when the two entries differ; nothing is sent then.</summary>
     public const string MismatchText = "The two passwords differ.";
@@ -29,16 +35,30 @@ public sealed class ChangePasswordWindow(IStoreHttpClient http, IAppLog log, Sto
     /// <inheritdoc />
     protected override void OnScreenOpen() => loadingIndicator.Active = false;
 
-    /// <summary>Starts the request; bound to the window's button.</summary>
+    /// <summary>Starts the request; bound to the window's button. Nothing is sent while a request is out.</summary>
     public void ChangePasswordButton()
     {
+        if (Busy.IsBusy) return;
         // A confirmation that differs is caught here, before anything is sent.
         if (ConfirmPassword.Text != newPasswordInput.Text)
         {
             resultText.Text = MismatchText;
             return;
         }
-        Root!.Observe(SendPasswordChangeRequest());
+        Busy.TryBegin();
+        Root!.Observe(WhileBusy());
+    }
+
+    private async Task WhileBusy()
+    {
+        try
+        {
+            await SendPasswordChangeRequest();
+        }
+        finally
+        {
+            Busy.End();
+        }
     }
 
     /// <summary>Sends the user name and the new password and reports how the exchange went.</summary>

@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -7,7 +8,8 @@ namespace Tallora.Merchant.Catalogue;
 /// <summary>
 /// Loads the merchant's catalogue from the store server and appends one row per product. A load
 /// starts when the screen opens and again at each press of the load button; rows already listed
-/// stay, so a second load lists every product again.
+/// stay, so a second load lists every product again. While a load is out, the load button is
+/// inactive and shows it is busy.
 /// </summary>
 public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, IAppLog log, StorePaths paths) : Component
 {
@@ -25,8 +27,27 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
         loadButton.OnClick.AddListener(OnLoadButtonClick);
     }
 
-    /// <summary>Starts a load of the signed-in merchant's table; returns at once.</summary>
-    public void OnLoadButtonClick() => Root!.Observe(LoadData(CatalogueTable.Of(settings)));
+    /// <summary>Starts a load of the signed-in merchant's table; returns at once. Nothing is sent while a load is out.</summary>
+    public void OnLoadButtonClick()
+    {
+        var busy = _busy ??= BusyMark.For(loadButton);
+        if (!busy.TryBegin()) return;
+        Root!.Observe(WhileBusy(busy, LoadData(CatalogueTable.Of(settings))));
+    }
+
+    private BusyMark? _busy;
+
+    private static async Task WhileBusy(BusyMark busy, Task load)
+    {
+        try
+        {
+            await load;
+        }
+        finally
+        {
+            busy.End();
+        }
+    }
 
     /// <summary>Fetches the table's products and appends their rows in the reply's order.</summary>
     public async Task LoadData(string tableName)

@@ -31,12 +31,12 @@ public static class IdentityScreen
             Theme.FontSmall, color: Theme.MutedText, wrap: true);
         var id = number.LabelledField("_ID", Pad, 132, 416, "Number", "11 digits");
         var check = root.Add(new IdentityValidation(services.Http, services.Log, services.Paths, standardOutput, services.StoreServer?.Ready,
-            settings.Registry.Timeout)
+            settings.Registry.Timeout, services.Notices)
         {
             _ID = id,
             _verifyTX = ResultText(number, "_verifyTX", 292, 416, CardHeight - 292 - Pad, Theme.FontTitle),
         });
-        var checkButton = number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
+        var checkButton = check.checkButton = number.Button("CheckButton", Pad, 216, 416, 52, "Check number", () => check.ValidateIdentity(settings.CheckArgument));
         // Enter in the number presses "Check number".
         number.Add(new FocusScope()).OnSubmit.AddListener(checkButton.Press);
 
@@ -48,11 +48,11 @@ public static class IdentityScreen
         check.surnameInput = person.LabelledField("surnameInput", Pad + 276, 132, 260, "Surname");
         check.yearInput = person.LabelledField("yearInput", Pad, 216, 160, "Birth year", "1990");
         check._registryTX = ResultText(person, "_registryTX", 360, 536, 60, Theme.FontSmall);
-        var registryButton = person.Button("RegistryButton", Pad, 300, 260, 52, "Check with the registry", check.CheckWithRegistry);
+        var registryButton = check.registryButton = person.Button("RegistryButton", Pad, 300, 260, 52, "Check with the registry", check.CheckWithRegistry);
         // Enter in the person's fields asks the registry through the store server, as its button does.
         person.Add(new FocusScope()).OnSubmit.AddListener(registryButton.Press);
 
-        var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log, services.StoreServer?.Ready)
+        var direct = root.Add(new IdentityValidation_(settings.Registry, services.Log, services.StoreServer?.Ready, services.Notices)
         {
             identityInput = id,
             nameInput = check.nameInput,
@@ -60,7 +60,7 @@ public static class IdentityScreen
             yearInput = check.yearInput,
             _directTX = ResultText(person, "_directTX", 488, 536, 60, Theme.FontSmall),
         });
-        person.Button("DirectButton", Pad, 428, 260, 52, "Ask the registry directly", direct.AskDirectly);
+        direct.directButton = person.Button("DirectButton", Pad, 428, 260, 52, "Ask the registry directly", direct.AskDirectly);
 
         root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
         return root;

@@ -31,7 +31,8 @@ public sealed partial class IdentityValidation
             _registryTX.Text = YearRefusedText;
             return;
         }
-        Root!.Observe(ReportFailure(ValidateIdentity(_ID.Text, nameInput.Text, surnameInput.Text, year)));
+        if (!RegistryBusy.TryBegin()) return;
+        Root!.Observe(WhileBusy(RegistryBusy, ReportFailure(ValidateIdentity(_ID.Text, nameInput.Text, surnameInput.Text, year))));
     }
 
     /// <summary>A birth year as the four-value check takes it: a decimal 32-bit integer, nothing else.</summary>
@@ -55,9 +56,11 @@ public sealed partial class IdentityValidation
         }
         catch (Exception e) when (e is HttpRequestException or FormatException or TaskCanceledException or InvalidOperationException or IOException)
         {
-            var message = "Error: " + IdentityValidation_.FailureText(e);
+            var reason = IdentityValidation_.FailureText(e);
+            var message = "Error: " + reason;
             _log.Error(message);
             _registryTX.Text = message;
+            _notices.Failed(RegistryFailedNotice + reason);
         }
     }
 }

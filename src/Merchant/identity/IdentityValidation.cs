@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
@@ -29,6 +30,23 @@ public sealed partial class IdentityValidation : Component
     private readonly Uri? phpUrl;
     private readonly string? _phpUrlProblem;
     private readonly IdentityValidationClient validationClient;
+    private readonly INotices _notices;
+    private BusyMark? _checkBusy, _registryBusy;
+
+    /// <summary>What the notice of a number check that got no answer starts with; the reason follows.</summary>
+    public const string CheckFailedNotice = "The number could not be checked: ";
+
+    /// <summary>What the notice of a registry check (through the store server) that got no answer starts with.</summary>
+    public const string RegistryFailedNotice = "The registry could not be asked: ";
+
+    /// <summary>"Check number": inactive, with its busy sign, while a check is out; may be null.</summary>
+    public Button? checkButton;
+
+    /// <summary>"Check with the registry": inactive, with its busy sign, while a check is out; may be null.</summary>
+    public Button? registryButton;
+
+    private BusyMark CheckBusy => _checkBusy ??= BusyMark.For(checkButton);
+    private BusyMark RegistryBusy => _registryBusy ??= BusyMark.For(registryButton);
 
     /// <summary>The result label.</summary>
     public Label _verifyTX = null!;
@@ -43,11 +61,13 @@ public sealed partial class IdentityValidation : Component
     /// <param name="standardOutput">Where the proxy client writes its status lines; the process's standard output when null.</param>
     /// <param name="storeReady">Completes once the store server can be asked.</param>
     /// <param name="registryTimeout">How long the proxy check waits for its reply; the registry's default when null.</param>
+    /// <param name="notices">Where a check that got no answer is shown; nowhere when null.</param>
     public IdentityValidation(IStoreHttpClient http, IAppLog log, StorePaths paths, TextWriter? standardOutput = null, Task? storeReady = null,
-        TimeSpan? registryTimeout = null)
+        TimeSpan? registryTimeout = null, INotices? notices = null)
     {
         _http = http;
         _log = log;
+        _notices = notices ?? new NoticeBoard();
         Uri? proxy = null;
         try
         {
@@ -81,8 +101,21 @@ public sealed partial class IdentityValidation : Component
     /// </summary>
     public void ValidateIdentity(string identityNumber)
     {
+        if (!CheckBusy.TryBegin()) return;
         var number = _ID.Text.Length > 0 ? _ID.Text : identityNumber;
-        Root!.Observe(SendRequest(number));
+        Root!.Observe(WhileBusy(CheckBusy, SendRequest(number)));
+    }
+
+    private static async Task WhileBusy(BusyMark busy, Task check)
+    {
+        try
+        {
+            await check;
+        }
+        finally
+        {
+            busy.End();
+        }
     }
 
     /// <summary>Posts the number as typed and shows the verdict; a failed exchange shows its error text.</summary>
@@ -106,6 +139,7 @@ public sealed partial class IdentityValidation : Component
             var message = "Error: " + outcome.Error;
             _log.Error(message);
             _verifyTX.Text = message;
+            _notices.Failed(CheckFailedNotice + outcome.Error);
             return;
         }
 

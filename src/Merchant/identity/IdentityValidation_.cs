@@ -1,5 +1,6 @@
 using System.Text;
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -15,6 +16,16 @@ public sealed class IdentityValidation_ : Component
     private readonly RegistrySettings _settings;
     private readonly IAppLog _log;
     private readonly Task _ready;
+    private readonly INotices _notices;
+    private BusyMark? _busy;
+
+    /// <summary>What the notice of a direct check that got no answer starts with; the reason follows.</summary>
+    public const string DirectFailedNotice = "The registry could not be asked directly: ";
+
+    /// <summary>"Ask the registry directly": inactive, with its busy sign, while a check is out; may be null.</summary>
+    public Button? directButton;
+
+    private BusyMark Busy => _busy ??= BusyMark.For(directButton);
 
     /// <summary>The identity number field of the four-value group.</summary>
     public TextField identityInput = null!;
@@ -31,8 +42,10 @@ public sealed class IdentityValidation_ : Component
     /// <param name="settings">The service, proxy and trust settings.</param>
     /// <param name="log">The log.</param>
     /// <param name="ready">Completes once the service can be asked (the embedded server's stand-in may still be starting).</param>
-    public IdentityValidation_(RegistrySettings settings, IAppLog log, Task? ready = null)
+    /// <param name="notices">Where a check of the merchant's values that got no answer is shown; nowhere when null.</param>
+    public IdentityValidation_(RegistrySettings settings, IAppLog log, Task? ready = null, INotices? notices = null)
     {
+        _notices = notices ?? new NoticeBoard();
         _ready = ready ?? Task.CompletedTask;
         _settings = settings;
         _log = log;
@@ -72,7 +85,20 @@ public sealed class IdentityValidation_ : Component
             ["surname"] = surnameInput.Text,
             ["year"] = yearInput.Text,
         };
-        Root!.Observe(LogVerdict(ValidateIdentity(data), _directTX));
+        if (!Busy.TryBegin()) return;
+        Root!.Observe(AskedDirectly(LogVerdict(ValidateIdentity(data), _directTX)));
+    }
+
+    private async Task AskedDirectly(Task check)
+    {
+        try
+        {
+            await check;
+        }
+        finally
+        {
+            Busy.End();
+        }
     }
 
     /// <summary>
@@ -154,6 +180,8 @@ public sealed class IdentityValidation_ : Component
         {
             line = "Error: " + FailureText(e);
             _log.Error(line);
+            // The sample check at the screen's start is the log's alone; the merchant's own check is shown.
+            if (label is not null) _notices.Failed(DirectFailedNotice + FailureText(e));
         }
 
         if (label is not null) label.Text = line;

@@ -98,4 +98,26 @@ public class ChangePasswordWindowTests
 
         Assert.Equal("mehmet", app.Driver.TextOf("ChangePassword/Card/usernameInput"));
     }
+
+    [Fact]
+    public async Task A_double_press_while_the_request_is_out_sends_one_request()
+    {
+        await using var server = await LoopbackHttpServer.StartAsync();
+        server.Reply("Quenlo/loginphp/changepassword.php", "done");
+        using var app = new AppHarness(server.Address);
+        OpenWindow(app, "ayse");
+        Type(app, "yeni-3", "yeni-3");
+        server.HoldReplies();
+        app.Driver.Click("ChangePassword/Card/ChangeButton");
+        app.WaitFor(() => server.Requests.Count == 1, "the request");
+        Assert.False(app.Driver.Find("ChangePassword/Card/ChangeButton").Require<Button>().Interactable);
+        Assert.True(app.Driver.Find("ChangePassword/Card/ChangeButton").Require<BusyMark>().IsBusy);
+        app.Driver.Click("ChangePassword/Card/ChangeButton");
+        app.Driver.Step(3);
+
+        server.ReleaseReplies();
+        app.WaitFor(() => app.Driver.TextOf("ChangePassword/Card/resultText") == "Password changed successfully!", "the reply");
+        Assert.Single(server.Requests);
+        Assert.True(app.Driver.Find("ChangePassword/Card/ChangeButton").Require<Button>().Interactable);
+    }
 }
