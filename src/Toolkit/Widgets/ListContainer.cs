@@ -12,7 +12,8 @@ namespace Tallora.Toolkit.Widgets;
 /// <remarks>
 /// A wheel notch scrolls <see cref="RowsPerNotch"/> rows. Home and End go to the first and last
 /// row, PageUp and PageDown a page, when the list has the focus (a click on a row that is no control
-/// gives it) or the press comes up from a focused control in a row that does not use it.
+/// gives it, and the focus ring shows around the list) or the press comes up from a focused control
+/// in a row that does not use it.
 /// </remarks>
 public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler, ILayoutGroup, IKeyHandler, ISelectable
 {
@@ -232,6 +233,9 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     {
         if (!e.Shift && !e.Control && Navigate(e.Key)) e.Handled = true;
     }
+
+    /// <inheritdoc />
+    protected internal override void Draw(in DrawContext context) => FocusRing.DrawIfFocused(this, context);
 
     /// <inheritdoc />
     public void OnSelect() { }

@@ -91,6 +91,9 @@ public class ListContainerTests
         // A click on a row that is no control gives the list the focus.
         driver.ClickAt(new(200, 110));
         Assert.Same(list, host.Root.Input.Selected);
+        renderer.Clear();
+        host.RunFrame();
+        Assert.Contains(renderer.Calls, c => c.Kind == "stroke" && c.Transform.Translation == new System.Numerics.Vector2(100, 100));
         driver.Press(Key.End);
         Assert.Equal(10_000 * 40 - 200, list.ScrollOffset);
         renderer.Clear();
