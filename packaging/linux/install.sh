@@ -8,7 +8,7 @@
 set -eu
 
 here=$(cd "$(dirname "$0")" && pwd)
-prefix="${HOME:-}/.local"
+prefix=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --prefix) [ $# -ge 2 ] || { echo "install.sh: --prefix needs a folder" >&2; exit 2; }; prefix=$2; shift 2 ;;
@@ -17,7 +17,10 @@ while [ $# -gt 0 ]; do
     *) echo "install.sh: unknown argument $1 (only --prefix DIR)" >&2; exit 2 ;;
   esac
 done
-[ -n "$prefix" ] || { echo "install.sh: the prefix is empty (no HOME? give --prefix DIR)" >&2; exit 2; }
+if [ -z "$prefix" ]; then
+  [ -n "${HOME:-}" ] || { echo "install.sh: HOME is not set; give --prefix DIR" >&2; exit 2; }
+  prefix="$HOME/.local"
+fi
 case "$prefix" in /*) ;; *) prefix="$(pwd)/$prefix" ;; esac
 # The prefix is written into the launcher and the desktop entry's Exec line, where these would need escaping.
 case "$prefix" in

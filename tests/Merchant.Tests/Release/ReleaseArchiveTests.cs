@@ -74,6 +74,9 @@ public sealed class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<Re
     {
         var unpacked = await UnpackAsync(release.Archive("tallora-merchant", "linux-x64"));
         var home = Folder("home");
+        // Without HOME there is no default: nothing may land in "/.local".
+        var homeless = await RunAsync("env", home, "-u", "HOME", "sh", Path.Combine(unpacked, "install.sh"));
+        Assert.Equal((2, "install.sh: HOME is not set; give --prefix DIR"), (homeless.ExitCode, homeless.Errors.Trim()));
 
         var install = await RunAsync("sh", home, Path.Combine(unpacked, "install.sh"));
         Assert.True(install.ExitCode == 0, install.Errors);
