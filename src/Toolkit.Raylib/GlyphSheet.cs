@@ -17,6 +17,10 @@ internal sealed class GlyphSheet
     // and a wild outline stays a bounded picture.
     private const int Reach = 4;
 
+    // The most glyph pixels one sheet may hold, about a 4096 × 4096 texture: a sound block of 128
+    // glyphs at the largest size needs a fraction of it, and wild outlines cannot make it grow beyond.
+    private const long Budget = 4096L * 4096;
+
     private GlyphSheet(int firstCodepoint, int pixelSize, int width, int height, byte[] pixels, List<(int, Glyph)> glyphs, int damaged)
     {
         FirstCodepoint = firstCodepoint;
@@ -74,6 +78,7 @@ internal sealed class GlyphSheet
     {
         int limit = Reach * pixelSize;
         var boxes = new SKRectI[glyphs.Length];
+        var overBudget = new bool[glyphs.Length];
         long area = 0;
         int widest = 1;
         for (int i = 0; i < glyphs.Length; i++)
@@ -84,8 +89,14 @@ internal sealed class GlyphSheet
                 Math.Clamp((int)MathF.Floor(bounds.Left), -limit, limit), Math.Clamp((int)MathF.Floor(bounds.Top), -limit, limit),
                 Math.Clamp((int)MathF.Ceiling(bounds.Right), -limit, limit), Math.Clamp((int)MathF.Ceiling(bounds.Bottom), -limit, limit));
             if (box.Width <= 0 || box.Height <= 0) continue;
+            long cell = (long)(box.Width + 2 * Padding) * (box.Height + 2 * Padding);
+            if (area + cell > Budget)
+            {
+                overBudget[i] = true;
+                continue;
+            }
             boxes[i] = box;
-            area += (long)(box.Width + 2 * Padding) * (box.Height + 2 * Padding);
+            area += cell;
             widest = Math.Max(widest, box.Width + 2 * Padding);
         }
 
@@ -133,10 +144,13 @@ internal sealed class GlyphSheet
         {
             var glyph = glyphs[i];
             var box = boxes[i];
-            if (glyph.Kind == FaceGlyphKind.Damaged) damaged++;
+            // A glyph that would not fit the budget is as good as damaged: only wild outlines get there.
+            bool damage = glyph.Kind == FaceGlyphKind.Damaged || overBudget[i];
+            if (damage) damaged++;
             entries.Add((glyph.Codepoint, glyph.Kind switch
             {
-                FaceGlyphKind.Missing or FaceGlyphKind.Damaged => Glyph.Absent(pixelSize),
+                FaceGlyphKind.Missing => Glyph.Absent(pixelSize),
+                _ when damage => Glyph.Absent(pixelSize),
                 _ when box.Width <= 0 => new Glyph(default, 0, 0, glyph.Advance, false, false),
                 _ => new Glyph(new Rectangle(cells[i].X, cells[i].Y, box.Width + 2 * Padding, box.Height + 2 * Padding),
                     box.Left - Padding, glyph.Baseline + box.Top - Padding, glyph.Advance, true, false),
