@@ -61,9 +61,10 @@ internal sealed class RaylibInput : IDisposable
     public bool SeesEveryEvent => _hook != null;
 
     /// <summary>Starts reading the window's input; call on the window's thread once it is open.</summary>
-    public static RaylibInput Open()
+    public static RaylibInput Open(bool readEveryPress)
     {
-        var hook = XInputHook.TryInstall(out var reason);
+        string reason = "turned off";
+        var hook = readEveryPress ? XInputHook.TryInstall(out reason) : null;
         return hook != null
             ? new RaylibInput(hook, "every press and release, read from the X connection")
             : new RaylibInput(null, $"the button state sampled once a poll ({reason})");

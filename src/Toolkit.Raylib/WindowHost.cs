@@ -60,7 +60,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
             // A host that waits for events paces itself; Raylib's own pacing would only add sleeps to drawn frames.
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize(320, 200);
-            _input = RaylibInput.Open();
+            _input = RaylibInput.Open(options.ReadEveryPress);
             WindowIcon.Set(options.IconPngs, logError);
             Root = new UiRoot(theme);
             // The search ran while the window opened; it only reads files and runs fc-match, and never fails.

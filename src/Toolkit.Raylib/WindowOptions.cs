@@ -65,6 +65,13 @@ public sealed record WindowOptions
     /// </summary>
     public double InputPollSeconds { get; init; } = 1.0 / 60;
 
+    /// <summary>
+    /// Whether the window reads every press and release from its X connection (on X11), so that a
+    /// press and release between two polls are both seen. Off, or where there is no X connection, the
+    /// button is sampled once a poll as the window library keeps it, and keys come from its queue.
+    /// </summary>
+    public bool ReadEveryPress { get; init; } = true;
+
     /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
     public int GlyphPixelSize { get; init; }
 

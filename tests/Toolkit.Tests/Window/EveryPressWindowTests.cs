@@ -25,11 +25,12 @@ public sealed class EveryPressWindowTests(DisplayFixture display, Xunit.Abstract
         public int Clicks { get; set; }
     }
 
-    private static Form Open()
+    private static Form Open(bool readEveryPress = true)
     {
         var host = new WindowHost("Tallora window test", options: new WindowOptions
         {
             Msaa = false, Resizable = false, WaitForEvents = true, LongestWait = TimeSpan.FromSeconds(5),
+            ReadEveryPress = readEveryPress,
         });
         var root = new Element("Form").Place(0, 0, 1280, 800);
         var button = root.AddChild("Count").Place(100, 100, 240, 64).Add(new Button());
@@ -166,5 +167,31 @@ public sealed class EveryPressWindowTests(DisplayFixture display, Xunit.Abstract
         input.Tap('y', 'z');
         RunUntil(host, () => form.Second.Text == "yz", "the second field's letters");
         Assert.Equal("x", form.First.Text);
+    }
+
+    [WindowFact]
+    public void Without_the_X_hook_key_taps_still_arrive_from_the_window_library_s_queue()
+    {
+        if (!OnOwnServer()) return;
+        var form = Open(readEveryPress: false);
+        using var host = form.Host;
+        Assert.False(host.SeesEveryPress);
+        Assert.Contains("sampled", host.InputPath);
+        host.Root.Input.Select(form.First);
+        using var input = new FakeInput();
+        PointAt(form, input, new Vector2(400, 324));
+        // Typed characters come from the window library's own queue, taps or not.
+        for (int i = 1; i <= 20; i++)
+        {
+            input.Tap('a');
+            RunUntil(host, () => form.First.Text.Length == i, $"letter {i}");
+        }
+
+        for (int i = 1; i <= 20; i++)
+        {
+            input.Tap(BackSpace);
+            RunUntil(host, () => form.First.Text.Length == 20 - i, $"Backspace {i}");
+        }
+        Assert.Equal("", form.First.Text);
     }
 }
