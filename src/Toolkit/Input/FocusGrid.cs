@@ -26,6 +26,7 @@ public sealed class FocusGrid : Component, IKeyHandler
         var from = current.Element.WorldBounds.Center;
         ISelectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestInCone = false;
         foreach (var candidate in FocusChain.Of(Element))
         {
             if (ReferenceEquals(candidate, current) || candidate is not Component c) continue;
@@ -33,12 +34,15 @@ public sealed class FocusGrid : Component, IKeyHandler
             float along = Vector2.Dot(d, way);
             if (along <= 0.5f) continue;
             float across = MathF.Abs(way.X != 0 ? d.Y : d.X);
-            // Sideways distance counts double, so the neighbour in the same row or column wins.
+            // One within 45 degrees of the arrow beats any further off; among equals sideways distance
+            // counts double, so the neighbour in the same row or column wins.
+            bool inCone = along >= across;
             float score = along + 2 * across;
-            if (score < bestScore)
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
                 bestScore = score;
                 best = candidate;
+                bestInCone = inCone;
             }
         }
         if (best == null) return;

@@ -5,6 +5,18 @@ namespace Tallora.Toolkit.Input;
 public sealed partial class InputSystem
 {
     private readonly KeyEvent _key = new();
+    private ISelectable? _released;
+
+    /// <summary>
+    /// <paramref name="control"/> lets go of the focus (a field that ends editing on Enter) but stays
+    /// where Tab goes on from, until something else is focused.
+    /// </summary>
+    public void Release(ISelectable control)
+    {
+        if (!ReferenceEquals(Selected, control)) return;
+        Select(null);
+        _released = control;
+    }
 
     /// <summary>The element of the selected control, or null when nothing has the focus.</summary>
     public Element? FocusedElement => (Selected as Component)?.Element;
@@ -46,7 +58,7 @@ public sealed partial class InputSystem
         var chain = WindowChain();
         int n = chain.Count;
         if (n == 0 || step == 0) return false;
-        int current = FocusChain.IndexOf(chain, Selected);
+        int current = FocusChain.IndexOf(chain, Selected ?? _released);
         int next = current < 0 ? (step > 0 ? 0 : n - 1) : (((current + step) % n) + n) % n;
         Select(chain[next]);
         return true;

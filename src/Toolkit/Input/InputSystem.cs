@@ -53,6 +53,7 @@ public sealed partial class InputSystem
     /// <summary>Makes <paramref name="selectable"/> the selected control (null: none).</summary>
     public void Select(ISelectable? selectable)
     {
+        _released = null;
         if (ReferenceEquals(Selected, selectable)) return;
         var old = Selected;
         Selected = selectable;

@@ -116,7 +116,7 @@ public sealed partial class TextField : Component, ISelectable, ICharacterHandle
     public void DeactivateInputField()
     {
         var root = Root;
-        if (root != null && ReferenceEquals(root.Input.Selected, this)) root.Input.Select(null);
+        if (root != null && ReferenceEquals(root.Input.Selected, this)) root.Input.Release(this);
         else EndEdit();
     }
 

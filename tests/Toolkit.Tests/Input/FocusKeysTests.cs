@@ -164,6 +164,30 @@ public class FocusKeysTests
         Assert.Equal(from != expected, used);
     }
 
+    [Theory]
+    // Spawn points on a map, scattered: the arrow goes to the nearest point within 45 degrees of it.
+    [InlineData("b", Key.Left, "a")]
+    [InlineData("b", Key.Down, "c")]
+    [InlineData("a", Key.Right, "b")]
+    [InlineData("c", Key.Up, "b")]
+    public void Arrows_on_a_map_go_to_the_nearest_point_that_way(string from, Key key, string expected)
+    {
+        var host = new HeadlessHost();
+        var driver = new UiDriver(host);
+        var points = new Dictionary<string, Button>();
+        TestScreens.Show(host, root =>
+        {
+            var map = root.AddChild("map").Place(40, 100, 1200, 656);
+            map.Add(new FocusGrid());
+            foreach (var (name, x, y) in new[] { ("a", 260f, 390f), ("b", 590f, 240f), ("c", 560f, 520f) })
+                points[name] = map.AddChild(name).Place(x - 24, y - 24, 48, 48).Add(new Button());
+        });
+        driver.Step();
+        host.Root.Input.Select(points[from]);
+        host.Root.Input.RouteKey(key);
+        Assert.Equal(expected, points.Single(p => ReferenceEquals(p.Value, host.Root.Input.Selected)).Key);
+    }
+
     [Fact]
     public void Escape_closes_an_open_dropdown_first_then_a_window_then_takes_the_screens_way_back()
     {
