@@ -14,15 +14,19 @@ internal static class FocusChain
 {
     private readonly record struct Part(List<ISelectable> Controls, RectF Bounds);
 
-    /// <summary>The chain of <paramref name="window"/> and, after it, of <paramref name="also"/>.</summary>
-    public static List<ISelectable> Of(Element window, Element? also = null)
+    /// <summary>
+    /// The chain of <paramref name="window"/> and, after it, of <paramref name="also"/>.
+    /// <paramref name="keep"/> stays in it even while it cannot take the focus (the focused button
+    /// that went busy), so that Tab knows where to go on from.
+    /// </summary>
+    public static List<ISelectable> Of(Element window, Element? also = null, ISelectable? keep = null)
     {
-        var chain = Read(window, topLevel: true)?.Controls ?? new List<ISelectable>();
-        if (also != null && Read(also, topLevel: true) is { } more) chain.AddRange(more.Controls);
+        var chain = Read(window, topLevel: true, keep)?.Controls ?? new List<ISelectable>();
+        if (also != null && Read(also, topLevel: true, keep) is { } more) chain.AddRange(more.Controls);
         return chain;
     }
 
-    private static Part? Read(Element element, bool topLevel)
+    private static Part? Read(Element element, bool topLevel, ISelectable? keep)
     {
         if (!element.Active || element.IsDestroyed) return null;
         // A modal panel inside the window is a window of its own, read only when it is on top.
@@ -30,7 +34,7 @@ internal static class FocusChain
         var own = new List<ISelectable>();
         RectF? bounds = null;
         foreach (var c in element.Components)
-            if (c is ISelectable s && c.IsActive && s.CanSelect)
+            if (c is ISelectable s && c.IsActive && (s.CanSelect || ReferenceEquals(s, keep)))
             {
                 own.Add(s);
                 bounds = element.WorldBounds;
@@ -45,7 +49,7 @@ internal static class FocusChain
             end = Math.Min(end, children.Count);
         }
         for (int i = first; i < end; i++)
-            if (Read(children[i], topLevel: false) is { } part) parts.Add(part);
+            if (Read(children[i], topLevel: false, keep) is { } part) parts.Add(part);
         if (own.Count == 0 && parts.Count == 0) return null;
 
         var controls = own;

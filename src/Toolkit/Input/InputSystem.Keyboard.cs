@@ -55,24 +55,33 @@ public sealed partial class InputSystem
     /// </summary>
     public bool MoveFocusInWindow(int step)
     {
-        var chain = WindowChain();
+        var from = Selected ?? _released;
+        var chain = WindowChain(from);
         int n = chain.Count;
         if (n == 0 || step == 0) return false;
-        int current = FocusChain.IndexOf(chain, Selected ?? _released);
-        int next = current < 0 ? (step > 0 ? 0 : n - 1) : (((current + step) % n) + n) % n;
-        Select(chain[next]);
-        return true;
+        int current = FocusChain.IndexOf(chain, from);
+        int direction = Math.Sign(step);
+        int next = current < 0 ? (step > 0 ? 0 : n - 1) : current + step;
+        // Only the control Tab goes on from may be one that cannot take the focus now.
+        for (int tries = 0; tries < n; tries++, next += direction)
+        {
+            var candidate = chain[((next % n) + n) % n];
+            if (!candidate.CanSelect) continue;
+            Select(candidate);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The controls of the topmost window in Tab order.</summary>
-    public IReadOnlyList<ISelectable> TabOrder() => WindowChain();
+    public IReadOnlyList<ISelectable> TabOrder() => WindowChain(null);
 
-    private List<ISelectable> WindowChain()
+    private List<ISelectable> WindowChain(ISelectable? keep)
     {
         var modal = _root.TopmostModal();
-        if (modal != null) return FocusChain.Of(modal);
+        if (modal != null) return FocusChain.Of(modal, keep: keep);
         var screen = _root.Screens.Current?.Root;
-        return screen == null ? new List<ISelectable>() : FocusChain.Of(screen, _root.Persistent);
+        return screen == null ? new List<ISelectable>() : FocusChain.Of(screen, _root.Persistent, keep);
     }
 
     private bool Bubble(Key key, bool shift, bool control)

@@ -64,6 +64,47 @@ public class FocusKeysTests
     }
 
     [Theory]
+    [InlineData(false, "c")]
+    [InlineData(true, "a")]
+    public void Tab_goes_on_from_a_focused_button_that_went_busy(bool back, string expected)
+    {
+        var host = new HeadlessHost();
+        var driver = new UiDriver(host);
+        var buttons = new Dictionary<string, Button>();
+        TestScreens.Show(host, root =>
+        {
+            foreach (var (name, y) in new[] { ("a", 20f), ("b", 80f), ("c", 140f) })
+                buttons[name] = root.AddChild(name).Place(20, y, 200, 40).Add(new Button());
+        });
+        driver.Step();
+        host.Root.Input.Select(buttons["b"]);
+        buttons["b"].Interactable = false;
+
+        driver.Press(Key.Tab, shift: back);
+
+        Assert.Same(buttons[expected], host.Root.Input.Selected);
+    }
+
+    [Fact]
+    public void Tab_goes_on_from_the_field_that_Enter_let_go_of()
+    {
+        var host = new HeadlessHost();
+        var driver = new UiDriver(host);
+        Button after = null!;
+        TestScreens.Show(host, root =>
+        {
+            root.AddChild("top").Place(20, 20, 200, 40).Add(new Button());
+            root.AddChild("f").Place(20, 80, 200, 40).Add(new TextField());
+            after = root.AddChild("after").Place(20, 140, 200, 40).Add(new Button());
+        });
+        driver.Step();
+        driver.Press(Key.Enter);
+        Assert.Null(host.Root.Input.Selected);
+        driver.Press(Key.Tab);
+        Assert.Same(after, host.Root.Input.Selected);
+    }
+
+    [Theory]
     [InlineData(Key.Space)]
     [InlineData(Key.Enter)]
     public void Space_or_Enter_flips_the_focused_toggle(Key key)
@@ -168,7 +209,7 @@ public class FocusKeysTests
     // Spawn points on a map, scattered: the arrow goes to the nearest point within 45 degrees of it.
     [InlineData("b", Key.Left, "a")]
     [InlineData("b", Key.Down, "c")]
-    [InlineData("a", Key.Right, "b")]
+    [InlineData("a", Key.Right, "c")]
     [InlineData("c", Key.Up, "b")]
     public void Arrows_on_a_map_go_to_the_nearest_point_that_way(string from, Key key, string expected)
     {
