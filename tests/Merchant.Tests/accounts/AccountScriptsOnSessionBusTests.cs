@@ -33,7 +33,8 @@ public class AccountScriptsOnSessionBusTests
                      })
             {
                 var (code, output, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
-                Assert.True(code == 0, script + ": " + errors + output);
+                // The app's own log says what the credential store did, which the script cannot see.
+                Assert.True(code == 0, script + ": " + errors + output + "\napp log:\n" + ReadLog(data.FullName));
             }
 
             // The password remembered at the last sign-in (the new one) went to the private keyring when it
@@ -48,5 +49,11 @@ public class AccountScriptsOnSessionBusTests
         {
             data.Delete(true);
         }
+    }
+
+    private static string ReadLog(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, AppLog.FileName);
+        return File.Exists(path) ? File.ReadAllText(path) : "(no log file)";
     }
 }
