@@ -128,6 +128,14 @@ public static class CatalogueBenchmarks
         public ItemAddingManager Adder { get; }
         public ListContainer List => Adder._PO;
 
+        /// <summary>Logs a reply and makes all its rows at once, as one long frame would.</summary>
+        public void Fill(string reply)
+        {
+            Log.Information(reply);
+            var products = ProductListReply.Parse(reply);
+            for (int next = 0; next < products.Length;) next = Loader.AddSlice(products, next);
+        }
+
         public void Dispose()
         {
             Log.Dispose();
@@ -141,8 +149,7 @@ public static class CatalogueBenchmarks
         using var screen = new Screen(fileLog);
         var reply = Reply(products);
         var clock = Stopwatch.StartNew();
-        screen.Log.Information(reply);
-        screen.Loader.AddRows(reply);
+        screen.Fill(reply);
         screen.Host.RunFrame();
         return clock.Elapsed.TotalMilliseconds;
     }
@@ -150,7 +157,7 @@ public static class CatalogueBenchmarks
     private static (double Microseconds, double Bytes) FrameCost(int products)
     {
         using var screen = new Screen(false);
-        screen.Loader.AddRows(Reply(products));
+        screen.Fill(Reply(products));
         for (int i = 0; i < 300; i++) screen.Host.RunFrame();
         // Scrolled to the middle, so rows above and below the view exist.
         screen.List.ScrollOffset = screen.List.MaxScroll / 2;
@@ -170,7 +177,7 @@ public static class CatalogueBenchmarks
     private static double AddMicroseconds(int products)
     {
         using var screen = new Screen(false);
-        screen.Loader.AddRows(Reply(products));
+        screen.Fill(Reply(products));
         screen.Host.RunFrame();
         var adder = screen.Adder;
         // A name from the middle of the list: it is replaced, and the new row goes last.

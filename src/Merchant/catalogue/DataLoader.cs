@@ -49,7 +49,19 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
         }
     }
 
-    /// <summary>Fetches the table's products and appends their rows in the reply's order.</summary>
+    /// <summary>
+    /// The UI thread's share of a frame that a load may take to make rows; the rest of the rows
+    /// come in the frames after, so a large catalogue never holds a frame.
+    /// </summary>
+    public static readonly TimeSpan SliceBudget = TimeSpan.FromMilliseconds(6);
+
+    /// <summary>At most this many rows are made in one frame, however fast they come.</summary>
+    public const int MaxRowsPerSlice = 1000;
+
+    /// <summary>
+    /// Fetches the table's products and appends their rows in the reply's order. The reply is
+    /// parsed on a worker; the rows are made on the UI thread in slices, one slice a frame.
+    /// </summary>
     public async Task LoadData(string tableName)
     {
         var outcome = await CatalogueExchange.PostAsync(http, paths.LoadItems, [new("table_name", tableName)], ReplyLimit.ProductList);
@@ -59,29 +71,62 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
             responseText.Text = "Error: " + outcome.Error;
             return;
         }
-        log.Information(outcome.Text);
-        AddRows(outcome.Text);
+        await AddReply(outcome.Text);
+    }
+
+    /// <summary>Logs a list reply whole, parses it on a worker and appends its rows, a slice a frame.</summary>
+    public async Task AddReply(string reply)
+    {
+        log.Information(reply);
+        var products = await Task.Run(() => ProductListReply.Parse(reply));
+        await AddRows(products);
     }
 
     /// <summary>
-    /// Appends a row for each complete group of four values of a list reply. Only the reply's very
-    /// first character is not part of a name: it is dropped from the first product's name.
+    /// Appends a row for each product, a slice a frame, stopping if the list leaves the screen.
+    /// Only the reply's very first character is not part of a name: it is dropped from the first
+    /// product's name.
     /// </summary>
-    public void AddRows(string reply)
+    public async Task AddRows(IReadOnlyList<ProductRecord> products)
     {
-        var values = ProductListReply.Split(reply);
-        int groups = values.Count / 4;
-        for (int k = 0; k < groups; k++)
+        int next = 0;
+        while (next < products.Count)
         {
-            var row = ItemManager.NewRow();
-            string name = values[4 * k], price = values[4 * k + 1], stock = values[4 * k + 2];
-            log.Information(name);
-            log.Information(price);
-            log.Information(stock);
-            log.Information(values[4 * k + 3]);
-            if (k == 0) name = name.Length < 2 ? "" : name[1..];
-            row.Fill(name, price, stock);
-            ItemManager.Show(row);
+            if (!ItemManager.IsActive || Root is not { } root) return;
+            next = AddSlice(products, next);
+            if (next < products.Count) await root.Scheduler.NextFrame();
         }
+    }
+
+    /// <summary>
+    /// Makes rows from <paramref name="start"/> on until the frame's share is spent; returns the
+    /// index of the first product not yet made.
+    /// </summary>
+    public int AddSlice(IReadOnlyList<ProductRecord> products, int start)
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        int end = Math.Min(products.Count, start + MaxRowsPerSlice);
+        int k = start;
+        while (k < end)
+        {
+            AddRow(products[k], k == 0);
+            k++;
+            // The clock is read every few rows; reading it costs about as much as a row.
+            if ((k & 15) == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(began) >= SliceBudget) break;
+        }
+        return k;
+    }
+
+    private void AddRow(in ProductRecord product, bool first)
+    {
+        var row = ItemManager.NewRow();
+        log.Information(product.Name);
+        log.Information(product.Price);
+        log.Information(product.Stock);
+        log.Information(product.Fourth);
+        string name = product.Name;
+        if (first) name = name.Length < 2 ? "" : name[1..];
+        row.Fill(name, product.Price, product.Stock);
+        ItemManager.Show(row);
     }
 }

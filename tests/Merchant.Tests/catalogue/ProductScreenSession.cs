@@ -52,9 +52,13 @@ public sealed class ProductScreenSession : IAsyncDisposable
         WaitForLoadHandled(before + 1, lines);
     }
 
-    // A handled load has logged its reply (a success) or its error; the rows come in the same frame.
+    // A handled load has logged its reply (a success) or its error, and its button is free again
+    // once the last slice of rows is in.
     private void WaitForLoadHandled(int requests, int linesBefore) =>
-        App.WaitFor(() => Server.RequestsTo(LoadPath).Count >= requests && App.Log.Lines.Count > linesBefore, "the list load");
+        App.WaitFor(() => Server.RequestsTo(LoadPath).Count >= requests && App.Log.Lines.Count > linesBefore
+            && LoadButton.Interactable, "the list load");
+
+    public Button LoadButton => App.Driver.Find("Entry/loadButton").Require<Button>();
 
     public ListContainer List => App.Driver.Find("Catalogue/Rows").Require<ListContainer>();
     public ItemAddingManager Adder => App.Driver.Find("").Require<ItemAddingManager>();
