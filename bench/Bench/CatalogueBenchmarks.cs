@@ -26,6 +26,24 @@ public static class CatalogueBenchmarks
             output.WriteLine($"load, 10000 products ({where}): {large:0.00} ms (goal <= 150)");
         }
 
+        // Goal: during a load, no frame over 50 ms, and the longest frame at most twice that of a
+        // 100-product load in the same run; rows first seen as soon as for a small list.
+        var baseline = LoadFrameFigures(100, true);
+        foreach (var products in new[] { 100, 10_000, 100_000 })
+        {
+            var f = products == 100 ? baseline : LoadFrameFigures(products, true);
+            output.WriteLine($"load frames, {products} products (log file): longest {f.Longest:0.0} ms, p99 {f.P99:0.0} ms, " +
+                $"{f.Frames} frames; first rows {f.FirstRows:0.0} ms, all rows {f.AllRows:0} ms; " +
+                $"longest/100-product longest {f.Longest / baseline.Longest:0.00} (goal <= 2, <= 50 ms)");
+        }
+        var filterBase = FilterFrameFigures(100);
+        foreach (var products in new[] { 100, 10_000, 100_000 })
+        {
+            var (longest, p99) = products == 100 ? filterBase : FilterFrameFigures(products);
+            output.WriteLine($"filter typed, {products} rows: longest frame {longest:0.0} ms, p99 {p99:0.0} ms, " +
+                $"longest/100-row {longest / filterBase.Longest:0.00} (goal <= 2, <= 50 ms)");
+        }
+
         // Goal: the log of a 10,000-product load (the reply and 40,000 value lines, to the file and
         // to a standard error that writes through as the console's does) costs the UI thread at most
         // a few milliseconds; the writer finishes the file on its own.
@@ -189,4 +207,56 @@ public static class CatalogueBenchmarks
         screen.Host.RunFrame();
         return clock.Elapsed.TotalMicroseconds;
     }
+
+    // The frames of a load as the app runs it: the reply logged and parsed on a worker, the rows made
+    // a slice a frame. Each frame is timed from its start to its end; the first rows count from the
+    // reply's arrival.
+    private static LoadFrames LoadFrameFigures(int products, bool fileLog)
+    {
+        using var screen = new Screen(fileLog);
+        var reply = Reply(products);
+        var frames = new List<double>();
+        Task? load = null;
+        double firstRows = -1;
+        var clock = Stopwatch.StartNew();
+        screen.Host.Root.Scheduler.Post(() => load = screen.Loader.AddReply(reply));
+        while (load == null || !load.IsCompleted)
+        {
+            var frame = Stopwatch.StartNew();
+            screen.Host.RunFrame();
+            frames.Add(frame.Elapsed.TotalMilliseconds);
+            if (firstRows < 0 && screen.List.Element.Children.Count > 0) firstRows = clock.Elapsed.TotalMilliseconds;
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("load of " + products);
+        }
+        load.GetAwaiter().GetResult();
+        return new LoadFrames(firstRows, clock.Elapsed.TotalMilliseconds, frames.Max(), Percentile(frames, 0.99), frames.Count);
+    }
+
+    // The filter typed one letter a frame over a loaded list, then cleared a letter a frame.
+    private static (double Longest, double P99) FilterFrameFigures(int products)
+    {
+        using var screen = new Screen(false);
+        screen.Fill(Reply(products));
+        screen.Host.RunFrame();
+        var filter = screen.Host.Root.Screens.Current!.Root.Require<ProductFilter>().filterInput;
+        var frames = new List<double>();
+        const string typed = "product 12";
+        for (int i = 1; i <= typed.Length * 2; i++)
+        {
+            int length = i <= typed.Length ? i : 2 * typed.Length - i;
+            var frame = Stopwatch.StartNew();
+            filter.Text = typed[..length];
+            screen.Host.RunFrame();
+            frames.Add(frame.Elapsed.TotalMilliseconds);
+        }
+        return (frames.Max(), Percentile(frames, 0.99));
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    }
+
+    private readonly record struct LoadFrames(double FirstRows, double AllRows, double Longest, double P99, int Frames);
 }

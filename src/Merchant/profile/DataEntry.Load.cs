@@ -29,7 +29,8 @@ public sealed partial class DataEntry
             return;
         }
         log.Information(outcome.Text);
-        Fill(outcome.Text.Split('|'));
+        // Only the first nine pieces are read: splitting no further keeps a reply of any length cheap on the frame.
+        Fill(outcome.Text.Split('|', PieceNames.Length + 1));
     }
 
     private void Fill(string[] pieces)
