@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 
 namespace Brindle;
 
@@ -56,7 +57,7 @@ public sealed partial class DatabaseInteractor
         if (!outcome.Succeeded || outcome.Text != LoginSucceeded) return;
         Account.user = Luser;
         // A screen left in the meantime opens nothing.
-        Root?.Screens.Open("Character Selection");
+        Root?.Screens.Open(ScreenNames.CharacterSelection);
     }
 
     /// <summary>

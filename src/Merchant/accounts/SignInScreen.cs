@@ -40,7 +40,7 @@ public static class SignInScreen
         BuildRecover(recover, services, settings, notification, () => Show(signIn));
         Show(signIn);
         root.Link("RosterLogin", 640, 720, 520, "Character roster sign-in", () => root.Root!.Screens.Open(ScreenNames.Login));
-        Shell.StoreStatusLabel.AddTo(root, services.StoreServer, 560, 756, 680, 40);
+        StoreStatusLabel.AddTo(root, services.StoreServer, 560, 756, 680, 40);
         // The notification is added first for the windows' references, but it must draw on top.
         notification.Element.SetSiblingIndex(root.Children.Count);
         return root;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Shell.Platform;
-using Tallora.StoreServer.Mail;
 
 namespace Tallora.Merchant.Mail;
 
@@ -74,7 +73,7 @@ public sealed record MailSettings
     /// <param name="configuration">The configuration.</param>
     /// <param name="port">The port of a configured host.</param>
     /// <param name="embedded">The embedded server's submission service, or null.</param>
-    public static MailSettings From(IConfiguration configuration, int port, SubmissionEndpoint? embedded)
+    public static MailSettings From(IConfiguration configuration, int port, EmbeddedMailService? embedded)
     {
         string? Text(string key) => configuration[key] is { } v && !string.IsNullOrWhiteSpace(v) ? v.Trim() : null;
         var problems = new List<string>();
@@ -110,7 +109,7 @@ public sealed record MailSettings
             Sender = settings.Sender ?? embedded.Sender,
             Recipient = settings.Recipient ?? embedded.Recipient,
             TrustedCertificate = settings.TrustedCertificate ?? embedded.AuthorityCertificatePath,
-            EmbeddedPassword = new SecretText(embedded.Account.Password),
+            EmbeddedPassword = embedded.Password,
         };
     }
 }

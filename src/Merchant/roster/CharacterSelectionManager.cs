@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
@@ -94,7 +95,7 @@ public sealed partial class CharacterSelectionManager(IStoreHttpClient http, Sto
     }
 
     /// <summary>Leaves for the "Login" screen.</summary>
-    public void Logout() => Root!.Screens.Open("Login");
+    public void Logout() => Root!.Screens.Open(ScreenNames.Login);
 
     // Every message is given by showing the panel, then setting its text.
     private void ShowMessage(string text)

@@ -14,7 +14,7 @@ namespace Tallora.Merchant.Shell;
 /// <see cref="Ready"/>. When it cannot start, or the configured address is unusable, the app still
 /// runs: <see cref="Problem"/> says why in one sentence, and every exchange fails with it.
 /// </summary>
-public sealed class StoreServerConnection : IAsyncDisposable
+public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
 {
     /// <summary>The folder, inside the app's data directory, of the embedded store server's database and outbox.</summary>
     public const string EmbeddedServerFolder = "store-server";
@@ -42,7 +42,10 @@ public sealed class StoreServerConnection : IAsyncDisposable
     public string? Problem => _problem;
 
     /// <summary>The embedded server's mail submission service, once it listens; null otherwise.</summary>
-    public SubmissionEndpoint? Submission => _server.Task.IsCompletedSuccessfully ? _server.Task.Result?.Submission : null;
+    public EmbeddedMailService? Submission =>
+        _server.Task.IsCompletedSuccessfully && _server.Task.Result?.Submission is { } s
+            ? new EmbeddedMailService(s.Host, s.Port, s.AuthorityCertificatePath, s.Sender, new SecretText(s.Account.Password), s.Recipient)
+            : null;
 
     /// <summary>Whether the store server is the one started in-process.</summary>
     public bool IsEmbedded { get; private init; }

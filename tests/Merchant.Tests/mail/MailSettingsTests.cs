@@ -1,13 +1,13 @@
 using Microsoft.Extensions.Configuration;
 using Tallora.Merchant.Mail;
-using Tallora.StoreServer.Mail;
+using Tallora.Merchant.Shell.Platform;
 
 namespace Tallora.Merchant.Tests.Mail;
 
 public class MailSettingsTests
 {
-    private static readonly SubmissionEndpoint Embedded =
-        new("127.0.0.1", 40587, "/data/store-server/mail/ca.crt", new SubmissionAccount("merchant@localhost", "embedded-secret"), "support@localhost");
+    private static readonly EmbeddedMailService Embedded =
+        new("127.0.0.1", 40587, "/data/store-server/mail/ca.crt", "merchant@localhost", new SecretText("embedded-secret"), "support@localhost");
 
     private static MailSettings Read(params (string Key, string Value)[] values) => MailSettings.From(
         new ConfigurationBuilder().AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value))).Build(),

@@ -1,6 +1,3 @@
-using Tallora.Merchant.Shell.Platform;
-using StoreServerConnection = Tallora.Merchant.Shell.StoreServerConnection;
-
 namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>The platform services the screens' controllers are given.</summary>
@@ -24,7 +21,7 @@ public sealed record AppServices(
     StorePaths Paths)
 {
     /// <summary>The store server behind <see cref="Paths"/>, for screens that say whether it can be reached; null in tests that bring their own.</summary>
-    public StoreServerConnection? StoreServer { get; init; }
+    public IStoreServer? StoreServer { get; init; }
 
     /// <summary>The window's notices: the outcomes the merchant is told of, drawn over every screen.</summary>
     public NoticeBoard Notices { get; init; } = new();
