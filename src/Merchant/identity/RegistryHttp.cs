@@ -34,9 +34,10 @@ public static class RegistryHttp
     /// <summary>
     /// A client for the registry web service through the configured HTTP proxy (none when no
     /// address is set; an https service is reached through the proxy's CONNECT tunnel). The
-    /// service's certificate is checked against the system store and, when given, the extra authority.
+    /// service's certificate is checked against the system store and, when given, the extra authority,
+    /// and its name against the service address's host (not the Host header, which may name another).
     /// </summary>
-    public static HttpClient CreateServiceClient(RegistrySettings settings, TrustedCertificates? trusted)
+    public static HttpClient CreateServiceClient(RegistrySettings settings, TrustedCertificates trusted)
     {
         var handler = new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false };
         if (settings.ProxyAddress is { } address)
@@ -49,7 +50,10 @@ public static class RegistryHttp
             handler.UseProxy = false;
         }
 
-        if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
+        // The request's Host header is the registry's name, which the TLS stack would check the certificate
+        // against; the check is against the host actually connected to.
+        if (settings.ServiceUrl is { } url)
+            handler.SslOptions.RemoteCertificateValidationCallback = trusted.For(url.HostNameType == UriHostNameType.IPv6 ? url.DnsSafeHost : url.IdnHost);
         return new HttpClient(handler, disposeHandler: true) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxReplyBytes };
     }
 

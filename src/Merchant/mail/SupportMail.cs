@@ -35,7 +35,7 @@ public static class SupportMail
             // StartTls already refuses a server without STARTTLS; the login goes out over TLS or not at all.
             if (!client.IsSecure || !client.IsEncrypted)
                 throw new SslHandshakeException("The connection to the mail server is not encrypted; the login was not sent.");
-            client.Authenticate(settings.Sender!, password, deadline.Token);
+            Login(client, settings.Sender!, password, deadline.Token);
             client.Send(message, deadline.Token);
             client.Disconnect(true, deadline.Token);
         }
@@ -49,6 +49,22 @@ public static class SupportMail
             throw new TimeoutException($"The mail server did not finish the exchange within {settings.TimeoutSeconds} seconds.");
         }
     }
+
+    // One attempt with one mechanism, the strongest the server offers of those a password serves: MailKit's
+    // Authenticate(user, password) would take a refusal as a cue to try the next mechanism, so one press
+    // would be several logins. A server that offers none gets MailKit's own refusal, without a login sent.
+    private static void Login(SmtpClient client, string user, string password, CancellationToken token)
+    {
+        var credentials = new System.Net.NetworkCredential(user, password);
+        var mechanism = PasswordMechanisms.Where(client.AuthenticationMechanisms.Contains)
+            .Select(name => SaslMechanism.Create(name, credentials))
+            .FirstOrDefault(m => m is not null);
+        if (mechanism is null) client.Authenticate(credentials, token);
+        else client.Authenticate(mechanism, token);
+    }
+
+    // The mechanisms a password serves, strongest first (MailKit's own order).
+    private static readonly string[] PasswordMechanisms = ["SCRAM-SHA-512", "SCRAM-SHA-256", "SCRAM-SHA-1", "CRAM-MD5", "DIGEST-MD5", "PLAIN", "LOGIN"];
 
     // MailKit's protocol log, appended to a file only its owner can read; MailKit replaces the AUTH exchange with "********".
     private static ProtocolLogger? OpenProtocolLog(string? path)

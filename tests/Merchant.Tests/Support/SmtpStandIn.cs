@@ -1,28 +1,34 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Tallora.Merchant.Tests.Support;
 
 /// <summary>
 /// A raw-socket SMTP server on 127.0.0.1 and a free port that misbehaves on purpose, recording every
-/// line a client sends: one that offers AUTH but no STARTTLS (and would take a message in clear), or
-/// one that accepts the connection and never says a word.
+/// line a client sends: one that offers AUTH but no STARTTLS (and would take a message in clear),
+/// one that accepts the connection and never says a word, or one that offers STARTTLS (with the
+/// certificate given) and then refuses every login with 535.
 /// </summary>
 public sealed class SmtpStandIn : IAsyncDisposable
 {
-    public enum Behaviour { NoStartTls, Stall }
+    public enum Behaviour { NoStartTls, Stall, RefusesLogin }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<string> _lines = new();
     private readonly Behaviour _behaviour;
+    private readonly X509Certificate2? _certificate;
     private readonly Task _accepting;
     private int _connections;
 
-    public SmtpStandIn(Behaviour behaviour)
+    public SmtpStandIn(Behaviour behaviour, X509Certificate2? certificate = null)
     {
+        if (behaviour == Behaviour.RefusesLogin && certificate is null) throw new ArgumentException("A login needs TLS, so a certificate.", nameof(certificate));
         _behaviour = behaviour;
+        _certificate = certificate;
         _listener.Start();
         _accepting = AcceptAsync();
     }
@@ -68,10 +74,11 @@ public sealed class SmtpStandIn : IAsyncDisposable
                     return;
                 }
 
-                using var reader = new StreamReader(stream, Encoding.ASCII);
-                await using var writer = new StreamWriter(stream, Encoding.ASCII) { NewLine = "\r\n", AutoFlush = true };
+                Stream channel = stream;
+                var reader = new StreamReader(channel, Encoding.ASCII);
+                var writer = new StreamWriter(channel, Encoding.ASCII) { NewLine = "\r\n", AutoFlush = true };
                 await writer.WriteLineAsync("220 standin ESMTP");
-                bool data = false;
+                bool data = false, secure = false;
                 while (await reader.ReadLineAsync(_stop.Token) is { } line)
                 {
                     lock (_lines) _lines.Add(line);
@@ -85,8 +92,20 @@ public sealed class SmtpStandIn : IAsyncDisposable
                     {
                         case "EHLO":
                             await writer.WriteLineAsync("250-standin");
-                            await writer.WriteLineAsync("250-AUTH PLAIN LOGIN");
+                            if (_behaviour == Behaviour.RefusesLogin && !secure) await writer.WriteLineAsync("250-STARTTLS");
+                            else await writer.WriteLineAsync("250-AUTH PLAIN LOGIN");
                             await writer.WriteLineAsync("250 8BITMIME");
+                            break;
+                        case "STARTTLS" when _behaviour == Behaviour.RefusesLogin && !secure:
+                            await writer.WriteLineAsync("220 go ahead");
+                            var tls = new SslStream(stream);
+                            await tls.AuthenticateAsServerAsync(_certificate!);
+                            (channel, secure) = (tls, true);
+                            reader = new StreamReader(channel, Encoding.ASCII);
+                            writer = new StreamWriter(channel, Encoding.ASCII) { NewLine = "\r\n", AutoFlush = true };
+                            break;
+                        case "AUTH" when _behaviour == Behaviour.RefusesLogin:
+                            await writer.WriteLineAsync("535 5.7.8 Authentication credentials invalid");
                             break;
                         case "AUTH": await writer.WriteLineAsync("235 ok"); break;
                         case "DATA": data = true; await writer.WriteLineAsync("354 go on"); break;
@@ -95,7 +114,8 @@ public sealed class SmtpStandIn : IAsyncDisposable
                     }
                 }
             }
-            catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException
+                                          or System.Security.Authentication.AuthenticationException)
             {
             }
         }

@@ -13,11 +13,13 @@ public class DirectCheckTests
 {
     private const string Namespace = "http://tckimlik.nvi.gov.tr/WS";
 
-    private static IdentityValidation_ Component(Uri serviceUrl, int? proxyPort = null, string? trusted = null, string? proxyAddress = "127.0.0.1")
+    private static IdentityValidation_ Component(Uri serviceUrl, int? proxyPort = null, string? trusted = null, string? proxyAddress = "127.0.0.1",
+        string? host = null)
     {
         var values = new Dictionary<string, string?>
         {
             [RegistrySettings.ServiceUrlKey] = serviceUrl.ToString(),
+            [RegistrySettings.HostKey] = host,
             [RegistrySettings.NamespaceKey] = Namespace,
             [RegistrySettings.ProxyAddressKey] = proxyPort is null ? null : proxyAddress,
             [RegistrySettings.ProxyPortKey] = proxyPort?.ToString(),
@@ -150,6 +152,32 @@ public class DirectCheckTests
         // The check's own reason, not the TLS stack's "rejected by the callback".
         Assert.StartsWith("The certificate of 127.0.0.1 was refused: the certificate ", IdentityValidation_.FailureText(e));
         Assert.Empty(target.Requests);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_certificate_is_checked_against_the_host_connected_to_not_the_host_header(bool throughProxy)
+    {
+        using var folder = new TempDirectory();
+        using var ca = new TestCertificates();
+        var trusted = ca.WriteAuthorityPem(folder.File("ca.pem"));
+        using var proxy = Tinyproxy.Start();
+        int? proxyPort = throughProxy ? proxy.Port : null;
+
+        // A certificate for the address connected to passes, and the Host header still names the registry.
+        await using (var loopback = new RecordingHttpServer(ca.IssueLoopback(), body: "<r>true</r>"))
+        {
+            Assert.True(await Component(loopback.At("Service/KPSPublic.asmx"), proxyPort, trusted, host: "registry.example.test").ValidateIdentity(Record()));
+            Assert.Equal("registry.example.test", Assert.Single(loopback.Requests).Header("Host"));
+        }
+
+        // One for the Host header's name, served from elsewhere, is refused, naming the host connected to.
+        await using var impostor = new RecordingHttpServer(ca.IssueServer(["registry.example.test"]), body: "<r>true</r>");
+        var e = await Assert.ThrowsAsync<HttpRequestException>(() =>
+            Component(impostor.At("Service/KPSPublic.asmx"), proxyPort, trusted, host: "registry.example.test").ValidateIdentity(Record()));
+        Assert.Equal("The certificate of 127.0.0.1 was refused: the certificate is for another host name.", IdentityValidation_.FailureText(e));
+        Assert.Empty(impostor.Requests);
     }
 
     [Fact]

@@ -136,6 +136,24 @@ public class SupportMailTests
     }
 
     [Fact]
+    public async Task A_refused_login_is_one_attempt_with_one_mechanism()
+    {
+        using var folder = new TempDirectory();
+        using var ca = new TestCertificates();
+        await using var server = new SmtpStandIn(SmtpStandIn.Behaviour.RefusesLogin, ca.IssueLoopback());
+        using var app = Open(server.Port, Settings(trusted: ca.WriteAuthorityPem(folder.File("ca.pem"))));
+
+        Send(app);
+
+        // The stand-in offers PLAIN and LOGIN; a refusal of the first is the answer, not a cue to try the other.
+        Assert.Single(server.Lines, l => l.StartsWith("AUTH ", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(server.Lines, l => l.StartsWith("MAIL ", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(1, server.Connections);
+        Assert.Contains(Errors(app), e => e.StartsWith("Error: ") && e.Contains("535"));
+        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+    }
+
+    [Fact]
     public async Task The_password_never_reaches_the_logs_with_the_protocol_log_on()
     {
         using var folder = new TempDirectory();

@@ -63,6 +63,24 @@ public sealed class TrustedCertificates : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The check for a peer reached at <paramref name="host"/>: its certificate must name that host,
+    /// whatever name the TLS stack was given. (An HTTP request with its own Host header has the stack
+    /// check that header's name instead, which is not the peer connected to.)
+    /// </summary>
+    public RemoteCertificateValidationCallback For(string host) => (sender, certificate, chain, errors) =>
+    {
+        errors &= ~SslPolicyErrors.RemoteCertificateNameMismatch;
+        if (certificate is not null && !Names(certificate, host)) errors |= SslPolicyErrors.RemoteCertificateNameMismatch;
+        return Validate(sender, certificate, chain, errors);
+    };
+
+    private static bool Names(X509Certificate certificate, string host)
+    {
+        using var leaf = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        return leaf.MatchesHostname(host);
+    }
+
     /// <summary>No extra authority: the system store alone decides, and a refusal's reason is kept all the same.</summary>
     public static TrustedCertificates SystemOnly() => new(new X509Certificate2Collection());
 
