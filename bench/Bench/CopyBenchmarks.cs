@@ -72,7 +72,7 @@ public static class CopyBenchmarks
     {
         var template = list.AddChild("Row").Place(0, 0, 860, 56);
         template.Add(new Panel());
-        template.Add(new RowLayout { Padding = 8, Gap = 8 });
+        template.Add(new LinearLayout(LayoutAxis.Horizontal) { Padding = 8, Gap = 8 });
         Label Text(string name, float width) =>
             template.AddChild(name).Sized(width, 40).Add(new Label { Text = name });
         var name = Text("NameTX", 0);

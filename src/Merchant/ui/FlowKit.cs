@@ -35,7 +35,7 @@ public static class FlowKit
         if (align != LayoutAlign.Stretch) e.Add(new LayoutItem { Align = align });
         var button = e.Add(new Button());
         // The caption follows the button's size, whatever the form gives it.
-        e.Add(new StackLayout());
+        e.Add(new LinearLayout(LayoutAxis.Vertical));
         e.Text("Text", height, caption, Theme.FontBody, TextAlignment.Center, Theme.OnPrimary);
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
@@ -56,7 +56,7 @@ public static class FlowKit
     {
         var e = parent.AddChild(name).Sized(0, 32);
         var toggle = e.Add(new Toggle());
-        e.Add(new StackLayout { Padding = new Thickness(40, 0, 0, 0) });
+        e.Add(new LinearLayout(LayoutAxis.Vertical) { Padding = new Thickness(40, 0, 0, 0) });
         e.Text("Text", 32, caption, Theme.FontSmall);
         return toggle;
     }

@@ -15,14 +15,18 @@ public sealed class FormLayout : LayoutGroup
     private readonly List<Element> _controls = new();
     private List<CaptionPlacement?> _placements = new();
 
-    /// <summary>Where captions go (default: above their controls).</summary>
-    public CaptionPlacement Captions { get; set; } = CaptionPlacement.Above;
+    private CaptionPlacement _placement = CaptionPlacement.Above;
+    private float _captionGap = 2;
+    private float _captionWidth = 160;
 
-    /// <summary>Space between a caption and its control.</summary>
-    public float CaptionGap { get; set; } = 2;
+    /// <summary>Where captions go (default: above their controls); a change lays the pairs out again.</summary>
+    public CaptionPlacement Captions { get => _placement; set => Change(ref _placement, value); }
 
-    /// <summary>The width of the caption column when captions go to the left.</summary>
-    public float CaptionWidth { get; set; } = 160;
+    /// <summary>Space between a caption and its control; a change lays the pairs out again.</summary>
+    public float CaptionGap { get => _captionGap; set => Change(ref _captionGap, value); }
+
+    /// <summary>The width of the caption column when captions go to the left; a change lays the pairs out again.</summary>
+    public float CaptionWidth { get => _captionWidth; set => Change(ref _captionWidth, value); }
 
     /// <summary>
     /// Makes <paramref name="caption"/> the caption of <paramref name="control"/>, placed as

@@ -4,16 +4,17 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Layout;
 
 /// <summary>
-/// A component that places its element's children: in a column (<see cref="StackLayout"/>), a row
-/// (<see cref="RowLayout"/>) or caption-and-field pairs (<see cref="FormLayout"/>), with
-/// <see cref="Padding"/> inside the edges and <see cref="Gap"/> between children.
+/// A component that places its element's children: in a column or a row (<see cref="LinearLayout"/>)
+/// or caption-and-field pairs (<see cref="FormLayout"/>), with <see cref="Padding"/> inside the edges
+/// and <see cref="Gap"/> between children.
 /// </summary>
 /// <remarks>
 /// Children give their own size along the layout's direction (a stretched child takes the room
 /// across). Inactive children (unless <see cref="LayoutItem.KeepsRoom"/>), and those whose
 /// <see cref="LayoutItem.Ignore"/> is set, take no room.
 /// The layout runs again, before the next input and drawing, whenever a child is added, removed,
-/// moved, shown or hidden, or changes size, and when the container changes size; <see cref="Arrange"/>
+/// moved, shown or hidden, or changes size, when the container changes size, and when one of the
+/// layout's own settings (<see cref="Padding"/>, <see cref="Gap"/>, <see cref="FitContent"/>, …) changes; <see cref="Arrange"/>
 /// runs it at once (on a tree not yet shown, too). A copy of a laid-out template keeps its places and
 /// needs no new layout.
 /// </remarks>
@@ -21,18 +22,33 @@ public abstract class LayoutGroup : Component, ILayoutGroup
 {
     private bool _dirty = true;
     private bool _arranging;
+    private Thickness _padding;
+    private float _gap;
+    private bool _fitContent;
 
-    /// <summary>Space inside the container's edges.</summary>
-    public Thickness Padding { get; set; }
+    /// <summary>Space inside the container's edges; a change lays the children out again.</summary>
+    public Thickness Padding
+    {
+        get => _padding;
+        set => Change(ref _padding, value);
+    }
 
-    /// <summary>Space between two children.</summary>
-    public float Gap { get; set; }
+    /// <summary>Space between two children; a change lays them out again.</summary>
+    public float Gap
+    {
+        get => _gap;
+        set => Change(ref _gap, value);
+    }
 
     /// <summary>
     /// When set, the container's size along the layout's direction becomes that of its content
     /// (children, gaps and padding), so that a card grows with its form. Growing children then get no extra room.
     /// </summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => _fitContent;
+        set => Change(ref _fitContent, value);
+    }
 
     /// <summary>Whether the placement is out of date.</summary>
     public bool IsDirty => _dirty;
@@ -53,6 +69,14 @@ public abstract class LayoutGroup : Component, ILayoutGroup
         if (_arranging || _dirty) return;
         _dirty = true;
         Root?.QueueLayout(this);
+    }
+
+    /// <summary>Sets a setting of the layout, and asks for a new placement when it changed.</summary>
+    protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        InvalidateLayout();
     }
 
     /// <summary>Places the children; called by <see cref="Arrange"/>.</summary>

@@ -21,12 +21,12 @@ public class LayoutTests
     [Fact]
     public void A_stack_places_children_down_with_gaps_inside_the_padding()
     {
-        var column = Column(new StackLayout { Padding = new Thickness(10, 20, 30, 40), Gap = 8 });
+        var column = Column(new LinearLayout(LayoutAxis.Vertical) { Padding = new Thickness(10, 20, 30, 40), Gap = 8 });
         var a = column.AddChild("a").Sized(0, 40);
         var b = column.AddChild("b").Sized(0, 60);
         var c = column.AddChild("c").Sized(100, 30);
         c.Add(new LayoutItem { Align = LayoutAlign.End, SpaceBefore = 12 });
-        column.Require<StackLayout>().Arrange();
+        column.Require<LinearLayout>().Arrange();
 
         Assert.Equal(new RectF(10, 20, 260, 40), Box(a));
         Assert.Equal(new RectF(10, 68, 260, 60), Box(b));
@@ -40,9 +40,9 @@ public class LayoutTests
     [InlineData(LayoutAlign.Stretch, 0f, 300f)]
     public void A_stack_aligns_children_across(LayoutAlign align, float x, float width)
     {
-        var column = Column(new StackLayout { Align = align });
+        var column = Column(new LinearLayout(LayoutAxis.Vertical) { Align = align });
         var a = column.AddChild("a").Sized(100, 40);
-        column.Require<StackLayout>().Arrange();
+        column.Require<LinearLayout>().Arrange();
         Assert.Equal(new RectF(x, 0, width, 40), Box(a));
     }
 
@@ -50,12 +50,12 @@ public class LayoutTests
     public void A_row_centres_children_and_gives_the_room_left_to_those_that_grow()
     {
         var row = new Element("row").Place(0, 0, 500, 60);
-        row.Add(new RowLayout { Padding = 10, Gap = 10 });
+        row.Add(new LinearLayout(LayoutAxis.Horizontal) { Padding = 10, Gap = 10 });
         var name = row.AddChild("name").Sized(0, 30);
         name.Add(new LayoutItem { Grow = 1 });
         var edit = row.AddChild("edit").Sized(80, 40);
         var remove = row.AddChild("remove").Sized(80, 40);
-        row.Require<RowLayout>().Arrange();
+        row.Require<LinearLayout>().Arrange();
 
         Assert.Equal(new RectF(10, 15, 300, 30), Box(name));
         Assert.Equal(new RectF(320, 10, 80, 40), Box(edit));
@@ -63,7 +63,7 @@ public class LayoutTests
 
         // Narrower: the growing child gives the room back.
         row.Size = new Vector2(400, 60);
-        row.Require<RowLayout>().Arrange();
+        row.Require<LinearLayout>().Arrange();
         Assert.Equal(200, name.Size.X);
         Assert.Equal(220, edit.Position.X);
     }
@@ -109,7 +109,7 @@ public class LayoutTests
         TestScreens.Show(host, root =>
         {
             var column = root.AddChild("column").Place(0, 0, 300, 400);
-            column.Add(new StackLayout { Gap = 10 });
+            column.Add(new LinearLayout(LayoutAxis.Vertical) { Gap = 10 });
             a = column.AddChild("a").Sized(0, 40);
             b = column.AddChild("b").Sized(0, 40);
             c = column.AddChild("c").Sized(0, 40);
@@ -127,6 +127,40 @@ public class LayoutTests
         Assert.Equal((110, 160), (b.Position.Y, c.Position.Y));
     }
 
+    // A column of two 100 × 40 children, 10 apart, at the left; the second child's place and the
+    // column's size after one change.
+    public static TheoryData<string, Action<LinearLayout>, RectF, Vector2> SettingChanges => new()
+    {
+        { "padding", l => l.Padding = new Thickness(5, 15, 0, 0), new RectF(5, 65, 100, 40), new Vector2(300, 400) },
+        { "gap", l => l.Gap = 30, new RectF(0, 70, 100, 40), new Vector2(300, 400) },
+        { "fit", l => l.FitContent = true, new RectF(0, 50, 100, 40), new Vector2(300, 90) },
+        { "axis", l => l.Axis = LayoutAxis.Horizontal, new RectF(110, 0, 100, 40), new Vector2(300, 400) },
+        { "align", l => l.Align = LayoutAlign.End, new RectF(200, 50, 100, 40), new Vector2(300, 400) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingChanges))]
+    public void A_change_of_a_layout_setting_lays_out_again_before_the_next_draw(string setting, Action<LinearLayout> change, RectF expected, Vector2 size)
+    {
+        var host = new HeadlessHost();
+        LinearLayout layout = null!;
+        Element column = null!, b = null!;
+        TestScreens.Show(host, root =>
+        {
+            column = root.AddChild("column").Place(0, 0, 300, 400);
+            layout = column.Add(new LinearLayout(LayoutAxis.Vertical) { Gap = 10, Align = LayoutAlign.Start });
+            column.AddChild("a").Sized(100, 40);
+            b = column.AddChild("b").Sized(100, 40);
+        });
+        Assert.Equal(new RectF(0, 50, 100, 40), Box(b));
+
+        change(layout);
+        host.RunFrame();
+
+        Assert.False(layout.IsDirty, setting);
+        Assert.Equal((expected, size), (Box(b), column.Size));
+    }
+
     [Fact]
     public void A_card_that_fits_its_form_grows_with_it_and_its_column_makes_room()
     {
@@ -135,9 +169,9 @@ public class LayoutTests
         TestScreens.Show(host, root =>
         {
             var page = root.AddChild("page").Place(0, 0, 600, 800);
-            page.Add(new StackLayout { Padding = 10, Gap = 20 });
+            page.Add(new LinearLayout(LayoutAxis.Vertical) { Padding = 10, Gap = 20 });
             card = page.AddChild("card").Sized(0, 0);
-            card.Add(new StackLayout { Padding = 16, Gap = 8, FitContent = true });
+            card.Add(new LinearLayout(LayoutAxis.Vertical) { Padding = 16, Gap = 8, FitContent = true });
             card.AddChild("one").Sized(0, 40);
             field = card.AddChild("two").Sized(0, 40);
             below = page.AddChild("below").Sized(0, 30);
@@ -160,7 +194,7 @@ public class LayoutTests
         {
             list = root.AddChild("list").Place(0, 0, 400, 800);
             template = list.AddChild("row").Place(0, 0, 400, 50);
-            template.Add(new RowLayout { Gap = 10 });
+            template.Add(new LinearLayout(LayoutAxis.Horizontal) { Gap = 10 });
             template.AddChild("name").Sized(0, 30).Add(new LayoutItem { Grow = 1 });
             template.AddChild("button").Sized(60, 30);
         });
@@ -205,7 +239,7 @@ public class LayoutTests
             column.AddChild("a").Sized(0, 40);
             b = column.AddChild("b").Sized(0, 40);
         });
-        column.Add(new StackLayout { Gap = 5 });
+        column.Add(new LinearLayout(LayoutAxis.Vertical) { Gap = 5 });
         host.RunFrame();
         Assert.Equal(new RectF(0, 45, 300, 40), Box(b));
     }
