@@ -8,11 +8,9 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Widgets;
 
 /// <summary>One day of a <see cref="Calendar"/>'s grid: draws the day in the calendar's style and picks it on a click.</summary>
-public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class CalendarCell(Calendar owner) : CalendarPickCell(owner)
 {
     private static readonly string[] Numbers = Enumerable.Range(0, 32).Select(d => d.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private bool _hovered;
 
     /// <summary>The day the cell shows.</summary>
     public DateOnly Date { get; private set; }
@@ -27,7 +25,7 @@ public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandl
     public int EventCount { get; internal set; }
 
     /// <inheritdoc />
-    public override bool IsPointerTarget => true;
+    protected override bool ShowsAnything => HasDay;
 
     internal void Show(DateOnly date, bool hasDay, bool inShownMonth)
     {
@@ -37,19 +35,7 @@ public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandl
     }
 
     /// <inheritdoc />
-    public void OnPointerClick(PointerEvent e)
-    {
-        if (HasDay) owner.Pick(Date);
-    }
-
-    /// <inheritdoc />
-    public void OnPointerEnter(PointerEvent e) => _hovered = true;
-
-    /// <inheritdoc />
-    public void OnPointerExit(PointerEvent e) => _hovered = false;
-
-    /// <inheritdoc />
-    protected internal override void OnCopied(CopyMap map) => _hovered = false;
+    protected override void Pick() => Owner.Pick(Date);
 
     /// <inheritdoc />
     protected internal override void Draw(in DrawContext context)
@@ -58,21 +44,21 @@ public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandl
         var theme = context.Theme;
         var r = context.Renderer;
         var rect = Element.LocalRect;
-        bool chosen = Date == owner.CurrentDate;
-        bool today = Date == owner.DrawnToday;
-        bool keyboard = owner.HasKeyboard && Date == owner.KeyboardDate;
+        bool chosen = Date == Owner.CurrentDate;
+        bool today = Date == Owner.DrawnToday;
+        bool keyboard = Owner.HasKeyboard && Date == Owner.KeyboardDate;
         var text = InShownMonth ? theme.Text : theme.Disabled;
         var mark = theme.Focus;
         float size = theme.FontBody;
         float textY = (rect.Height - r.LineHeight(size)) / 2;
 
-        switch (owner.Style)
+        switch (Owner.Style)
         {
             case CalendarStyle.Grid:
                 {
                     var inner = Shrink(rect, 1);
                     if (chosen) r.FillRect(inner, context.Fade(theme.Primary));
-                    else if (_hovered) r.FillRect(inner, context.Fade(theme.Selection));
+                    else if (Hovered) r.FillRect(inner, context.Fade(theme.Selection));
                     if (today) r.StrokeRect(Shrink(rect, 2), 2, context.Fade(theme.Focus));
                     if (chosen) text = mark = theme.OnPrimary;
                     if (EventCount > 0)
@@ -88,7 +74,7 @@ public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandl
                     float d = MathF.Min(rect.Width, rect.Height) - 6;
                     var badge = new RectF((rect.Width - d) / 2, (rect.Height - d) / 2, d, d);
                     if (chosen) r.FillRoundedRect(badge, d / 2, context.Fade(theme.Primary));
-                    else if (_hovered) r.FillRoundedRect(badge, d / 2, context.Fade(theme.Selection));
+                    else if (Hovered) r.FillRoundedRect(badge, d / 2, context.Fade(theme.Selection));
                     if (chosen) text = mark = theme.OnPrimary;
                     if (today) r.FillRect(new RectF(rect.Width / 2 - 9, rect.Height - 7, 18, 2), context.Fade(theme.Focus));
                     if (EventCount > 0) r.FillRoundedRect(new RectF(rect.Width / 2 + d / 2 - 10, badge.Y + 4, 6, 6), 3, context.Fade(mark));
@@ -102,7 +88,7 @@ public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandl
                         r.FillRoundedRect(tile, 6, context.Fade(theme.Focus));
                         tile = Shrink(tile, 2);
                     }
-                    var fill = chosen ? theme.Primary : _hovered ? theme.Selection : InShownMonth ? theme.Field : theme.Surface;
+                    var fill = chosen ? theme.Primary : Hovered ? theme.Selection : InShownMonth ? theme.Field : theme.Surface;
                     r.FillRoundedRect(tile, 5, context.Fade(fill));
                     if (chosen) text = mark = theme.OnPrimary;
                     textY -= 4;
@@ -114,11 +100,7 @@ public sealed class CalendarCell(Calendar owner) : Component, IPointerClickHandl
                 }
         }
 
-        if (keyboard) r.StrokeRect(Shrink(rect, 1), 1, context.Fade(theme.Primary));
-        var number = Numbers[Date.Day];
-        float x = (rect.Width - r.MeasureWidth(number, size)) / 2;
-        r.DrawText(number, 0, number.Length, new Vector2(x, textY), size, context.Fade(text));
+        if (keyboard) DrawKeyboardMark(context, rect);
+        DrawCentred(context, rect, Numbers[Date.Day], textY, size, text);
     }
-
-    private static RectF Shrink(RectF r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
 }
