@@ -73,7 +73,9 @@ public sealed partial class WindowHost
             ulong signature = _list.Signature;
             _lastChanged = signature != _lastSignature;
             _lastSignature = signature;
-            if (!_options.WaitForEvents || _mustDraw || signature != _drawnSignature || _pendingScreenshots.Count > 0)
+            // Equal signatures are no proof: the frame is skipped only when it draws, call by call, what was drawn.
+            bool kept = signature == _drawnSignature && _list.DrawsAlike(_drawn);
+            if (!_options.WaitForEvents || _mustDraw || !kept || _pendingScreenshots.Count > 0)
                 Draw(signature, start);
             else
                 ReleaseIdlePicture(start);

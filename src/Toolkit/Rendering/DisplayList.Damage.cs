@@ -33,14 +33,14 @@ public sealed partial class DisplayList
         var after = _commands;
         int na = drawn._count, nb = _count;
         int prefix = 0;
-        while (prefix < na && prefix < nb && before[prefix].Key == after[prefix].Key) prefix++;
+        while (prefix < na && prefix < nb && Alike(drawn, prefix, this, prefix)) prefix++;
         int suffix = 0;
-        while (suffix < na - prefix && suffix < nb - prefix && before[na - 1 - suffix].Key == after[nb - 1 - suffix].Key) suffix++;
+        while (suffix < na - prefix && suffix < nb - prefix && Alike(drawn, na - 1 - suffix, this, nb - 1 - suffix)) suffix++;
         if (na == nb)
         {
             for (int i = prefix; i < na - suffix; i++)
             {
-                if (before[i].Key == after[i].Key) continue;
+                if (Alike(drawn, i, this, i)) continue;
                 if (SceneChangedOnlyWithin(in before[i], in after[i]) is { } changed)
                 {
                     damage.Add(changed);
@@ -107,6 +107,46 @@ public sealed partial class DisplayList
         return 0;
     }
 
+    /// <summary>
+    /// Whether this list draws exactly what <paramref name="drawn"/> drew: the same calls in the same
+    /// order, each with the same arguments by value (texts by their characters, polygons by their
+    /// points, pictures by identity and version, 3-D scenes by their viewport's collections) under the
+    /// same transform and clip. No hash decides it, so no collision can hide a change.
+    /// </summary>
+    public bool DrawsAlike(DisplayList drawn)
+    {
+        if (drawn._count != _count) return false;
+        for (int i = 0; i < _count; i++)
+            if (!Alike(drawn, i, this, i)) return false;
+        return true;
+    }
+
+    // Call i of one list against call j of another, by value. The key is the quick refusal; equal keys
+    // are no proof, so the arguments themselves are compared.
+    private static bool Alike(DisplayList a, int i, DisplayList b, int j)
+    {
+        ref var x = ref a._commands[i];
+        ref var y = ref b._commands[j];
+        if (x.Key != y.Key || x.Kind != y.Kind || x.Matrix != y.Matrix || x.Clip != y.Clip) return false;
+        return x.Kind switch
+        {
+            Kind.Transform => true,
+            Kind.Rect or Kind.RoundedRect or Kind.Stroke => x.Rect == y.Rect && x.Value == y.Value && x.Color == y.Color,
+            Kind.Line => x.A == y.A && x.B == y.B && x.Value == y.Value && x.Color == y.Color,
+            Kind.Polygon => ReferenceEquals(x.Item, y.Item) && x.Version == y.Version && x.Color == y.Color && x.Value == y.Value
+                && a._points.AsSpan(x.Start, x.Length * (x.Value > 0 ? 2 : 1)).SequenceEqual(b._points.AsSpan(y.Start, y.Length * (y.Value > 0 ? 2 : 1))),
+            Kind.Image => ReferenceEquals(x.Item, y.Item) && x.Version == y.Version && x.Rect == y.Rect && x.Uv == y.Uv && x.Color == y.Color,
+            Kind.Text => x.A == y.A && x.Value == y.Value && x.Color == y.Color
+                && ((string)x.Item!).AsSpan(x.Start, x.Length).SequenceEqual(((string)y.Item!).AsSpan(y.Start, y.Length)),
+            Kind.PushClip => x.Bounds == y.Bounds && x.Start == y.Start,
+            Kind.PopClip => x.Start == y.Start,
+            // The viewport's solids live in it, not here: the scene is alike when no collection since
+            // changed its picture.
+            Kind.Scene => ReferenceEquals(x.Item, y.Item) && x.Rect == y.Rect && x.Value == y.Value && x.Revision == y.Revision,
+            _ => false,
+        };
+    }
+
     /// <summary>Calls <paramref name="visit"/> with every picture the recorded calls draw (once per call).</summary>
     public void VisitImages(Action<PixelImage> visit)
     {
@@ -138,6 +178,7 @@ public sealed partial class DisplayList
     private void NoteSceneChange(ref Command c, FrameHash key, Viewport3D viewport, RectF rect)
     {
         c.Collection = viewport.Collections;
+        c.Revision = viewport.Revision;
         if (viewport.ChangedArea is not { } area)
         {
             c.Changed = null;
@@ -167,6 +208,7 @@ public sealed partial class DisplayList
         _transformKey = key.Value;
         c.Key = _transformKey;
         c.Bounds = default;
+        c.Clip = default;
     }
 
     private void EnterClip(ref Command c, RectF canvasRect)
@@ -184,6 +226,9 @@ public sealed partial class DisplayList
         _clipKeys[_clipDepth] = key.Value;
         _clipDepth++;
         c.Key = key.Value;
+        c.Start = _clipDepth;
+        c.Matrix = default;
+        c.Clip = default;
         // A clip's bounds are its rectangle: what is drawn inside it stays there.
         c.Bounds = clip;
     }
@@ -192,6 +237,9 @@ public sealed partial class DisplayList
     {
         if (_clipDepth > 0) _clipDepth--;
         c.Key = 0x5eed ^ (ulong)_clipDepth;
+        c.Start = _clipDepth;
+        c.Matrix = default;
+        c.Clip = default;
         c.Bounds = default;
     }
 
@@ -210,6 +258,8 @@ public sealed partial class DisplayList
     {
         c.Key = key.Value;
         c.State = _transformKey ^ (CurrentClipKey * 31);
+        c.Matrix = _transform;
+        c.Clip = CurrentClip;
         var m = _transform;
         var r = Normalised(local);
         var canvas = RectF.Bounding(

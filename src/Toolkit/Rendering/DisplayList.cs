@@ -29,8 +29,13 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
         public Color Color;
         public int Start, Length;
         public object? Item;
+        // A transform's own matrix; for a drawing call, the transform in force.
         public Matrix3x2 Matrix;
-        // The arguments by value, with the transform and clip in force: equal keys draw equal pixels.
+        // A drawing call's clip in force (canvas units), and a picture's version when it was recorded.
+        public RectF Clip;
+        public int Version;
+        // A hash of the arguments, with the transform and clip in force: different keys draw
+        // different calls; equal keys are checked call by call (Alike) before a picture counts as kept.
         public ulong Key;
         // Where the call may touch the canvas, already cut by the clip in force; empty for state calls.
         public RectF Bounds;
@@ -40,6 +45,8 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
         // collection before (null: anywhere).
         public long Collection;
         public RectF? Changed;
+        // The viewport's revision: equal revisions of one viewport show the same scene.
+        public long Revision;
     }
 
     private Command[] _commands = new Command[256];
@@ -50,8 +57,9 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
     public int Count => _count;
 
     /// <summary>
-    /// A signature of the recorded frame, from every call's key: two lists with equal signatures
-    /// draw the same picture, so a host can skip a frame that shows what the last one showed.
+    /// A signature of the recorded frame, from every call's key: two lists with different signatures
+    /// draw different pictures. Equal signatures are only a hint: <see cref="DrawsAlike"/> tells, call
+    /// by call, whether a frame shows what the last one showed.
     /// </summary>
     public ulong Signature
     {
@@ -191,7 +199,8 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
             _pointCount += points.Length;
             foreach (var uv in uvs[..points.Length]) key.Mix(uv);
         }
-        key.Mix(image); key.Mix((ulong)(image?.Version ?? 0)); key.Mix(color);
+        c.Version = image?.Version ?? 0;
+        key.Mix(image); key.Mix((ulong)c.Version); key.Mix(color);
         Finish(ref c, key, BoundsOf(points));
     }
 
@@ -203,6 +212,7 @@ public sealed partial class DisplayList(ITextMeasurer measurer) : IRenderer
         c.Rect = dest;
         c.Uv = sourceUv;
         c.Color = tint;
+        c.Version = image.Version;
         var key = KeyFor(c.Kind);
         key.Mix(image); key.Mix((ulong)image.Version); key.Mix(dest); key.Mix(sourceUv); key.Mix(tint);
         Finish(ref c, key, dest);

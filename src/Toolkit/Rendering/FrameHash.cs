@@ -6,8 +6,14 @@ namespace Tallora.Toolkit.Rendering;
 
 /// <summary>
 /// An FNV-1a style running hash of draw-call arguments, by value: the keys and the signature a
-/// <see cref="DisplayList"/> compares frames with. Objects count by identity.
+/// <see cref="DisplayList"/> compares frames with. Objects count by their identity hash and texts by a
+/// 32-bit hash of their characters, neither of them unique.
 /// </summary>
+/// <remarks>
+/// So a hash only tells frames or calls apart: different hashes mean different pictures, equal ones
+/// mean nothing. Whatever would skip a frame or a region on equal hashes compares the calls by value
+/// first (<see cref="DisplayList.DrawsAlike"/>), so a collision costs a comparison and hides no change.
+/// </remarks>
 internal struct FrameHash
 {
     private const ulong Prime = 1099511628211;

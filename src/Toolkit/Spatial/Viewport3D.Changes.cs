@@ -26,6 +26,12 @@ public sealed partial class Viewport3D
     /// </summary>
     public long Collections { get; private set; }
 
+    /// <summary>
+    /// How many collections changed the picture (<see cref="ChangedArea"/> null or not empty): two
+    /// collections with the same number show the same scene, however many collections lie between.
+    /// </summary>
+    public long Revision { get; private set; }
+
     // Everything besides the models that the picture depends on.
     private readonly record struct ViewKey(Vector3 Eye, Vector3 Target, float FieldOfView, Vector3 Light, float Ambient, Color Background,
         Vector2 Size);
@@ -36,6 +42,7 @@ public sealed partial class Viewport3D
         var view = new ViewKey(CameraPosition, CameraTarget, FieldOfView, LightDirection, Ambient, Background, size);
         ChangedArea = _previousView == view ? Changes(size) : null;
         Collections++;
+        if (ChangedArea is not { } area || (area.Width > 0 && area.Height > 0)) Revision++;
         _previousView = view;
         _previous.Clear();
         _previous.AddRange(_models);
