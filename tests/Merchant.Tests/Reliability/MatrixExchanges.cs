@@ -220,7 +220,7 @@ public static partial class MatrixExchanges
             Verify = (c, errors) =>
             {
                 if (c.Fails) OneErrorLine(c, errors, "", ReplyLimit.Message);
-                else c.App.WaitFor(() => c.App.LogMessages.Contains(ProductManager.UploadCompleteText), "the upload");
+                else c.App.WaitFor(() => c.App.LogMessages.Contains("Form upload complete!"), "the upload");
             },
             Kept = RowNames,
         };

@@ -72,7 +72,7 @@ public class ChangePasswordWindowTests
         OpenWindow(app, "ayse");
         Type(app, "one", "two");
         app.Driver.Click("ChangePassword/Card/ChangeButton");
-        Assert.Equal(ChangePasswordWindow.MismatchText, app.Driver.TextOf("ChangePassword/Card/resultText"));
+        Assert.Equal("The two passwords differ.", app.Driver.TextOf("ChangePassword/Card/resultText"));
         Assert.False(app.Driver.Find("ChangePassword/Card/Busy").IsActiveInHierarchy);
 
         // A matching pair goes out and is answered; by then a request of the first press would have arrived too.

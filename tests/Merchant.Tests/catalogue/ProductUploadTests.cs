@@ -15,7 +15,7 @@ public class ProductUploadTests
 
         s.Enter(" Çay & Simit ", "12,50", "");
         s.App.Driver.Click("Entry/createButton");
-        s.App.WaitFor(() => s.App.LogMessages.Contains(ProductManager.UploadCompleteText), "the upload");
+        s.App.WaitFor(() => s.App.LogMessages.Contains("Form upload complete!"), "the upload");
 
         var request = Assert.Single(s.Server.RequestsTo(ProductScreenSession.UploadPath));
         Assert.Equal(new KeyValuePair<string, string>[]
@@ -23,7 +23,7 @@ public class ProductUploadTests
             new("table_name", "ayse_Items"), new("name", " Çay & Simit "), new("price", "12,50"), new("stock", ""),
         }, request.Fields);
         var lines = s.App.LogMessages.ToArray();
-        Assert.Equal(new[] { "This data belongs to another account.", ProductManager.UploadCompleteText }, lines[^2..]);
+        Assert.Equal(new[] { "This data belongs to another account.", "Form upload complete!" }, lines[^2..]);
         // The list gains the product as sent; the fields stay as they were; a notice names the upload and the product.
         Assert.Equal(new[] { ("Tea", "1", "(2)"), (" Çay & Simit ", "12,50", "()") }, s.Rows);
         Assert.Equal(" Çay & Simit ", s.Field("nameInput").Text);
@@ -50,11 +50,11 @@ public class ProductUploadTests
         Assert.Single(s.Server.RequestsTo(ProductScreenSession.UploadPath));
 
         s.Server.ReleaseReplies();
-        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == ProductManager.UploadCompleteText) == 1
+        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == "Form upload complete!") == 1
             && button.Require<Tallora.Toolkit.Widgets.Button>().Interactable, "the upload");
         Assert.False(button.Require<Tallora.Merchant.Ui.BusyMark>().IsBusy);
         s.App.Driver.Click("Entry/createButton");
-        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == ProductManager.UploadCompleteText) == 2, "the second upload");
+        s.App.WaitFor(() => s.App.LogMessages.Count(m => m == "Form upload complete!") == 2, "the second upload");
 
         var uploads = s.Server.RequestsTo(ProductScreenSession.UploadPath);
         Assert.Equal(2, uploads.Count);
@@ -76,7 +76,7 @@ public class ProductUploadTests
 
         var error = Assert.Single(s.App.Log.Lines, l => l.Level == AppLogLevel.Error);
         Assert.Equal("HTTP/1.1 500 Internal Server Error", error.Message);
-        Assert.DoesNotContain(ProductManager.UploadCompleteText, s.App.LogMessages);
+        Assert.DoesNotContain("Form upload complete!", s.App.LogMessages);
         Assert.DoesNotContain("The server could not complete the request.", s.App.LogMessages);
         Assert.Equal("Tea", s.Field("nameInput").Text);
         Assert.Empty(s.Names);

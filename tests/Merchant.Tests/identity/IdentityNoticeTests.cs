@@ -54,7 +54,7 @@ public class IdentityNoticeTests
         app.Driver.Step(3);
 
         server.ReleaseReplies();
-        app.WaitFor(() => app.Driver.TextOf("Number/_verifyTX") == IdentityValidation.VerifyText, "the verdict");
+        app.WaitFor(() => app.Driver.TextOf("Number/_verifyTX") == "Verify", "the verdict");
         Assert.Single(server.RequestsTo("Tallora/tk.php"));
         Assert.True(app.Driver.Find("Number/CheckButton").Require<Button>().Interactable);
         Assert.Empty(app.Services.Notices.History);

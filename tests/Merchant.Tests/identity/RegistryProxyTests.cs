@@ -125,8 +125,8 @@ public class RegistryProxyTests
         app.Driver.Click("Person/DirectButton");
         app.Driver.Step(3);
 
-        Assert.Equal(IdentityValidation.YearRefusedText, Verdict(app));
-        Assert.Equal(IdentityValidation.YearRefusedText, app.Driver.TextOf("Person/_directTX"));
+        Assert.Equal("The birth year must be a whole number.", Verdict(app));
+        Assert.Equal("The birth year must be a whole number.", app.Driver.TextOf("Person/_directTX"));
         Assert.Empty(server.RequestsTo(Path));
         // Only the sample check of the screen's start reached the registry.
         app.WaitFor(() => app.LogMessages.Contains("Is valid: False"), "the sample check");

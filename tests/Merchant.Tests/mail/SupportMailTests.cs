@@ -71,7 +71,7 @@ public class SupportMailTests
 
         Send(app);
 
-        Assert.Contains(EmailSender.SentText, app.LogMessages);
+        Assert.Contains("Email Sent Successfully!", app.LogMessages);
         Assert.Empty(Errors(app));
         var file = Assert.Single(server.Messages);
         using var message = MimeMessage.Load(file);
@@ -92,7 +92,7 @@ public class SupportMailTests
 
         Send(app);
 
-        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+        Assert.DoesNotContain("Email Sent Successfully!", app.LogMessages);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: ") && e.Contains("STARTTLS"));
         Assert.Equal(1, server.Connections);
         Assert.DoesNotContain(server.Lines, l => l.StartsWith("AUTH", StringComparison.OrdinalIgnoreCase)
@@ -115,7 +115,7 @@ public class SupportMailTests
 
         Send(app);
 
-        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+        Assert.DoesNotContain("Email Sent Successfully!", app.LogMessages);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: "));
         Assert.Empty(server.Messages);
     }
@@ -130,7 +130,7 @@ public class SupportMailTests
 
         Send(app);
 
-        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+        Assert.DoesNotContain("Email Sent Successfully!", app.LogMessages);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: ") && e.Contains("535"));
         Assert.Empty(server.Messages);
     }
@@ -150,7 +150,7 @@ public class SupportMailTests
         Assert.DoesNotContain(server.Lines, l => l.StartsWith("MAIL ", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(1, server.Connections);
         Assert.Contains(Errors(app), e => e.StartsWith("Error: ") && e.Contains("535"));
-        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+        Assert.DoesNotContain("Email Sent Successfully!", app.LogMessages);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class SupportMailTests
         refused.Log.LineWritten += line => fileLog.Information(line.Message);
         Send(refused);
 
-        Assert.Contains(EmailSender.SentText, app.LogMessages);
+        Assert.Contains("Email Sent Successfully!", app.LogMessages);
         var protocol = File.ReadAllText(folder.File("smtp.log"));
         Assert.Contains("AUTH", protocol);
         Assert.Contains("STARTTLS", protocol);
@@ -210,7 +210,7 @@ public class SupportMailTests
         Assert.Equal(0, server.Connections);
         Assert.Equal("Test Email", app.Driver.TextOf("Card/subjectInput"));
         Assert.Equal(MailSettings.DefaultBody, app.Driver.TextOf("Card/bodyInput"));
-        Assert.Equal(EmailSender.NotSentNotice + "the settings Mail:Host, Mail:Recipient are not configured.",
+        Assert.Equal("Your message was not sent: the settings Mail:Host, Mail:Recipient are not configured.",
             Assert.Single(app.Services.Notices.Shown).Text);
     }
 
@@ -246,8 +246,8 @@ public class SupportMailTests
 
         var sent = server.Messages.Select(f => { using var m = MimeMessage.Load(f); return m.Subject + "|" + m.TextBody!.TrimEnd('\r', '\n'); }).ToArray();
         Assert.Equal(["Stock question|Şu ürün ne zaman gelir? One line, plain text.", "İade talebi|Sipariş 1042 hasarlı geldi."], sent);
-        Assert.Equal(2, app.LogMessages.Count(m => m == EmailSender.SentText));
-        Assert.Equal([EmailSender.SentNotice, EmailSender.SentNotice], app.Services.Notices.History.Select(n => n.Text));
+        Assert.Equal(2, app.LogMessages.Count(m => m == "Email Sent Successfully!"));
+        Assert.Equal(["Your message was sent to support.", "Your message was sent to support."], app.Services.Notices.History.Select(n => n.Text));
         Assert.All(app.Services.Notices.History, n => Assert.False(n.Failure));
     }
 
@@ -270,7 +270,7 @@ public class SupportMailTests
         Send(app);
 
         Assert.Equal(2, server.Messages.Count);
-        Assert.Equal(2, app.LogMessages.Count(m => m == EmailSender.SentText));
+        Assert.Equal(2, app.LogMessages.Count(m => m == "Email Sent Successfully!"));
     }
 
     [Fact]
@@ -298,9 +298,9 @@ public class SupportMailTests
         Assert.Equal(1, server.Connections);
         var error = Assert.Single(Errors(app));
         Assert.StartsWith("Error: ", error);
-        Assert.DoesNotContain(EmailSender.SentText, app.LogMessages);
+        Assert.DoesNotContain("Email Sent Successfully!", app.LogMessages);
         var notice = Assert.Single(app.Services.Notices.Shown);
         Assert.True(notice.Failure);
-        Assert.Equal(EmailSender.NotSentNotice + error["Error: ".Length..], notice.Text);
+        Assert.Equal("Your message was not sent: " + error["Error: ".Length..], notice.Text);
     }
 }

@@ -52,7 +52,8 @@ public class LoopingGaugeTests
     public void A_gauge_without_a_label_or_needle_still_fills()
     {
         var (_, gauge) = AtTime102(root => new OilGauge { speed = 0.5f, image = NewImage(root) });
-        Assert.Equal(0.51f * 0.8f + 0.1f, gauge.image!.FillAmount, 5);
+        // Half a unit a second for 1.02 s: 51 % of the way from 10 % to 90 %.
+        Assert.Equal(0.508f, gauge.image!.FillAmount, 5);
     }
 
     [Fact]

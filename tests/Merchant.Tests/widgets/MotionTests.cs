@@ -141,18 +141,31 @@ public class MotionTests
     [Fact]
     public void PressedBtn_without_children_changes_nothing()
     {
-        PressedBtn pressed = null!;
+        // Beside it, the same button with an icon: the same moves swell that icon, so they are ones that scale.
+        Element bare = null!, icon = null!;
+        int clicks = 0;
         var stage = new WidgetStage(root =>
         {
-            var e = root.AddChild("button").Place(100, 100, 60, 40);
-            e.Add(new Button());
-            pressed = e.Add(new PressedBtn());
+            bare = root.AddChild("bare").Place(100, 100, 60, 40);
+            bare.Add(new Button()).OnClick.AddListener(() => clicks++);
+            bare.Add(new PressedBtn());
+            var withIcon = root.AddChild("withIcon").Place(300, 100, 60, 40);
+            icon = withIcon.AddChild("icon");
+            withIcon.Add(new Button());
+            withIcon.Add(new PressedBtn());
         });
-        pressed.OnPressed();
-        pressed.OnClick();
-        stage.Host.Injected.MovePointer(new Vector2(130, 120));
+        var input = stage.Host.Injected;
+        input.MovePointer(new Vector2(330, 120));
         stage.Step();
-        Assert.Equal(Vector3.One, pressed.Element.Scale);
+        Assert.Equal(new Vector3(1.2f), icon.Scale);
+
+        input.MovePointer(new Vector2(130, 120));
+        stage.Step();
+        input.PointerDown(new Vector2(130, 120));
+        stage.Step();
+        input.PointerUp(new Vector2(130, 120));
+        stage.Step();
+        Assert.Equal((1, Vector3.One, 0), (clicks, bare.Scale, bare.Children.Count));
     }
 
     [Fact]

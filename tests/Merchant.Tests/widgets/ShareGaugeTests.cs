@@ -123,9 +123,16 @@ public class ShareGaugeTests
     }
 
     [Fact]
-    public void HillPercent_default_is_one_percent()
+    public void HillPercent_shows_one_percent_until_told_otherwise()
     {
-        Assert.Equal(1f, new HillPercent().no1);
+        using var _ = new CultureScope("en-US");
+        HillPercent hill = null!;
+        var stage = new WidgetStage(root => hill = root.Add(new HillPercent
+        {
+            a = root.AddChild("hill"), t1 = root.AddChild("label").Add(new Label()),
+        }));
+        stage.Step();
+        Assert.Equal((0.01f, "1"), (hill.a!.Scale.Y, hill.t1!.Text));
     }
 
     [Theory]

@@ -37,9 +37,10 @@ public abstract class SignInLimitTests(StoreBackend backend)
 
         for (var round = 0; round < 2; round++)
         {
+            // Each guess is refused as a wrong password (not throttled, not a failure of the server), so it counts.
             for (var i = 0; i < 4; i++)
             {
-                await app.PostAsync("Tallora/login.php", ("user", "ann"), ("password", "guess"));
+                Assert.Equal("Wrong user name or password.", (await app.PostAsync("Tallora/login.php", ("user", "ann"), ("password", "guess"))).Body);
             }
 
             await app.SignInAsync("ann");

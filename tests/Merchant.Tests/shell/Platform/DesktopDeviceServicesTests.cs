@@ -97,11 +97,13 @@ public sealed class DesktopDeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void Quit_calls_the_host()
+    public void Quit_asks_a_real_host_to_stop_and_nothing_before_it_does()
     {
-        var quits = 0;
-        new DesktopDeviceServices(_log, () => quits++).Quit();
-        Assert.Equal(1, quits);
+        var host = new Tallora.Toolkit.Hosting.HeadlessHost();
+        var services = new DesktopDeviceServices(_log, host.RequestQuit);
+        Assert.False(host.QuitRequested);
+        services.Quit();
+        Assert.True(host.QuitRequested);
     }
 
     [Theory]
