@@ -26,6 +26,8 @@ public class AccountScriptsOnSessionBusTests
         try
         {
             var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address };
+            // Where the remembered password stood after each script, for the failure message.
+            var remembered = new System.Text.StringBuilder();
             foreach (var script in new[]
                      {
                          "accounts/1-register.txt", "accounts/2-sign-in.txt", "accounts/3-restart-filled.txt",
@@ -34,7 +36,9 @@ public class AccountScriptsOnSessionBusTests
             {
                 var (code, output, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
                 // The app's own log says what the credential store did, which the script cannot see.
-                Assert.True(code == 0, script + ": " + errors + output + "\napp log:\n" + ReadLog(data.FullName));
+                Assert.True(code == 0, script + ": " + errors + output + "\nremembered after each script: " + remembered
+                    + "\napp log:\n" + ReadLog(data.FullName));
+                remembered.Append(script).Append(": ").Append(await RememberedAsync(bus, data.FullName, unlocked) ?? "none").Append("; ");
             }
 
             // The password remembered at the last sign-in (the new one) went to the private keyring when it
@@ -49,6 +53,15 @@ public class AccountScriptsOnSessionBusTests
         {
             data.Delete(true);
         }
+    }
+
+    private static async Task<string?> RememberedAsync(PrivateSessionBus bus, string dataDirectory, bool inKeyring)
+    {
+        if (!inKeyring)
+            return await new FileCredentialStore(dataDirectory, new AppLog(null, TextWriter.Null)).GetAsync("password");
+        var (_, found) = await bus.RunAsync("secret-tool", "lookup", "application", "tallora-merchant",
+            "profile", dataDirectory, "key", "password");
+        return found.Length > 0 ? found : null;
     }
 
     private static string ReadLog(string dataDirectory)
