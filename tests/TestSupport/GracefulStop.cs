@@ -65,7 +65,9 @@ public static class GracefulStop
             await socket.ConnectAsync(IPAddress.Parse(server.Host), server.Port);
             return false;
         }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused)
+        // A connection that reaches the listener's queue just as the listener closes is reset before it is
+        // accepted: that is a refusal too, as the handshake never completed.
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionRefused or SocketError.ConnectionReset)
         {
             return true;
         }
