@@ -14,6 +14,10 @@ public sealed partial class WindowHost
     private ulong _drawnSignature;
     private ulong _lastSignature;
     private bool _mustDraw = true;
+    // The GL may give the back buffer its new size only at the swap that follows a resize (Mesa's
+    // software GL does), so the first frame drawn after one can land in a buffer of the old size. The
+    // frame after it is drawn whole again, so that no region-only frame (a caret's blink) builds on it.
+    private int _wholeFramesAfterResize;
     private bool _lastChanged = true;
     private bool _hadInput;
     private bool _inputPolled;
@@ -177,7 +181,9 @@ public sealed partial class WindowHost
             _input.Polled();
             _inputPolled = true;
             _drawnSignature = signature;
-            _mustDraw = false;
+            if (_wholeFramesAfterResize > 0) _wholeFramesAfterResize--;
+            _mustDraw = _wholeFramesAfterResize > 0;
+            if (_mustDraw) _canvasStale = true;
             Redraws++;
             // What was drawn is kept to compare the next drawn frame with.
             _drawn.SwapWith(_list);

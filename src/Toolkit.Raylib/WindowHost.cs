@@ -196,7 +196,11 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         if (window.X <= 0 || window.Y <= 0) return;
         var fit = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
         // A new size shows the same scene at a new scale: it must be drawn again.
-        if (fit != _canvasToWindow) _mustDraw = _canvasStale = true;
+        if (fit != _canvasToWindow)
+        {
+            _mustDraw = _canvasStale = true;
+            _wholeFramesAfterResize = 2;
+        }
         _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
     }

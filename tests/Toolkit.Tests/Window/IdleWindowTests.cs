@@ -186,6 +186,34 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         }
     }
 
+    [WindowFact]
+    public void After_a_resize_the_window_shows_what_a_whole_frame_shows_once_blinks_are_drawn_again()
+    {
+        using var host = OpenWaiting();
+        ShowFocusedField(host, 0.2f);
+        RunFor(host, TimeSpan.FromSeconds(0.5));
+
+        Raylib_cs.Raylib.SetWindowSize(800, 600);
+        // Frames as the app runs them, until the new size has come through and three frames were drawn at it:
+        // the resize's own and blinks after it, which may be drawn region by region.
+        int drawnAtNewSize = 0;
+        var clock = Stopwatch.StartNew();
+        while (drawnAtNewSize < 3 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.WaitForWork(TimeSpan.FromSeconds(1));
+            long drawn = host.Redraws;
+            host.RunFrame();
+            if (host.Redraws != drawn && host.WindowSize == new Vector2(800, 600)) drawnAtNewSize++;
+        }
+
+        Assert.Equal(3, drawnAtNewSize);
+        // Only the tests' own X server is read back.
+        if (display.Display == null) return;
+        var whole = host.CaptureFrame();
+        var window = Raylib_cs.Raylib.GetWindowPosition();
+        Assert.Equal(0, ScreenPixels.CountDifferent(whole, (int)window.X, (int)window.Y, tolerance: 2));
+    }
+
     private static void MovePointer(int x, int y)
     {
         nint dpy = XOpenDisplay(0);
