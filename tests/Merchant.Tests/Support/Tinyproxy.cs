@@ -64,25 +64,33 @@ public sealed class Tinyproxy : IDisposable
         }
     }
 
-    // Polls with a connection attempt, bounded in time; stops early when the process has exited.
+    // Waits, bounded in time, for the proxy's own word that it listens; stops early when the process
+    // has exited. A connection attempt alone is not enough: another process that took the port would
+    // answer it, and the test would talk to that one instead of the proxy.
     private bool WaitUntilListening()
     {
         var bound = Stopwatch.StartNew();
         while (bound.Elapsed < TimeSpan.FromSeconds(10))
         {
             if (_process.HasExited) return false;
-            using var probe = new TcpClient();
-            try
-            {
-                probe.Connect(IPAddress.Loopback, Port);
-                return true;
-            }
-            catch (SocketException)
-            {
-                _process.WaitForExit(20);
-            }
+            if (ReadLogShared().Contains("Accepting connections.", StringComparison.Ordinal)) return true;
+            _process.WaitForExit(20);
         }
         return false;
+    }
+
+    // The proxy still has its log open for writing.
+    private string ReadLogShared()
+    {
+        try
+        {
+            using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(stream).ReadToEnd();
+        }
+        catch (FileNotFoundException)
+        {
+            return "";
+        }
     }
 
     private static int FreePort()
