@@ -18,6 +18,7 @@ public sealed partial class WindowHost
     // software GL does), so the first frame drawn after one can land in a buffer of the old size. The
     // frame after it is drawn whole again, so that no region-only frame (a caret's blink) builds on it.
     private int _wholeFramesAfterResize;
+    private bool _fitted;
     private bool _lastChanged = true;
     private bool _hadInput;
     private bool _inputPolled;

@@ -199,8 +199,10 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         if (fit != _canvasToWindow)
         {
             _mustDraw = _canvasStale = true;
-            _wholeFramesAfterResize = 2;
+            // The first fit is the window's opening size, which its buffers already have.
+            if (_fitted) _wholeFramesAfterResize = 2;
         }
+        _fitted = true;
         _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
     }
