@@ -19,6 +19,9 @@ public sealed class DeleteConfirmation : Component
     /// <summary>Sends the deletion once it is confirmed.</summary>
     public DeleteProduct deleter = null!;
 
+    /// <summary>The dialog's "Delete", which has the focus when the dialog opens.</summary>
+    public Button confirmButton = null!;
+
     /// <summary>Whether the dialog is shown.</summary>
     public bool IsShown => Element.Active;
 
@@ -33,6 +36,9 @@ public sealed class DeleteConfirmation : Component
         _control = control;
         questionTX.Text = Question(target.Text);
         Element.Active = true;
+        // Enter confirms, so the focus opens where Enter acts: the ring never shows on "Cancel" while
+        // Enter would delete.
+        Root?.Input.Select(confirmButton);
     }
 
     /// <summary>Sends the deletion asked about and closes the dialog; bound to its "Delete" and to Enter.</summary>

@@ -25,8 +25,9 @@ public static class DeleteDialogLayout
         cancel.Element.Child("Text")!.Require<Label>().Color = Theme.Text;
         var confirm = card.Button("ConfirmButton", 248, 148, 200, 48, "Delete", dialog.Confirm);
         confirm.Normal = Theme.Error;
+        dialog.confirmButton = confirm;
         // With the dialog shown it takes the keyboard: Enter confirms, Escape cancels, whichever button
-        // has the focus (it opens on "Cancel"; Space presses the focused one).
+        // has the focus (it opens on "Delete"; Space presses the focused one).
         cancel.PressesOnEnter = false;
         confirm.PressesOnEnter = false;
         var keys = e.Add(new FocusScope());

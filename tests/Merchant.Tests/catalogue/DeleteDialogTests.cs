@@ -38,6 +38,9 @@ public class DeleteDialogTests
         await using var s = await ProductScreenSession.StartAsync("#Tea|1|2|3|Coffee|9|15|4|");
         s.OpenAndLoad();
         s.App.Driver.Click("Catalogue/Rows/Tea/DeleteButton");
+        s.App.Driver.Step(2);
+        // The ring shows where Enter acts.
+        Assert.Same(s.App.Driver.Find("DeleteDialog/Card/ConfirmButton"), s.App.Driver.Root.Input.FocusedElement);
         if (how.StartsWith("Enter")) s.App.Driver.Press(Key.Enter);
         else s.App.Driver.Click("DeleteDialog/Card/ConfirmButton");
         s.App.WaitFor(() => !s.Names.Contains("Tea"), "the Tea row to go");
