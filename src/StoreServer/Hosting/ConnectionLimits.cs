@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Tallora.StoreServer.Http;
 
 namespace Tallora.StoreServer.Hosting;
 
@@ -69,25 +70,5 @@ internal static class ConnectionLimits
     }
 
     /// <summary>The key a connection counts under: its IPv4 address, or the /64 of an IPv6 one.</summary>
-    public static string Key(EndPoint? remote)
-    {
-        if (remote is not IPEndPoint { Address: var address })
-        {
-            return "local";
-        }
-
-        if (address.IsIPv4MappedToIPv6)
-        {
-            address = address.MapToIPv4();
-        }
-
-        if (address.AddressFamily != AddressFamily.InterNetworkV6 || IPAddress.IsLoopback(address))
-        {
-            return address.ToString();
-        }
-
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
-    }
+    public static string Key(EndPoint? remote) => ClientAddress.Key((remote as IPEndPoint)?.Address) ?? "local";
 }

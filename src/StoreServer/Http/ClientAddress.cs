@@ -10,12 +10,14 @@ internal static class ClientAddress
     /// The key of the request's client. Behind a trusted proxy this is the address the proxy forwarded. An IPv6 client
     /// counts by its /64, since one machine usually holds a whole /64 and could otherwise change address for every try.
     /// </summary>
-    public static string Key(HttpContext http)
+    public static string Key(HttpContext http) => Key(http.Connection.RemoteIpAddress) ?? "unknown";
+
+    /// <summary>The key of <paramref name="address"/> (null when there is none): an IPv4 address as it is, an IPv6 one by its /64.</summary>
+    public static string? Key(IPAddress? address)
     {
-        var address = http.Connection.RemoteIpAddress;
         if (address is null)
         {
-            return "unknown";
+            return null;
         }
 
         if (address.IsIPv4MappedToIPv6)
