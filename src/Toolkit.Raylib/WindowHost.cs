@@ -13,19 +13,26 @@ namespace Tallora.Toolkit.Raylib;
 /// top of it), runs the frame and draws it, with the reference canvas scaled uniformly to fit the
 /// window and centred in it. Only one window host can be open in a process at a time.
 /// </summary>
-public sealed unsafe partial class WindowHost : IUiHost, IDisposable
+/// <remarks>
+/// The window itself is a <see cref="RaylibWindow"/>, when frames run is the <see cref="FramePacer"/>'s
+/// to say, and how a frame is drawn and shown the <see cref="KeptPicture"/>'s; the host runs the frame
+/// between them.
+/// </remarks>
+public sealed unsafe class WindowHost : IUiHost, IDisposable
 {
     private static int s_open;
 
-    private readonly InputFrame _frame = new();
+    private readonly RaylibWindow _window;
+    private readonly FramePacer _pacer;
+    private readonly KeptPicture _picture;
     private readonly RaylibRenderer _renderer;
-    private readonly RaylibInput _input;
     private readonly DisplayList _list;
-    private readonly DisplayList _drawn;
     private readonly WindowOptions _options;
     private readonly List<string> _pendingScreenshots = new();
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
     private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
+    private bool _fitted;
+    private bool _focused;
     private bool _inFrame;
     private bool _quit;
     private bool _disposed;
@@ -44,40 +51,23 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         {
             options ??= new WindowOptions();
             _options = options;
-            using var probe = DisplayProbe.Open(out var problem);
-            if (problem != null) throw new WindowUnavailableException($"The window could not be opened: {problem}.");
-            RaylibLog.Install();
-            var flags = (ConfigFlags)0;
-            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-            if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-            if (options.Msaa == true) flags |= ConfigFlags.Msaa4xHint;
-            RL.SetConfigFlags(flags);
-            RL.InitWindow(options.Width, options.Height, title);
-            if (!RL.IsWindowReady())
-                throw new WindowUnavailableException("The window could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
-            // Escape belongs to the app (closing pop-ups, leaving fields), not to Raylib.
-            RL.SetExitKey(KeyboardKey.Null);
-            // A host that waits for events paces itself; Raylib's own pacing would only add sleeps to drawn frames.
-            RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
-            RL.SetWindowMinSize(320, 200);
-            _input = RaylibInput.Open(options.ReadEveryPress);
-            WindowIcon.Set(options.IconPngs, logError);
+            _window = new RaylibWindow(title, options, logError);
             Root = new UiRoot(theme);
             // The search ran while the window opened; it only reads files and runs fc-match, and never fails.
             var found = options.FontSearch?.GetAwaiter().GetResult();
             _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts,
                 feathered: options.Msaa == null, found: found);
             _list = new DisplayList(_renderer);
-            _drawn = new DisplayList(_renderer);
-            Root.Scheduler.WorkPosted += _wake.Set;
+            _picture = new KeptPicture(_renderer, options, Root);
+            _pacer = new FramePacer(options, Root, Injected, _window, () => _quit);
+            Root.Scheduler.WorkPosted += _pacer.WorkPosted;
             Root.TextMeasurer = _renderer;
             Root.Clipboard = new RaylibClipboard();
             UpdateFit();
         }
         catch
         {
-            _input?.Dispose();
-            if (RL.IsWindowReady()) RL.CloseWindow();
+            _window?.Dispose();
             Volatile.Write(ref s_open, 0);
             throw;
         }
@@ -93,28 +83,118 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
     public RaylibRenderer Renderer => _renderer;
 
     /// <inheritdoc />
-    public bool QuitRequested => _quit || _disposed || RL.WindowShouldClose();
+    public bool QuitRequested => _quit || _disposed || _window.ShouldClose;
 
     /// <summary>The window's size in window units (pointer and scissor units; pixels unless HiDPI scales them).</summary>
-    public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+    public Vector2 WindowSize => _window.Size;
 
     /// <summary>The matrix from canvas units to window units: a uniform scale and a centring offset.</summary>
     public Matrix3x2 CanvasToWindow => _canvasToWindow;
 
     /// <summary>The input read in the last frame.</summary>
-    public InputFrame LastInput => _frame;
+    public InputFrame LastInput => _window.Input;
 
     /// <summary>Which way the window reads its input, in words for the log.</summary>
-    public string InputPath => _input.Path;
+    public string InputPath => _window.InputPath;
 
     /// <summary>
     /// Whether every press and release reaches the toolkit (on X11), even a press and release within
     /// one poll; otherwise the button is sampled once a poll.
     /// </summary>
-    public bool SeesEveryPress => _input.SeesEveryEvent;
+    public bool SeesEveryPress => _window.SeesEveryPress;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames => _pacer.Frames;
+
+    /// <summary>Frames drawn so far: a frame that shows exactly what the last one showed is not drawn again.</summary>
+    public long Redraws => _picture.Redraws;
+
+    /// <summary>Why the last <see cref="WaitForWork"/> returned.</summary>
+    public WindowWake LastWake => _pacer.LastWake;
+
+    /// <summary>Regions drawn again by the last drawn frame (0 when it only showed the kept picture again).</summary>
+    public int LastRegionCount => _picture.LastRegionCount;
+
+    /// <summary>Whether the last drawn frame drew the whole window rather than regions of it.</summary>
+    public bool LastDrewEverything => _picture.LastDrewEverything;
+
+    /// <summary>
+    /// Whether the last drawn frame was shown by copying its few regions to the window rather than
+    /// by swapping the whole picture (where the GL can: Mesa's GLX_MESA_copy_sub_buffer).
+    /// </summary>
+    public bool LastShownInRegions => _picture.LastShownInRegions;
+
+    /// <summary>Whether the window holds a kept picture now.</summary>
+    public bool HoldsPicture => _picture.HoldsPicture;
 
     /// <inheritdoc />
     public void RequestQuit() => _quit = true;
+
+    /// <summary>Runs frames until the window is closed or a quit is requested, sleeping between them while nothing is due.</summary>
+    public void Run()
+    {
+        while (!QuitRequested)
+        {
+            WaitForWork(Timeout.InfiniteTimeSpan);
+            if (!QuitRequested) RunFrame();
+        }
+    }
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// The frame's draw calls are recorded first; the window is drawn only when they differ from the
+    /// ones last drawn (or the window changed), since under software GL drawing is most of a frame's cost.
+    /// </remarks>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
+        var (start, delta) = _pacer.BeginFrame();
+        UpdateFit();
+        _window.ReadInput();
+        var input = _window.Input;
+        // Script and test input goes on top of the user's, through the same path.
+        Injected.Poll(input);
+        bool hadInput = _window.HasNewInput || Injected.HasPending;
+        bool focused = _window.Focused;
+        if (focused != _focused) _picture.RequireDraw();
+        _focused = focused;
+        _list.Clear();
+        _inFrame = true;
+        try
+        {
+            Root.RunFrame(input, delta, _list);
+        }
+        finally
+        {
+            _inFrame = false;
+            ulong signature = _list.Signature;
+            _pacer.FrameRan(signature, hadInput);
+            // Equal signatures are no proof: the frame is skipped only when it draws, call by call, what was drawn.
+            bool kept = _picture.Shows(_list, signature);
+            if (!_options.WaitForEvents || _picture.MustDraw || !kept || _pendingScreenshots.Count > 0)
+                Draw(signature, start);
+            else
+                _picture.Idle(start);
+            _window.EndFrame();
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due: at once (a frame interval after the last) while the picture
+    /// changes, input or posted work waits, or a screen loads; otherwise when a timer or a requested
+    /// redraw comes due, input arrives or work is posted, at the latest after
+    /// <see cref="WindowOptions.LongestWait"/> or <paramref name="limit"/>. Input is looked for once a
+    /// frame meanwhile (<see cref="WindowOptions.InputPollSeconds"/>), which costs next to nothing. Returns at once for a host that does not
+    /// wait for events.
+    /// </summary>
+    public void WaitForWork(TimeSpan limit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
+        if (!_options.WaitForEvents) return;
+        if (_pacer.Wait(limit, _picture.MustDraw)) _picture.RequireDraw();
+    }
 
     /// <inheritdoc />
     public bool CanScreenshot => true;
@@ -149,7 +229,7 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         // (without swapping; the next frame clears it). Raylib keeps the modelview matrix set by the
         // last BeginDrawing, so the drawing lands exactly as it did.
         UpdateFit();
-        ClearBackground();
+        _picture.ClearBackground();
         _renderer.BeginFrame(_canvasToWindow);
         Root.Draw(_renderer);
         _renderer.EndFrame();
@@ -165,10 +245,9 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
         if (_disposed) return;
         AssertThread();
         _disposed = true;
-        ReleaseCanvas();
+        _picture.Dispose();
         _renderer.Dispose();
-        _input.Dispose();
-        RL.CloseWindow();
+        _window.Dispose();
         Volatile.Write(ref s_open, 0);
     }
 
@@ -183,28 +262,34 @@ public sealed unsafe partial class WindowHost : IUiHost, IDisposable
                 $"The window belongs to thread {_thread}, but thread {Environment.CurrentManagedThreadId} tried to use it; every frame must run on the thread that opened the window.");
     }
 
-    private void ClearBackground()
+    private void Draw(ulong signature, double start)
     {
-        var c = Root.Theme.Background;
-        RL.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        try
+        {
+            _picture.Draw(_list, signature, start, _canvasToWindow, _windowToCanvas,
+                _pendingScreenshots.Count > 0 ? WritePendingScreenshots : null);
+        }
+        finally
+        {
+            // EndDrawing polls for input; the regions' path shows the frame without it, so it polls here.
+            if (_picture.LastShownInRegions) _window.PollEvents();
+            else _window.MarkPolled();
+        }
     }
 
     private void UpdateFit()
     {
-        var window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var window = _window.Size;
         // A minimised window reports no size; keep the last fit so the pointer mapping stays finite.
         if (window.X <= 0 || window.Y <= 0) return;
         var fit = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
-        // A new size shows the same scene at a new scale: it must be drawn again.
-        if (fit != _canvasToWindow)
-        {
-            _mustDraw = _canvasStale = true;
-            // The first fit is the window's opening size, which its buffers already have.
-            if (_fitted) _wholeFramesAfterResize = 2;
-        }
+        // A new size shows the same scene at a new scale: it must be drawn again. The first fit is
+        // the window's opening size, which its buffers already have.
+        if (fit != _canvasToWindow) _picture.Refit(resized: _fitted);
         _fitted = true;
         _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
+        _window.WindowToCanvas = _windowToCanvas;
     }
 
     private PixelImage ReadBack()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Rendering;
@@ -6,6 +7,8 @@ using RL = Raylib_cs.Raylib;
 namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
+/// Draws the window's frames and shows them: whole, or only the regions where a frame's draw calls
+/// differ from the ones last drawn.
 /// While frames keep coming (an animation runs), the window keeps its picture in a render texture of
 /// its size and, each drawn frame, draws again only the regions where this frame's draw calls differ
 /// from the last drawn ones, then copies the texture to the window. Under software GL a screen where
@@ -14,7 +17,7 @@ namespace Tallora.Toolkit.Raylib;
 /// caret's region. A window that draws now and then for other reasons (a hover) draws whole frames
 /// and holds no texture: the first frame and an idle window cost no more than without it.
 /// </summary>
-public sealed unsafe partial class WindowHost
+internal sealed unsafe class KeptPicture : IDisposable
 {
     // Past this share of the window, one pass over everything costs less than many regions.
     private const float FullRedrawShare = 0.6f;
@@ -28,6 +31,23 @@ public sealed unsafe partial class WindowHost
     private const double IdleSecondsToRelease = 3;
 
     private readonly DamageRegions _damage = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly WindowOptions _options;
+    private readonly UiRoot _root;
+    // What was drawn last, to compare the next frame with.
+    private readonly DisplayList _drawn;
+    // The frame being drawn, during Draw.
+    private DisplayList _list;
+    private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
+    private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
+    private ulong _drawnSignature;
+    private bool _mustDraw = true;
+    // The GL may give the back buffer its new size only at the swap that follows a resize (Mesa's
+    // software GL does), so the first frame drawn after one can land in a buffer of the old size. The
+    // frame after it is drawn whole again, so that no region-only frame (a caret's blink) builds on it.
+    private int _wholeFramesAfterResize;
+    // Set during Draw when a screenshot reads the frame back before it is shown.
+    private bool _capturing;
     private int _busyFrames;
     private double _lastDrawStart = double.NegativeInfinity;
     private double _lastKeptStart = double.NegativeInfinity;
@@ -45,6 +65,21 @@ public sealed unsafe partial class WindowHost
     // The window-pixel regions of a frame shown by copying them alone (see PresentRegions).
     private readonly List<RectF> _shownRegions = new();
 
+    public KeptPicture(RaylibRenderer renderer, WindowOptions options, UiRoot root)
+    {
+        _renderer = renderer;
+        _options = options;
+        _root = root;
+        _drawn = new DisplayList(renderer);
+        _list = _drawn;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>Whether the next frame has to be drawn even if it draws what the last one drew (the window changed).</summary>
+    public bool MustDraw => _mustDraw;
+
     /// <summary>Regions drawn again by the last drawn frame (0 when it only showed the kept picture again).</summary>
     public int LastRegionCount { get; private set; }
 
@@ -60,6 +95,94 @@ public sealed unsafe partial class WindowHost
     /// <summary>Whether the window holds a kept picture now.</summary>
     public bool HoldsPicture => _hasCanvas;
 
+    /// <summary>Has the next frame drawn, whatever it draws (the window's focus changed, it was resized).</summary>
+    public void RequireDraw() => _mustDraw = true;
+
+    /// <summary>
+    /// The canvas sits differently in the window: the next frame is drawn whole. After a resize
+    /// (<paramref name="resized"/>) the one after it too.
+    /// </summary>
+    public void Refit(bool resized)
+    {
+        _mustDraw = _canvasStale = true;
+        if (resized) _wholeFramesAfterResize = 2;
+    }
+
+    /// <summary>Whether the window shows what <paramref name="list"/> draws already, call by call.</summary>
+    public bool Shows(DisplayList list, ulong signature) => signature == _drawnSignature && list.DrawsAlike(_drawn);
+
+    /// <summary>Clears the back buffer to the theme's background.</summary>
+    public void ClearBackground()
+    {
+        var c = _root.Theme.Background;
+        RL.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> and shows it, in the way that costs least; <paramref name="capture"/>,
+    /// when given, reads the drawn frame back before it is shown (then it is shown whole). Returns whether
+    /// the frame was shown in regions without a swap, which (unlike a swap) polls no events.
+    /// What was drawn is kept (the list is swapped with the one drawn before).
+    /// </summary>
+    public bool Draw(DisplayList list, ulong signature, double start, in Matrix3x2 canvasToWindow, in Matrix3x2 windowToCanvas, Action? capture)
+    {
+        _list = list;
+        _canvasToWindow = canvasToWindow;
+        _windowToCanvas = windowToCanvas;
+        _capturing = capture != null;
+        RL.BeginDrawing();
+        bool inRegions = false;
+        try
+        {
+            if (KeepsPicture(start)) inRegions = DrawKeptPicture();
+            else if (DrawRegionsInPlace(start)) inRegions = true;
+            else DrawEverything(start);
+        }
+        finally
+        {
+            capture?.Invoke();
+            LastShownInRegions = inRegions;
+            if (inRegions) PresentRegions();
+            else RL.EndDrawing();
+            _drawnSignature = signature;
+            if (_wholeFramesAfterResize > 0) _wholeFramesAfterResize--;
+            _mustDraw = _wholeFramesAfterResize > 0;
+            if (_mustDraw) _canvasStale = true;
+            Redraws++;
+            // What was drawn is kept to compare the next drawn frame with.
+            _drawn.SwapWith(list);
+            _list = _drawn;
+            _capturing = false;
+        }
+        return inRegions;
+    }
+
+    /// <summary>A frame that was not drawn: a kept picture not used for a while is let go.</summary>
+    public void Idle(double now) => ReleaseIdlePicture(now);
+
+    /// <summary>Lets the kept picture go.</summary>
+    public void Dispose() => ReleaseCanvas();
+
+    // Draws the whole frame straight into the window's back buffer; a kept picture, if any, no
+    // longer shows it.
+    private void DrawEverything(double start)
+    {
+        _canvasStale = true;
+        ReleaseIdlePicture(start);
+        LastDrewEverything = true;
+        LastRegionCount = 1;
+        ClearBackground();
+        _renderer.BeginFrame(_canvasToWindow);
+        try
+        {
+            _list.Replay(_renderer);
+        }
+        finally
+        {
+            _renderer.EndFrame();
+        }
+    }
+
     // A kept picture needs a single-sampled back buffer it can be copied to pixel for pixel, and
     // pays for its texture, its pass and its copy only while frames keep coming.
     private bool KeepsPicture(double frameStart)
@@ -70,7 +193,7 @@ public sealed unsafe partial class WindowHost
         // A picture that asked to be drawn again at a set time (a caret's blink) changes in one small
         // place now and then: it is kept from its first frame, so that a blink draws only what blinked.
         // Where regions can be shown without a swap, such a frame needs no texture at all (DrawRegionsInPlace).
-        bool timed = Root.NextRedraw != null && SubBuffer() == null;
+        bool timed = _root.NextRedraw != null && SubBuffer() == null;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         // A minimised window has no size to keep a picture of.
         bool keeps = _options.Msaa != true && _options.KeepPicture && !_canvasUnavailable && width > 0 && height > 0
@@ -97,11 +220,11 @@ public sealed unsafe partial class WindowHost
         catch (InvalidOperationException e)
         {
             _canvasUnavailable = true;
-            Root.ReportError(e);
+            _root.ReportError(e);
             DrawEverything(_lastDrawStart);
             return false;
         }
-        var background = Root.Theme.Background;
+        var background = _root.Theme.Background;
         if (background != _canvasBackground) _canvasStale = true;
         _damage.Clear();
         bool everything = _canvasStale;
@@ -145,7 +268,7 @@ public sealed unsafe partial class WindowHost
         // buffer and from there to the window, so a caret's blink moves a few hundred pixels, not
         // the whole window. A screenshot reads the whole back buffer, so that frame is copied whole.
         _shownRegions.Clear();
-        if (!everything && LastRegionCount > 0 && _pendingScreenshots.Count == 0 && SubBuffer() != null)
+        if (!everything && LastRegionCount > 0 && !_capturing && SubBuffer() != null)
         {
             var regions = _damage.Rects;
             for (int i = 0; i < regions.Count; i++)
@@ -167,7 +290,7 @@ public sealed unsafe partial class WindowHost
     private bool DrawRegionsInPlace(double start)
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
-        if (_mustDraw || Redraws == 0 || _pendingScreenshots.Count > 0 || _options.Msaa == true || !_options.KeepPicture
+        if (_mustDraw || Redraws == 0 || _capturing || _options.Msaa == true || !_options.KeepPicture
             || width <= 0 || height <= 0 || RL.GetRenderWidth() != width || RL.GetRenderHeight() != height
             || SubBuffer() == null)
             return false;
@@ -235,7 +358,7 @@ public sealed unsafe partial class WindowHost
         {
             // A scissored clear is a draw of its own under software GL; a rectangle joins the region's
             // batch. The background is opaque here: a translucent one would blend with the old picture.
-            var c = Root.Theme.Background;
+            var c = _root.Theme.Background;
             RL.DrawRectangleRec(new Rectangle(window.X, window.Y, window.Width, window.Height), new Raylib_cs.Color(c.R, c.G, c.B, (byte)255));
         }
         _list.Replay(_renderer, canvas, from);
@@ -245,8 +368,8 @@ public sealed unsafe partial class WindowHost
     // A canvas region in whole window pixels, rounded outwards and kept inside the window.
     private RectF ToWindowPixels(RectF canvas, int width, int height)
     {
-        var a = CanvasToWindowPoint(new System.Numerics.Vector2(canvas.X, canvas.Y));
-        var b = CanvasToWindowPoint(new System.Numerics.Vector2(canvas.Right, canvas.Bottom));
+        var a = Vector2.Transform(new Vector2(canvas.X, canvas.Y), _canvasToWindow);
+        var b = Vector2.Transform(new Vector2(canvas.Right, canvas.Bottom), _canvasToWindow);
         float x0 = Math.Clamp(MathF.Floor(MathF.Min(a.X, b.X)), 0, width), y0 = Math.Clamp(MathF.Floor(MathF.Min(a.Y, b.Y)), 0, height);
         float x1 = Math.Clamp(MathF.Ceiling(MathF.Max(a.X, b.X)), 0, width), y1 = Math.Clamp(MathF.Ceiling(MathF.Max(a.Y, b.Y)), 0, height);
         return new RectF(x0, y0, x1 - x0, y1 - y0);
@@ -254,8 +377,8 @@ public sealed unsafe partial class WindowHost
 
     private RectF ToCanvas(RectF window)
     {
-        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(window.X, window.Y), _windowToCanvas);
-        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(window.Right, window.Bottom), _windowToCanvas);
+        var a = Vector2.Transform(new Vector2(window.X, window.Y), _windowToCanvas);
+        var b = Vector2.Transform(new Vector2(window.Right, window.Bottom), _windowToCanvas);
         return RectF.Bounding(a, b, a, b);
     }
 

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Tallora.Toolkit.Input;
+
+namespace Tallora.Toolkit.Raylib;
+
+/// <summary>
+/// Decides when the window's next frame runs, and sleeps until then: at once while the picture
+/// changes or input or work waits, otherwise until a timer or a requested redraw comes due, input
+/// arrives or work is posted.
+/// </summary>
+internal sealed class FramePacer
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    // It does not spin before it sleeps: it is waited on many times a second while nothing happens.
+    // It is never disposed: work may still be posted from other threads after the window closes.
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
+    private readonly WindowOptions _options;
+    private readonly UiRoot _root;
+    private readonly InjectedInput _injected;
+    private readonly RaylibWindow _window;
+    private readonly Func<bool> _quit;
+    private double _lastFrameStart = double.NaN;
+    private ulong _lastSignature;
+    private bool _lastChanged = true;
+    private bool _hadInput;
+
+    public FramePacer(WindowOptions options, UiRoot root, InjectedInput injected, RaylibWindow window, Func<bool> quit)
+    {
+        _options = options;
+        _root = root;
+        _injected = injected;
+        _window = window;
+        _quit = quit;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Why the last <see cref="Wait"/> returned.</summary>
+    public WindowWake LastWake { get; private set; }
+
+    /// <summary>Wakes a waiting window: work was posted to it.</summary>
+    public void WorkPosted() => _wake.Set();
+
+    /// <summary>Starts a frame: returns when it starts, in seconds of the pacer's clock, and the time since the last one.</summary>
+    public (double Start, float Delta) BeginFrame()
+    {
+        double start = _clock.Elapsed.TotalSeconds;
+        float delta = double.IsNaN(_lastFrameStart) ? (float)FrameInterval : (float)(start - _lastFrameStart);
+        _lastFrameStart = start;
+        Frames++;
+        return (start, delta);
+    }
+
+    /// <summary>Notes what the frame just run drew and whether input came with it, which decide how soon the next one runs.</summary>
+    public void FrameRan(ulong signature, bool hadInput)
+    {
+        _hadInput = hadInput;
+        _lastChanged = signature != _lastSignature;
+        _lastSignature = signature;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due (see <see cref="WindowHost.WaitForWork"/>), looking for input
+    /// once a frame meanwhile. <paramref name="mustDraw"/> says the next frame has to be drawn.
+    /// Returns whether the window changed size meanwhile.
+    /// </summary>
+    public bool Wait(TimeSpan limit, bool mustDraw)
+    {
+        _wake.Reset();
+        double now = _clock.Elapsed.TotalSeconds;
+        double until = limit == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : now + limit.TotalSeconds;
+        double due = Math.Min(NextDue(now, mustDraw), until);
+        if (_window.InputPolled) _window.ReadInput();
+        LastWake = WindowWake.Due;
+        while (true)
+        {
+            if (_window.HasNewInput || _injected.HasPending) { LastWake = WindowWake.Input; return false; }
+            if (_window.ShouldClose || _quit()) { LastWake = WindowWake.Input; return false; }
+            now = _clock.Elapsed.TotalSeconds;
+            if (now >= due) { LastWake = due >= until ? WindowWake.Limit : WindowWake.Due; return false; }
+            double slice = Math.Min(due - now, _options.InputPollSeconds);
+            if (_wake.Wait(TimeSpan.FromSeconds(slice))) { LastWake = WindowWake.Work; return false; }
+            _window.PollEvents();
+            _window.ReadInput();
+            if (_window.Resized) { LastWake = WindowWake.Input; return true; }
+        }
+    }
+
+    // Seconds between frames at the target rate; an unpaced host (target 0) counts as 60 frames a second.
+    private double FrameInterval => 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
+
+    // When the next frame should run, in seconds of the pacer's clock.
+    private double NextDue(double now, bool mustDraw)
+    {
+        double tick = (double.IsNaN(_lastFrameStart) ? now : _lastFrameStart) + FrameInterval;
+        if (_lastChanged || mustDraw || _hadInput || _injected.HasPending) return tick;
+        double latest = now + _options.LongestWait.TotalSeconds;
+        if (_root.NextDue is not { } due) return latest;
+        // The frame clock runs with the wall clock; what is due by it now waits only for the next frame.
+        return due <= _root.Time ? tick : Math.Max(tick, Math.Min(latest, now + (due - _root.Time)));
+    }
+}
