@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -10,7 +9,7 @@ namespace Tallora.TestSupport;
 /// fault. Every reply closes its connection, so each exchange opens a connection of its own and an
 /// armed fault hits the very next one.
 /// </summary>
-public sealed class FaultServer : IDisposable
+public sealed class FaultServer : RawSocketServer
 {
     /// <summary>The size of a <see cref="FaultKind.Huge"/> body.</summary>
     public const int HugeBytes = 50 << 20;
@@ -21,8 +20,6 @@ public sealed class FaultServer : IDisposable
     private static readonly ResetPoint[] ResetPoints = [ResetPoint.OnAccept, ResetPoint.AfterRequest, ResetPoint.InHeaders, ResetPoint.InBody];
 
     private readonly object _lock = new();
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<string, (int Status, string Body)> _replies = new();
     private readonly List<RawHttpRequest> _requests = new();
     private FaultKind? _fault;
@@ -33,10 +30,8 @@ public sealed class FaultServer : IDisposable
     /// <summary>Starts listening; nothing is armed, unknown paths answer 404.</summary>
     public FaultServer()
     {
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         Address = new Uri($"http://127.0.0.1:{Port}/");
-        _ = AcceptAsync();
+        StartAccepting();
     }
 
     /// <summary>"http://127.0.0.1:PORT/".</summary>
@@ -44,9 +39,6 @@ public sealed class FaultServer : IDisposable
 
     /// <summary>The address of <paramref name="path"/> on this server.</summary>
     public Uri At(string path) => new(Address, path);
-
-    /// <summary>The port listened on (also once refusing).</summary>
-    public int Port { get; }
 
     /// <summary>The body of a 500 or 404 fault; "true", so that a client that ignores the status shows it.</summary>
     public string ErrorBody { get; set; } = "true";
@@ -80,31 +72,12 @@ public sealed class FaultServer : IDisposable
             _fault = fault;
             _faultPath = path;
         }
-        if (fault == FaultKind.Refuse) _listener.Stop();
+        if (fault == FaultKind.Refuse) StopListening();
     }
 
     /// <inheritdoc />
-    public void Dispose()
+    protected override async Task ServeAsync(Socket socket, int number, CancellationToken token)
     {
-        _stop.Cancel();
-        _listener.Stop();
-        _stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            Socket socket;
-            try { socket = await _listener.AcceptSocketAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = ServeAsync(socket);
-        }
-    }
-
-    private async Task ServeAsync(Socket socket)
-    {
-        var token = _stop.Token;
         try
         {
             FaultKind? armed;
@@ -142,10 +115,6 @@ public sealed class FaultServer : IDisposable
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException or IOException)
         {
             // The client went first (as a client that stops reading a huge or slow reply must).
-        }
-        finally
-        {
-            socket.Close();
         }
     }
 
@@ -233,10 +202,4 @@ public sealed class FaultServer : IDisposable
 
     private static async Task SendAsync(Socket socket, string text, CancellationToken token) =>
         await socket.SendAsync(Encoding.UTF8.GetBytes(text), SocketFlags.None, token);
-
-    private static void Reset(Socket socket)
-    {
-        socket.LingerState = new LingerOption(true, 0);
-        socket.Close();
-    }
 }

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -8,75 +7,50 @@ namespace Tallora.TestSupport;
 /// A raw TCP server on 127.0.0.1 and a free port that resets every connection (SO_LINGER 0, so the
 /// close sends RST) at the points it is given, one connection after another, round and round.
 /// </summary>
-public sealed class ResettingServer : IDisposable
+public sealed class ResettingServer : RawSocketServer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly ResetPoint[] _points;
-    private readonly CancellationTokenSource _stop = new();
-    private int _connections;
 
     /// <summary>Starts listening; connection number i is reset at <paramref name="points"/>[i % length].</summary>
     public ResettingServer(params ResetPoint[] points)
     {
         if (points.Length == 0) throw new ArgumentException("At least one reset point is needed.", nameof(points));
         _points = points;
-        _listener.Start();
-        Address = new Uri($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/");
-        _ = AcceptAsync();
+        Address = new Uri($"http://127.0.0.1:{Port}/");
+        StartAccepting();
     }
 
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Address { get; }
 
     /// <summary>How many connections were accepted so far.</summary>
-    public int Connections => Volatile.Read(ref _connections);
+    public int Connections => Accepted;
 
     /// <inheritdoc />
-    public void Dispose()
+    protected override async Task ServeAsync(Socket socket, int number, CancellationToken stopping)
     {
-        _stop.Cancel();
-        _listener.Stop();
-        _stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            Socket socket;
-            try { socket = await _listener.AcceptSocketAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            int number = Interlocked.Increment(ref _connections) - 1;
-            _ = ServeAsync(socket, _points[number % _points.Length]);
-        }
-    }
-
-    private async Task ServeAsync(Socket socket, ResetPoint point)
-    {
+        var point = _points[number % _points.Length];
         try
         {
+            // The close that follows serving sends RST.
             socket.LingerState = new LingerOption(true, 0);
-            if (point != ResetPoint.OnAccept) await ReadRequestAsync(socket);
+            if (point != ResetPoint.OnAccept) await ReadRequestAsync(socket, stopping);
             var reply = point switch
             {
                 ResetPoint.InHeaders => "HTTP/1.1 200 OK\r\nContent-Ty",
                 ResetPoint.InBody => "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\ntrue trunc",
                 _ => "",
             };
-            if (reply.Length > 0) await socket.SendAsync(Encoding.ASCII.GetBytes(reply), SocketFlags.None, _stop.Token);
+            if (reply.Length > 0) await socket.SendAsync(Encoding.ASCII.GetBytes(reply), SocketFlags.None, stopping);
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
         {
-            // The client went first; the reset below is all that is left to do.
-        }
-        finally
-        {
-            socket.Close();
+            // The client went first; the reset at the close is all that is left to do.
         }
     }
 
     // Reads the request head and as much body as Content-Length announces, within 1 MB.
-    private async Task ReadRequestAsync(Socket socket)
+    private static async Task ReadRequestAsync(Socket socket, CancellationToken stopping)
     {
         var received = new List<byte>();
         var buffer = new byte[8192];
@@ -85,7 +59,7 @@ public sealed class ResettingServer : IDisposable
         while (received.Count < (1 << 20))
         {
             if (headEnd >= 0 && received.Count >= headEnd + bodyLength) return;
-            int read = await socket.ReceiveAsync(buffer, SocketFlags.None, _stop.Token);
+            int read = await socket.ReceiveAsync(buffer, SocketFlags.None, stopping);
             if (read == 0) return;
             received.AddRange(buffer.AsSpan(0, read).ToArray());
             if (headEnd < 0)

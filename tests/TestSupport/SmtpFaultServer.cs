@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -9,55 +8,27 @@ namespace Tallora.TestSupport;
 /// refused, reset, silent, a refusing or cut-off greeting, an endless greeting, a greeting that is
 /// not UTF-8, or a greeting sent one byte every 100 ms. No session ever gets as far as STARTTLS.
 /// </summary>
-public sealed class SmtpFaultServer : IDisposable
+public sealed class SmtpFaultServer : RawSocketServer
 {
     private static readonly ResetPoint[] ResetPoints = [ResetPoint.OnAccept, ResetPoint.AfterRequest, ResetPoint.InHeaders, ResetPoint.InBody];
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly FaultKind _fault;
-    private int _sessions;
 
     /// <summary>Starts listening (or, for <see cref="FaultKind.Refuse"/>, takes a port and lets it go).</summary>
     public SmtpFaultServer(FaultKind fault)
     {
         if (fault == FaultKind.Redirect) throw new ArgumentException("SMTP has no redirect.", nameof(fault));
         _fault = fault;
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        if (fault == FaultKind.Refuse) _listener.Stop();
-        else _ = AcceptAsync();
+        if (fault == FaultKind.Refuse) StopListening();
+        else StartAccepting();
     }
-
-    /// <summary>The port.</summary>
-    public int Port { get; }
 
     /// <summary>How many sessions were accepted.</summary>
-    public int Sessions => Volatile.Read(ref _sessions);
+    public int Sessions => Accepted;
 
     /// <inheritdoc />
-    public void Dispose()
+    protected override async Task ServeAsync(Socket socket, int number, CancellationToken token)
     {
-        _stop.Cancel();
-        _listener.Stop();
-        _stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            Socket socket;
-            try { socket = await _listener.AcceptSocketAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            int number = Interlocked.Increment(ref _sessions) - 1;
-            _ = ServeAsync(socket, number);
-        }
-    }
-
-    private async Task ServeAsync(Socket socket, int number)
-    {
-        var token = _stop.Token;
         try
         {
             switch (_fault)
@@ -111,10 +82,6 @@ public sealed class SmtpFaultServer : IDisposable
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
         {
             // The client gave up first, as it must with a silent, endless or slow server.
-        }
-        finally
-        {
-            socket.Close();
         }
     }
 

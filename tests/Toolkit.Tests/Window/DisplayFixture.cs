@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
+using static Tallora.Toolkit.Tests.Window.Xlib;
+
 namespace Tallora.Toolkit.Tests.Window;
 
 /// <summary>
@@ -104,12 +106,6 @@ public sealed class DisplayFixture : IDisposable
         }
         process.Dispose();
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);

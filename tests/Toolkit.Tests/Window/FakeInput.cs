@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+using static Tallora.Toolkit.Tests.Window.Xlib;
+
 namespace Tallora.Toolkit.Tests.Window;
 
 /// <summary>
@@ -56,10 +58,6 @@ public sealed class FakeInput : IDisposable
 
     public void Dispose() => XCloseDisplay(_display);
 
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
-    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
-    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(nint display, ulong keysym);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(nint display, uint button, bool press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(nint display, uint keycode, bool press, ulong delay);

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Raylib;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Toolkit.Tests.Window.WindowTestKit;
+
+using static Tallora.Toolkit.Tests.Window.Xlib;
 
 namespace Tallora.Toolkit.Tests.Window;
 
@@ -228,19 +229,4 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
             XCloseDisplay(dpy);
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XWarpPointer(nint display, nint source, nint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFlush(nint display);
 }

@@ -1,14 +1,13 @@
 using System.Runtime.InteropServices;
 using Tallora.Toolkit.Rendering;
 
+using static Tallora.Toolkit.Tests.Window.Xlib;
+
 namespace Tallora.Toolkit.Tests.Window;
 
 /// <summary>Reads what the X server shows (the root window's pixels), for comparing a window's picture with a frame drawn whole.</summary>
 public static class ScreenPixels
 {
-    private const ulong AllPlanes = ulong.MaxValue;
-    private const int ZPixmap = 2;
-
     /// <summary>How many pixels of <paramref name="frame"/> differ from the screen at (<paramref name="left"/>, <paramref name="top"/>) by more than the tolerance.</summary>
     public static int CountDifferent(PixelImage frame, int left, int top, int tolerance)
     {
@@ -37,22 +36,4 @@ public static class ScreenPixels
             XCloseDisplay(display);
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
-
-    [DllImport("libX11.so.6")]
-    private static extern ulong XGetPixel(nint image, int x, int y);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(nint data);
 }

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+using static Tallora.Toolkit.Tests.Window.Xlib;
+
 namespace Tallora.Toolkit.Tests.Window;
 
 /// <summary>What the X server knows of a top-level window, found by its title: its class and the sizes of its icon.</summary>
@@ -74,23 +76,4 @@ public static class XWindowProperties
             XFree(data);
         }
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XClassHint
-    {
-        public nint Name;
-        public nint Class;
-    }
-
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
-    [DllImport("libX11.so.6")] private static extern nint XDefaultRootWindow(nint display);
-    [DllImport("libX11.so.6")] private static extern int XFetchName(nint display, nint window, out nint name);
-    [DllImport("libX11.so.6")] private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-    [DllImport("libX11.so.6")] private static extern int XGetClassHint(nint display, nint window, ref XClassHint hint);
-    [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
-    [DllImport("libX11.so.6")]
-    private static extern int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, bool delete, nint type,
-        out nint actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
-    [DllImport("libX11.so.6")] private static extern int XFree(nint data);
 }
