@@ -196,7 +196,8 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
             }
         }
 
-        SqliteConnection.ClearAllPools();
+        // The server's stop has closed its own pooled connections. Never ClearAllPools here: it clears the pools of
+        // the servers of tests running alongside, and can close a connection one of their requests has just opened.
     }
 
     private static async Task RunSqlAsync(string path, string sql)
