@@ -90,7 +90,7 @@ public static class StoreServerHost
 
         try
         {
-            await app.Services.GetRequiredService<IStoreStorage>().InitializeAsync(ct);
+            await app.Services.GetRequiredService<StoreDatabase>().InitializeAsync(ct);
             if (outbox is not null)
             {
                 // After the database, so a server that refuses its database leaves no new folder behind.

@@ -5,7 +5,7 @@ using Tallora.StoreServer.Storage;
 namespace Tallora.StoreServer.Accounts;
 
 /// <summary>Mails one-time reset and activation links. A mail never holds a password, and the log never holds a link.</summary>
-internal sealed class AccountMail(IMailSender sender, IStoreStorage storage, ServerAddress address, StoreServerOptions options, ILogger<AccountMail> log)
+internal sealed class AccountMail(IMailSender sender, IOneTimeTokenStore tokens, ServerAddress address, StoreServerOptions options, ILogger<AccountMail> log)
 {
     /// <summary>Mails a link to the page that sets a new password; the link works once, within an hour.</summary>
     public Task<bool> SendResetLinkAsync(AccountRecord account, CancellationToken ct) =>
@@ -47,7 +47,7 @@ internal sealed class AccountMail(IMailSender sender, IStoreStorage storage, Ser
     private async Task<bool> SendLinkAsync(AccountRecord account, string purpose, TimeSpan lifetime, string path, string subject, Func<string, string> body)
     {
         var (token, hash) = SecretToken.Create();
-        await storage.CreateTokenAsync(hash, account.Id, purpose, options.Clock.GetUtcNow() + lifetime, CancellationToken.None);
+        await tokens.CreateTokenAsync(hash, account.Id, purpose, options.Clock.GetUtcNow() + lifetime, CancellationToken.None);
         var link = new Uri(address.Public, path + token).AbsoluteUri;
         try
         {

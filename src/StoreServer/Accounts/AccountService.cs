@@ -3,7 +3,7 @@ using Tallora.StoreServer.Storage;
 namespace Tallora.StoreServer.Accounts;
 
 /// <summary>Registration, sign-in and password changes, shared by both login forms and the account window's package.</summary>
-internal sealed class AccountService(IStoreStorage storage, PasswordHasher hasher, SignInThrottle throttle, AccountMail mail, StoreServerOptions options, ILogger<AccountService> log)
+internal sealed class AccountService(IAccountStore accountStore, ISessionStore sessions, IOneTimeTokenStore tokens, PasswordHasher hasher, SignInThrottle throttle, AccountMail mail, StoreServerOptions options, ILogger<AccountService> log)
 {
     /// <summary>Creates an account; inactive, with an activation link mailed, when activation is required.</summary>
     public async Task<RegistrationOutcome> RegisterAsync(string name, string email, string password, CancellationToken ct)
@@ -26,7 +26,7 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
         }
 
         var active = !options.RequireActivation;
-        var account = await storage.CreateAccountAsync(name, email, await hasher.HashAsync(password, ct), active, options.Clock.GetUtcNow(), ct);
+        var account = await accountStore.CreateAccountAsync(name, email, await hasher.HashAsync(password, ct), active, options.Clock.GetUtcNow(), ct);
         if (account is null)
         {
             return RegistrationOutcome.NameInUse;
@@ -51,7 +51,7 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
             return (SignInOutcome.Throttled, null);
         }
 
-        var account = await storage.FindAccountAsync(name, ct);
+        var account = await accountStore.FindAccountAsync(name, ct);
         if (account is null)
         {
             await hasher.VerifyDecoyAsync(password, ct);
@@ -78,8 +78,8 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
     /// <summary>Sets a new password and ends the account's other sessions.</summary>
     public async Task SetPasswordAsync(long accountId, string password, byte[]? keepSession, CancellationToken ct)
     {
-        await storage.SetPasswordAsync(accountId, await hasher.HashAsync(password, ct), ct);
-        await storage.DeleteSessionsAsync(accountId, keepSession, ct);
+        await accountStore.SetPasswordAsync(accountId, await hasher.HashAsync(password, ct), ct);
+        await sessions.DeleteSessionsAsync(accountId, keepSession, ct);
     }
 
     /// <summary>
@@ -89,10 +89,10 @@ internal sealed class AccountService(IStoreStorage storage, PasswordHasher hashe
     /// </summary>
     public async Task<int> SendResetLinksAsync(string email, CancellationToken ct)
     {
-        var accounts = await storage.FindAccountsByEmailAsync(email, ct);
+        var accounts = await accountStore.FindAccountsByEmailAsync(email, ct);
         foreach (var account in accounts)
         {
-            if (await storage.CountLiveTokensAsync(account.Id, TokenPurpose.Reset, options.Clock.GetUtcNow(), ct) >= options.MaxLiveResetLinks)
+            if (await tokens.CountLiveTokensAsync(account.Id, TokenPurpose.Reset, options.Clock.GetUtcNow(), ct) >= options.MaxLiveResetLinks)
             {
                 log.LogInformation("No reset mail for account {Account}: it has {Count} unused reset links already", account.Name, options.MaxLiveResetLinks);
                 continue;

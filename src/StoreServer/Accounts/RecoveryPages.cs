@@ -7,7 +7,7 @@ namespace Tallora.StoreServer.Accounts;
 /// The browser pages of password recovery and activation. Without a token the recovery page asks for the e-mail address and
 /// mails reset links; with the token of such a link it sets a new password, once.
 /// </summary>
-internal sealed class RecoveryPages(AccountService accounts, IStoreStorage storage, StoreServerOptions options)
+internal sealed class RecoveryPages(AccountService accounts, IAccountStore accountStore, IOneTimeTokenStore tokens, StoreServerOptions options)
 {
     private const string Title = "Reset your Tallora password";
 
@@ -53,20 +53,20 @@ internal sealed class RecoveryPages(AccountService accounts, IStoreStorage stora
             return InvalidLink("activation");
         }
 
-        var accountId = await storage.ConsumeTokenAsync(SecretToken.Hash(token), TokenPurpose.Activate, options.Clock.GetUtcNow(), http.RequestAborted);
+        var accountId = await tokens.ConsumeTokenAsync(SecretToken.Hash(token), TokenPurpose.Activate, options.Clock.GetUtcNow(), http.RequestAborted);
         if (accountId is not { } id)
         {
             return InvalidLink("activation");
         }
 
-        await storage.ActivateAsync(id, http.RequestAborted);
+        await accountStore.ActivateAsync(id, http.RequestAborted);
         return Html.Page("Tallora account activated", "<h1>Account activated</h1><p>Your account is active. You can log in now.</p>");
     }
 
     private async Task<IResult> PasswordFormAsync(HttpContext http, RequestFields fields)
     {
         if (fields.Read("token") is not [var token]
-            || await storage.PeekTokenAsync(SecretToken.Hash(token), TokenPurpose.Reset, options.Clock.GetUtcNow(), http.RequestAborted) is null)
+            || await tokens.PeekTokenAsync(SecretToken.Hash(token), TokenPurpose.Reset, options.Clock.GetUtcNow(), http.RequestAborted) is null)
         {
             return InvalidLink("reset");
         }
@@ -91,7 +91,7 @@ internal sealed class RecoveryPages(AccountService accounts, IStoreStorage stora
             return PasswordForm(token, password.Length == 0 ? "The password must not be empty." : "The two passwords differ.", StatusCodes.Status400BadRequest);
         }
 
-        var accountId = await storage.ConsumeTokenAsync(SecretToken.Hash(token), TokenPurpose.Reset, options.Clock.GetUtcNow(), http.RequestAborted);
+        var accountId = await tokens.ConsumeTokenAsync(SecretToken.Hash(token), TokenPurpose.Reset, options.Clock.GetUtcNow(), http.RequestAborted);
         if (accountId is not { } id)
         {
             return InvalidLink("reset");

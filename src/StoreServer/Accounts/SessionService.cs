@@ -4,7 +4,7 @@ using Tallora.StoreServer.Storage;
 namespace Tallora.StoreServer.Accounts;
 
 /// <summary>Sign-in sessions: an HTTP-only cookie whose random value is stored only as its hash; and the ownership checks built on them.</summary>
-internal sealed class SessionService(IStoreStorage storage, StoreServerOptions options)
+internal sealed class SessionService(ISessionStore sessions, StoreServerOptions options)
 {
     /// <summary>Name of the session cookie.</summary>
     public const string CookieName = "tallora_session";
@@ -20,12 +20,12 @@ internal sealed class SessionService(IStoreStorage storage, StoreServerOptions o
     {
         if (TokenHash(http) is { } previous)
         {
-            await storage.EndSessionAsync(previous, CancellationToken.None);
+            await sessions.EndSessionAsync(previous, CancellationToken.None);
         }
 
         var (token, hash) = SecretToken.Create();
         var expires = options.Clock.GetUtcNow() + Lifetime;
-        await storage.CreateSessionAsync(hash, account.Id, expires, CancellationToken.None);
+        await sessions.CreateSessionAsync(hash, account.Id, expires, CancellationToken.None);
         http.Response.Cookies.Append(CookieName, token, new CookieOptions
         {
             HttpOnly = true,
@@ -43,7 +43,7 @@ internal sealed class SessionService(IStoreStorage storage, StoreServerOptions o
     {
         if (TokenHash(http) is { } hash)
         {
-            await storage.EndSessionAsync(hash, CancellationToken.None);
+            await sessions.EndSessionAsync(hash, CancellationToken.None);
         }
 
         http.Response.Cookies.Delete(CookieName, new CookieOptions
@@ -86,7 +86,7 @@ internal sealed class SessionService(IStoreStorage storage, StoreServerOptions o
         }
 
         var hash = TokenHash(http);
-        var account = hash is null ? null : await storage.FindSessionAccountAsync(hash, options.Clock.GetUtcNow(), http.RequestAborted);
+        var account = hash is null ? null : await sessions.FindSessionAccountAsync(hash, options.Clock.GetUtcNow(), http.RequestAborted);
         http.Items[AccountKey] = account;
         return account;
     }

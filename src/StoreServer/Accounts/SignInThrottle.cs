@@ -11,12 +11,12 @@ namespace Tallora.StoreServer.Accounts;
 /// spread over many addresses; and one client address over all names (<see cref="StoreServerOptions.MaxFailedSignInsPerClient"/>),
 /// so one password cannot be tried on every name.
 /// </summary>
-internal sealed class SignInThrottle(IStoreStorage storage, StoreServerOptions options)
+internal sealed class SignInThrottle(ISignInFailureStore failures, StoreServerOptions options)
 {
     /// <summary>Whether a try for the name from this client may be checked at all.</summary>
     public async Task<bool> AllowsAsync(string name, string client, CancellationToken ct)
     {
-        var counts = await storage.CountSignInFailuresAsync(name, client, options.Clock.GetUtcNow() - options.SignInWindow, ct);
+        var counts = await failures.CountSignInFailuresAsync(name, client, options.Clock.GetUtcNow() - options.SignInWindow, ct);
         return counts.NameFromClient < options.MaxFailedSignIns
             && counts.Name < options.MaxFailedSignInsPerName
             && counts.Client < options.MaxFailedSignInsPerClient;
@@ -27,10 +27,10 @@ internal sealed class SignInThrottle(IStoreStorage storage, StoreServerOptions o
     {
         if (succeeded)
         {
-            return storage.ClearSignInFailuresAsync(name, client, ct);
+            return failures.ClearSignInFailuresAsync(name, client, ct);
         }
 
         var now = options.Clock.GetUtcNow();
-        return storage.RecordSignInFailureAsync(name, client, now, now - options.SignInWindow, ct);
+        return failures.RecordSignInFailureAsync(name, client, now, now - options.SignInWindow, ct);
     }
 }

@@ -26,7 +26,7 @@ internal static class CharactersApi
     }
 
     // "0" when the account has none, else "ID:…|NAME:…|GENDER:…|LEVEL:…|RACE:…|FACTION:…|ROLE:…;" per character.
-    private static async Task<IResult> List(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> List(HttpContext http, SessionService sessions, ICharacterStore roster)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("user") is not [var user])
@@ -40,7 +40,7 @@ internal static class CharactersApi
             return access.Refusal;
         }
 
-        var characters = await storage.ListCharactersAsync(account.Id, http.RequestAborted);
+        var characters = await roster.ListCharactersAsync(account.Id, http.RequestAborted);
         if (characters.Count == 0)
         {
             return Plain.Text("0");
@@ -55,7 +55,7 @@ internal static class CharactersApi
         return Plain.Text(reply.ToString());
     }
 
-    private static async Task<IResult> Delete(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> Delete(HttpContext http, SessionService sessions, ICharacterStore roster)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("PlayerID") is not [var idText])
@@ -74,7 +74,7 @@ internal static class CharactersApi
             return access.Refusal;
         }
 
-        var character = await storage.FindCharacterAsync(id, http.RequestAborted);
+        var character = await roster.FindCharacterAsync(id, http.RequestAborted);
         if (character is null)
         {
             return Plain.Text("No character has this PlayerID.", StatusCodes.Status404NotFound);
@@ -85,12 +85,12 @@ internal static class CharactersApi
             return Plain.NotOwner();
         }
 
-        await storage.DeleteCharacterAsync(id, http.RequestAborted);
+        await roster.DeleteCharacterAsync(id, http.RequestAborted);
         return Plain.Text("Character deleted!");
     }
 
     // "charNumb" is only checked to be a number: the service counts the account's characters itself.
-    private static async Task<IResult> Create(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> Create(HttpContext http, SessionService sessions, ICharacterStore roster)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("Username", "charNumb", "name", "gender", "race", "faction", "role")
@@ -126,7 +126,7 @@ internal static class CharactersApi
         }
 
         var character = new NewCharacter(name, TurkishText.ToUpper(name), gender, 1, race, faction, role);
-        return Plain.Text(await storage.CreateCharacterAsync(account.Id, character, CharacterRules.MaxPerAccount, http.RequestAborted) switch
+        return Plain.Text(await roster.CreateCharacterAsync(account.Id, character, CharacterRules.MaxPerAccount, http.RequestAborted) switch
         {
             CharacterCreation.Created => Created,
             CharacterCreation.LimitReached => $"Character limit reached: an account holds at most {CharacterRules.MaxPerAccount} characters. Delete one to create a new one.",

@@ -15,7 +15,15 @@ internal static class StoreServices
         services.AddSingleton(options);
         services.AddSingleton<ServerAddress>();
         services.AddSingleton(_ => database); // made by a factory, so the container disposes it
-        services.AddSingleton<IStoreStorage, SqlStoreStorage>();
+        services.AddSingleton<SqlStoreStorage>();
+        // One storage serves every area; each consumer asks for its own area's interface only.
+        services.AddSingleton<IAccountStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<ISessionStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<IOneTimeTokenStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<ISignInFailureStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<IProfileStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<IProductStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<ICharacterStore>(s => s.GetRequiredService<SqlStoreStorage>());
         if (outbox is null)
         {
             services.AddSingleton<IMailSender, SmtpMailSender>();

@@ -22,7 +22,7 @@ internal static class ProductsApi
         return app;
     }
 
-    private static async Task<IResult> Save(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> Save(HttpContext http, SessionService sessions, IProductStore products)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("table_name", "name", "price", "stock") is not [var table, var name, var price, var stock])
@@ -46,12 +46,12 @@ internal static class ProductsApi
             return Plain.BadRequest("Product values must not contain \"|\".");
         }
 
-        var added = await storage.SaveProductAsync(account.Id, name, price, stock, http.RequestAborted);
+        var added = await products.SaveProductAsync(account.Id, name, price, stock, http.RequestAborted);
         return Plain.Text(added ? "Product added." : "Product updated.");
     }
 
     // "#" and then "name|price|stock|id|" for each product, oldest first.
-    private static async Task<IResult> List(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> List(HttpContext http, SessionService sessions, IProductStore products)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("table_name") is not [var table])
@@ -66,7 +66,7 @@ internal static class ProductsApi
         }
 
         var reply = new StringBuilder().Append(ListLead);
-        foreach (var p in await storage.ListProductsAsync(account.Id, http.RequestAborted))
+        foreach (var p in await products.ListProductsAsync(account.Id, http.RequestAborted))
         {
             reply.Append(p.Name).Append('|').Append(p.Price).Append('|').Append(p.Stock).Append('|')
                 .Append(p.Id.ToString(CultureInfo.InvariantCulture)).Append('|');
@@ -75,7 +75,7 @@ internal static class ProductsApi
         return Plain.Text(reply.ToString());
     }
 
-    private static async Task<IResult> Delete(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> Delete(HttpContext http, SessionService sessions, IProductStore products)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("table_name", "name") is not [var table, var name])
@@ -89,7 +89,7 @@ internal static class ProductsApi
             return access.Refusal;
         }
 
-        return Plain.Text(await storage.DeleteProductAsync(account.Id, name, http.RequestAborted)
+        return Plain.Text(await products.DeleteProductAsync(account.Id, name, http.RequestAborted)
             ? "Product deleted."
             : "No product of that name.");
     }

@@ -8,7 +8,7 @@ namespace Tallora.StoreServer.Products;
 internal static class ShopPage
 {
     /// <summary>GET "Tallora/shop.html?table_name=…&amp;product_name=…".</summary>
-    public static async Task<IResult> RenderAsync(HttpContext http, IStoreStorage storage)
+    public static async Task<IResult> RenderAsync(HttpContext http, IAccountStore accounts, IProductStore products, IProfileStore profiles)
     {
         var fields = RequestFields.FromQuery(http.Request);
         if (fields.Read("table_name", "product_name") is not [var table, var productName])
@@ -17,15 +17,15 @@ internal static class ShopPage
         }
 
         var owner = table.EndsWith(SessionService.TableSuffix, StringComparison.Ordinal)
-            ? await storage.FindAccountAsync(table[..^SessionService.TableSuffix.Length], http.RequestAborted)
+            ? await accounts.FindAccountAsync(table[..^SessionService.TableSuffix.Length], http.RequestAborted)
             : null;
-        var product = owner is null ? null : await storage.FindProductAsync(owner.Id, productName, http.RequestAborted);
+        var product = owner is null ? null : await products.FindProductAsync(owner.Id, productName, http.RequestAborted);
         if (owner is null || product is null)
         {
             return NotFound();
         }
 
-        var profile = await storage.LoadProfileAsync(owner.Id, http.RequestAborted);
+        var profile = await profiles.LoadProfileAsync(owner.Id, http.RequestAborted);
         var store = profile is { StoreName.Length: > 0 } ? profile.StoreName : owner.Name;
         return Html.Page(
             $"{product.Name} – {store}",

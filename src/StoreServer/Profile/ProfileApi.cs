@@ -19,7 +19,7 @@ internal static class ProfileApi
         return app;
     }
 
-    private static async Task<IResult> Upload(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> Upload(HttpContext http, SessionService sessions, IProfileStore profiles)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read(UploadFields) is not [var user, var first, var last, var birthday, var national, var ageText, var country, var phone, var store])
@@ -48,12 +48,12 @@ internal static class ProfileApi
             return Plain.BadRequest("age must be a whole number.");
         }
 
-        await storage.SaveProfileAsync(account.Id, new ProfileRecord(first, last, national, day, age, country, phone, store), http.RequestAborted);
+        await profiles.SaveProfileAsync(account.Id, new ProfileRecord(first, last, national, day, age, country, phone, store), http.RequestAborted);
         return Plain.Text("Profile saved.");
     }
 
     // Nine pieces from User to StoreName, in the order the profile form reads them.
-    private static async Task<IResult> Load(HttpContext http, SessionService sessions, IStoreStorage storage)
+    private static async Task<IResult> Load(HttpContext http, SessionService sessions, IProfileStore profiles)
     {
         var fields = RequestFields.FromQuery(http.Request);
         if (fields.Read("user") is not [var user])
@@ -67,7 +67,7 @@ internal static class ProfileApi
             return access.Refusal;
         }
 
-        if (await storage.LoadProfileAsync(account.Id, http.RequestAborted) is not { } p)
+        if (await profiles.LoadProfileAsync(account.Id, http.RequestAborted) is not { } p)
         {
             return Plain.Text("No profile saved for this user yet.", StatusCodes.Status404NotFound);
         }

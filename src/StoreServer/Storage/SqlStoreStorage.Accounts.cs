@@ -3,8 +3,8 @@ using Tallora.StoreServer.Accounts;
 
 namespace Tallora.StoreServer.Storage;
 
-/// <summary>Accounts, sessions and one-time tokens.</summary>
-internal sealed partial class SqlStoreStorage
+/// <summary>Accounts.</summary>
+internal sealed partial class SqlStoreStorage : IAccountStore
 {
     private const string AccountColumns = "a.id, a.name, a.email, a.password, a.active";
 
@@ -49,76 +49,6 @@ internal sealed partial class SqlStoreStorage
     /// <inheritdoc />
     public Task ActivateAsync(long accountId, CancellationToken ct) =>
         ExecuteAsync("UPDATE accounts SET active = 1 WHERE id = @id", ct, ("@id", accountId));
-
-    /// <inheritdoc />
-    public Task CreateSessionAsync(byte[] tokenHash, long accountId, DateTimeOffset expires, CancellationToken ct) =>
-        ExecuteAsync(
-            "INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@hash, @account, @expires)",
-            ct,
-            ("@hash", tokenHash), ("@account", accountId), ("@expires", Stamp(expires)));
-
-    /// <inheritdoc />
-    public async Task<AccountRecord?> FindSessionAccountAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken ct)
-    {
-        var rows = await QueryAsync(
-            $"SELECT {AccountColumns} FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @hash AND s.expires_at > @now",
-            ReadAccount,
-            ct,
-            ("@hash", tokenHash), ("@now", Stamp(now)));
-        return rows.Count == 0 ? null : rows[0];
-    }
-
-    /// <inheritdoc />
-    public Task EndSessionAsync(byte[] tokenHash, CancellationToken ct) =>
-        ExecuteAsync("DELETE FROM sessions WHERE token_hash = @hash", ct, ("@hash", tokenHash));
-
-    /// <inheritdoc />
-    public Task DeleteSessionsAsync(long accountId, byte[]? keepTokenHash, CancellationToken ct) =>
-        keepTokenHash is null
-            ? ExecuteAsync("DELETE FROM sessions WHERE account_id = @account", ct, ("@account", accountId))
-            : ExecuteAsync("DELETE FROM sessions WHERE account_id = @account AND token_hash <> @keep", ct, ("@account", accountId), ("@keep", keepTokenHash));
-
-    /// <inheritdoc />
-    public Task CreateTokenAsync(byte[] tokenHash, long accountId, string purpose, DateTimeOffset expires, CancellationToken ct) =>
-        ExecuteAsync(
-            "INSERT INTO one_time_tokens (token_hash, account_id, purpose, expires_at) VALUES (@hash, @account, @purpose, @expires)",
-            ct,
-            ("@hash", tokenHash), ("@account", accountId), ("@purpose", purpose), ("@expires", Stamp(expires)));
-
-    /// <inheritdoc />
-    public async Task<int> CountLiveTokensAsync(long accountId, string purpose, DateTimeOffset now, CancellationToken ct)
-    {
-        await using var connection = await database.OpenAsync(ct);
-        return (int)await CountAsync(
-            connection,
-            null,
-            "SELECT COUNT(*) FROM one_time_tokens WHERE account_id = @account AND purpose = @purpose AND expires_at > @now",
-            ct,
-            ("@account", accountId), ("@purpose", purpose), ("@now", Stamp(now)));
-    }
-
-    /// <inheritdoc />
-    public async Task<long?> PeekTokenAsync(byte[] tokenHash, string purpose, DateTimeOffset now, CancellationToken ct)
-    {
-        var rows = await QueryAsync(
-            "SELECT account_id FROM one_time_tokens WHERE token_hash = @hash AND purpose = @purpose AND expires_at > @now",
-            r => r.GetInt64(0),
-            ct,
-            ("@hash", tokenHash), ("@purpose", purpose), ("@now", Stamp(now)));
-        return rows.Count == 0 ? null : rows[0];
-    }
-
-    /// <inheritdoc />
-    public async Task<long?> ConsumeTokenAsync(byte[] tokenHash, string purpose, DateTimeOffset now, CancellationToken ct)
-    {
-        // One statement removes and returns the row, so of two uses at once (on any instances) only one gets it.
-        var rows = await QueryAsync(
-            "DELETE FROM one_time_tokens WHERE token_hash = @hash AND purpose = @purpose RETURNING account_id, expires_at",
-            r => (Account: r.GetInt64(0), Expires: r.GetInt64(1)),
-            ct,
-            ("@hash", tokenHash), ("@purpose", purpose));
-        return rows.Count == 1 && rows[0].Expires > Stamp(now) ? rows[0].Account : null;
-    }
 
     private static AccountRecord ReadAccount(DbDataReader r) =>
         new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4) != 0);

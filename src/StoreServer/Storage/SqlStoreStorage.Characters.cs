@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Tallora.StoreServer.Storage;
 
 /// <summary>Characters of the character service.</summary>
-internal sealed partial class SqlStoreStorage
+internal sealed partial class SqlStoreStorage : ICharacterStore
 {
     private const string CharacterColumns = "id, owner_id, name, gender, level, race, faction, role";
 

@@ -1,7 +1,7 @@
 namespace Tallora.StoreServer.Storage;
 
 /// <summary>Failed sign-ins, so every instance on one database counts the same failures.</summary>
-internal sealed partial class SqlStoreStorage
+internal sealed partial class SqlStoreStorage : ISignInFailureStore
 {
     /// <inheritdoc />
     public async Task<SignInFailureCounts> CountSignInFailuresAsync(string name, string client, DateTimeOffset since, CancellationToken ct)

@@ -3,14 +3,14 @@ using System.Data.Common;
 namespace Tallora.StoreServer.Storage;
 
 /// <summary>
-/// The store's data in SQL, one set of statements for every engine. Each call takes a pooled connection. Rules that must
-/// hold across server instances (unique names, the character limit, one use per link) are kept by constraints and by
-/// transactions that lock the owner's row before they read, so two instances on one database cannot break them.
+/// The store's data in SQL, one set of statements for every engine, behind one interface per area (a partial file each).
+/// Each call takes a pooled connection, and every value travels as a parameter, never inside statement text.
+/// What must hold across several server instances (sessions, the sign-in limit, one-time links, unique names, the
+/// character limit) lives in the database, kept by constraints and by transactions that lock the owner's row before
+/// they read, so instances that share a database share it too and cannot break it.
 /// </summary>
-internal sealed partial class SqlStoreStorage(StoreDatabase database) : IStoreStorage
+internal sealed partial class SqlStoreStorage(StoreDatabase database)
 {
-    /// <inheritdoc />
-    public Task InitializeAsync(CancellationToken ct) => database.InitializeAsync(ct);
 
     private async Task<int> ExecuteAsync(string sql, CancellationToken ct, params (string Name, object? Value)[] parameters)
     {
