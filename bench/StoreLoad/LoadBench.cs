@@ -2,19 +2,20 @@ using System.Diagnostics;
 using System.Net;
 using Npgsql;
 using Tallora.StoreServer.Tests.Support;
+using Tallora.TestSupport;
 
 namespace Tallora.Bench.StoreLoad;
 
-/// <summary>The three configurations, each seeded alike and driven by the same 64 clients.</summary>
-public sealed class LoadBench(TextWriter output, TimeSpan phase)
+/// <summary>The configurations, each seeded alike and driven by the same 64 clients; on PostgreSQL through HAProxy.</summary>
+public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, int roundCount)
 {
     private const int Clients = 64;
-    private const int Rounds = 3;
     private const int ProductsPerMerchant = 20;
     private const string Password = "load-test password";
-    private const string ClientCores = "8-14";
-    private const string PostgresCores = "2-7";
-    private static readonly string[] InstanceCores = ["0", "1"];
+    private const string ClientCores = "10-14";
+    private const string BalancerCores = "4-5";
+    private const string PostgresCores = "6-9";
+    private static readonly string[] InstanceCores = ["0", "1", "2", "3"];
 
     public async Task RunAsync()
     {
@@ -39,16 +40,24 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
             return;
         }
 
-        // The machine is shared, so one and two instances alternate over several rounds and each is taken at its median round.
-        await using var cluster = await PostgresCluster.StartAsync();
-        Pin(cluster.ServerProcessId, PostgresCores);
-        for (var round = 0; round < Rounds; round++)
+        if (LoadBalancer.SkipReason is { } noBalancer)
         {
-            Keep(await MeasureAsync("PostgreSQL x1", 1, cluster));
-            Keep(await MeasureAsync("PostgreSQL x2", 2, cluster));
+            output.WriteLine($"PostgreSQL skipped: {noBalancer}");
+            return;
         }
 
-        output.WriteLine($"median of {Rounds} rounds (SQLite: one round):");
+        // The machine is shared, so the scales alternate over several rounds and each is taken at its median round.
+        await using var cluster = await PostgresCluster.StartAsync();
+        Pin(cluster.ServerProcessId, PostgresCores);
+        for (var round = 0; round < roundCount; round++)
+        {
+            foreach (var scale in scales)
+            {
+                Keep(await MeasureAsync($"PostgreSQL x{scale}", scale, cluster));
+            }
+        }
+
+        output.WriteLine($"median of {roundCount} rounds (SQLite: one round):");
         var medians = rounds.ToDictionary(r => r.Key, r => (Login: Median(r.Value.Select(v => v.Login)), Load: Median(r.Value.Select(v => v.Load))));
         foreach (var (config, (login, load)) in medians)
         {
@@ -56,9 +65,19 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
             output.WriteLine(Row(config, load));
         }
 
-        output.WriteLine(
-            $"PostgreSQL x2 / x1: login {medians["PostgreSQL x2"].Login.PerSecond / medians["PostgreSQL x1"].Login.PerSecond:0.00}x, " +
-            $"loaditems {medians["PostgreSQL x2"].Load.PerSecond / medians["PostgreSQL x1"].Load.PerSecond:0.00}x (goal >= 1.6x)");
+        var one = medians["PostgreSQL x1"];
+        foreach (var scale in scales.Skip(1))
+        {
+            var many = medians[$"PostgreSQL x{scale}"];
+            output.WriteLine($"PostgreSQL x{scale} / x1: login {many.Login.PerSecond / one.Login.PerSecond:0.00}x, loaditems {many.Load.PerSecond / one.Load.PerSecond:0.00}x" +
+                (scale == 4 ? " (goal: loaditems >= 3.2x)" : ""));
+        }
+
+        // Each instance has one core of its own, and a sign-in is one PBKDF2 hash: the figure per core is the one to plan with.
+        foreach (var scale in scales)
+        {
+            output.WriteLine($"PostgreSQL x{scale}: {medians[$"PostgreSQL x{scale}"].Login.PerSecond / scale:0.0} sign-ins/s per instance core");
+        }
     }
 
     private static LoadResult Median(IEnumerable<LoadResult> results)
@@ -72,15 +91,24 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
         var folder = Path.Combine(Path.GetTempPath(), "tallora-store-load-" + Guid.NewGuid().ToString("N"));
         var database = cluster is null ? null : await cluster.NewSchemaAsync();
         var servers = new List<ServerProcess>();
+        LoadBalancer? balancer = null;
         try
         {
+            // The first instance migrates the schema alone.
             for (var i = 0; i < instances; i++)
             {
                 // The pool of each instance is sized by its connection string's defaults (32).
                 servers.Add(await ServerProcess.StartAsync(InstanceCores[i], Path.Combine(folder, $"instance{i}"), database is null ? null : Stripped(database)));
             }
 
-            var clients = Enumerable.Range(0, Clients).Select(i => new Merchant($"merchant{i:00}", servers.Select(s => s.Address).ToArray(), i)).ToList();
+            // PostgreSQL runs behind HAProxy at every scale, so one instance pays for the balancer's hop too; SQLite is asked directly.
+            if (cluster is not null)
+            {
+                balancer = await LoadBalancer.StartAsync([.. servers.Select(s => s.Address)], TimeSpan.FromSeconds(1), BalancerCores);
+            }
+
+            Uri address = balancer?.BaseAddress ?? servers[0].Address;
+            var clients = Enumerable.Range(0, Clients).Select(i => new Merchant($"merchant{i:00}", address)).ToList();
             await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (c, _) => await c.SeedAsync(Password, ProductsPerMerchant));
             var login = await PhaseAsync("login", clients, c => c.LoginAsync(Password));
             var load = await PhaseAsync("loaditems", clients, c => c.LoadItemsAsync(ProductsPerMerchant));
@@ -91,6 +119,11 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
         }
         finally
         {
+            if (balancer is not null)
+            {
+                await balancer.DisposeAsync();
+            }
+
             foreach (var server in servers)
             {
                 await server.DisposeAsync();
@@ -150,12 +183,12 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
         pin.WaitForExit();
     }
 
-    /// <summary>One merchant's app: its own cookie jar, its requests spread over the instances in turn, as a load balancer without sticky sessions would.</summary>
-    private sealed class Merchant(string name, Uri[] instances, int offset) : IDisposable
+    /// <summary>One merchant's app: its own cookie jar and connections; the balancer spreads its requests over the instances.</summary>
+    private sealed class Merchant(string name, Uri address) : IDisposable
     {
         private readonly CookieContainer cookies = new();
         private HttpClient? http;
-        private int turn = offset;
+        private int lastStatus;
 
         private HttpClient Http => http ??= new HttpClient(new SocketsHttpHandler
         {
@@ -189,18 +222,17 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase)
 
         private async Task<string?> PostAsync(string path, params (string Name, string Value)[] fields)
         {
-            // The cookie belongs to the host, not the port, so one jar serves every instance.
-            var instance = instances[turn++ % instances.Length];
             using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-            using var response = await Http.PostAsync(new Uri(instance, path), content);
+            using var response = await Http.PostAsync(new Uri(address, path), content);
+            lastStatus = (int)response.StatusCode;
             return response.IsSuccessStatusCode ? await response.Content.ReadAsStringAsync() : null;
         }
 
-        private static void Expect(string expected, string? reply)
+        private void Expect(string expected, string? reply)
         {
             if (reply != expected)
             {
-                throw new InvalidOperationException($"Expected \"{expected}\", got \"{reply}\".");
+                throw new InvalidOperationException($"{name}: expected \"{expected}\", got {(reply is null ? $"status {lastStatus}" : $"\"{reply}\"")}.");
             }
         }
     }

@@ -23,7 +23,9 @@ public sealed partial class ServerProcess : IAsyncDisposable
         foreach (var arg in (string[])["-c", cores, "dotnet", Path.Combine(AppContext.BaseDirectory, "Tallora.StoreServer.dll"),
             "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory,
             // 64 clients from one address sign in far more often than any person; the per-address limits would measure only themselves.
-            "--Server:RateLimits:SignInPerMinute=1000000", "--Server:RateLimits:RegistrationsPerHour=1000000"])
+            "--Server:RateLimits:SignInPerMinute=1000000", "--Server:RateLimits:RegistrationsPerHour=1000000",
+            // HAProxy in front says who the client is.
+            "--Server:TrustedProxies=127.0.0.1"])
         {
             start.ArgumentList.Add(arg);
         }

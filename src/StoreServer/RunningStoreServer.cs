@@ -34,12 +34,24 @@ public sealed class RunningStoreServer : IAsyncDisposable
     /// <summary>Completes when the server has stopped.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
 
-    /// <summary>Stops the server, waiting for requests in flight.</summary>
+    /// <summary>
+    /// Stops the server: "/readyz" turns 503 at once, the server goes on serving for <see cref="StoreServerOptions.StopGrace"/>,
+    /// then stops listening and waits for the requests in flight.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0)
         {
             return;
+        }
+
+        app.Services.GetRequiredService<Hosting.StopState>().Begin();
+        var grace = app.Services.GetRequiredService<StoreServerOptions>().StopGrace;
+        if (grace > TimeSpan.Zero)
+        {
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tallora.StoreServer")
+                .LogInformation("Stopping: not ready any more, serving for {Grace} s before the listener closes", grace.TotalSeconds);
+            await Task.Delay(grace);
         }
 
         if (SubmissionService is { } submission)

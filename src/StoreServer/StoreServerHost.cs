@@ -79,6 +79,12 @@ public static class StoreServerHost
         builder.Services.AddStoreServices(options, database, outbox);
 
         var app = builder.Build();
+        database.Metrics = app.Services.GetRequiredService<StoreMetrics>();
+        if (options.Metrics)
+        {
+            app.MapPrometheusScrapingEndpoint("/metrics");
+        }
+
         app.UseStorePipeline();
         app.MapAccountsApi();
         app.MapProfileApi();

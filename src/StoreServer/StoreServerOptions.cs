@@ -46,6 +46,20 @@ public sealed class StoreServerOptions
     /// <summary>Connections held at once, in all and per client address, and the timeouts of idle connections and slow headers.</summary>
     public Hosting.ConnectionLimitOptions Connections { get; init; } = new();
 
+    /// <summary>
+    /// How long a stopping server goes on serving after "/readyz" has turned 503, before it closes its listener and lets
+    /// the requests in flight finish. Behind a load balancer, longer than the balancer takes to see the 503 (its check
+    /// interval times the failed checks it waits for), so that it has stopped sending requests before the listener closes.
+    /// </summary>
+    public TimeSpan StopGrace { get; init; } = TimeSpan.Zero;
+
+    /// <summary>
+    /// Whether "/metrics" answers with the server's metrics in Prometheus's text format: requests and latency per
+    /// endpoint, the password hashing queue, database connections and refusals by limit. Off by default (the embedded
+    /// server has no use for it); the standalone server turns it on unless Server:Metrics is false.
+    /// </summary>
+    public bool Metrics { get; init; }
+
     /// <summary>Endpoint of the identity registry web service; defaults to the server's own stand-in.</summary>
     public Uri? RegistryAddress { get; init; }
 

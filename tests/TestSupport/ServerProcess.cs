@@ -50,6 +50,16 @@ public sealed partial class ServerProcess : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Whether the program has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Ends the program at once with SIGKILL, as a crash or the kernel's out-of-memory killer would, and waits until it is gone.</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill();
+        await _process.WaitForExitAsync();
+    }
+
     /// <summary>Sends SIGTERM, as a service manager does to stop it.</summary>
     public async Task TerminateAsync()
     {

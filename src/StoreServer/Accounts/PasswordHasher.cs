@@ -11,16 +11,18 @@ internal sealed class PasswordHasher
     private const int HashBytes = 32;
 
     private readonly StoreServerOptions options;
+    private readonly Hosting.StoreMetrics metrics;
     private readonly Lazy<string> decoy;
 
     // A burst of sign-ins must not take every pool thread for hashing, or the other requests' continuations (database
     // replies among them) wait behind it until their time limits pass. At most one hash per core runs at once.
     private readonly SemaphoreSlim gate = new(Math.Max(1, Environment.ProcessorCount));
 
-    /// <summary>A hasher using the configured iteration count.</summary>
-    public PasswordHasher(StoreServerOptions options)
+    /// <summary>A hasher using the configured iteration count; its queue is counted in <paramref name="metrics"/>.</summary>
+    public PasswordHasher(StoreServerOptions options, Hosting.StoreMetrics metrics)
     {
         this.options = options;
+        this.metrics = metrics;
         decoy = new Lazy<string>(() => Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))));
     }
 
@@ -63,13 +65,26 @@ internal sealed class PasswordHasher
 
     private async Task<T> GatedAsync<T>(Func<T> work, CancellationToken ct)
     {
-        await gate.WaitAsync(ct);
+        var queued = System.Diagnostics.Stopwatch.GetTimestamp();
+        metrics.HashQueued();
+        try
+        {
+            await gate.WaitAsync(ct);
+        }
+        catch (OperationCanceledException)
+        {
+            metrics.HashAbandoned();
+            throw;
+        }
+
+        metrics.HashStarted(System.Diagnostics.Stopwatch.GetElapsedTime(queued));
         try
         {
             return work();
         }
         finally
         {
+            metrics.HashEnded();
             gate.Release();
         }
     }

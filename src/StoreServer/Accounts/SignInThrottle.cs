@@ -11,15 +11,24 @@ namespace Tallora.StoreServer.Accounts;
 /// spread over many addresses; and one client address over all names (<see cref="StoreServerOptions.MaxFailedSignInsPerClient"/>),
 /// so one password cannot be tried on every name.
 /// </summary>
-internal sealed class SignInThrottle(ISignInFailureStore failures, StoreServerOptions options)
+internal sealed class SignInThrottle(ISignInFailureStore failures, StoreServerOptions options, Hosting.StoreMetrics metrics)
 {
+    /// <summary>The limit's name in the refusal metrics.</summary>
+    public const string LimitName = "failed-sign-ins";
+
     /// <summary>Whether a try for the name from this client may be checked at all.</summary>
     public async Task<bool> AllowsAsync(string name, string client, CancellationToken ct)
     {
         var counts = await failures.CountSignInFailuresAsync(name, client, options.Clock.GetUtcNow() - options.SignInWindow, ct);
-        return counts.NameFromClient < options.MaxFailedSignIns
+        var allowed = counts.NameFromClient < options.MaxFailedSignIns
             && counts.Name < options.MaxFailedSignInsPerName
             && counts.Client < options.MaxFailedSignInsPerClient;
+        if (!allowed)
+        {
+            metrics.Refused(LimitName);
+        }
+
+        return allowed;
     }
 
     /// <summary>Records the outcome of a checked try: a failure counts, a success clears this client's failures for the name.</summary>

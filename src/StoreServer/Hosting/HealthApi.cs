@@ -21,10 +21,10 @@ internal static class HealthApi
         return app;
     }
 
-    private static async Task<IResult> ReadyAsync(StoreDatabase database, IHostApplicationLifetime lifetime, ILoggerFactory logs, CancellationToken aborted)
+    private static async Task<IResult> ReadyAsync(StoreDatabase database, StopState stop, IHostApplicationLifetime lifetime, ILoggerFactory logs, CancellationToken aborted)
     {
         // A server that is stopping finishes what it has, and a balancer should send it nothing new.
-        if (lifetime.ApplicationStopping.IsCancellationRequested)
+        if (stop.Stopping || lifetime.ApplicationStopping.IsCancellationRequested)
         {
             return Plain.Text("stopping", StatusCodes.Status503ServiceUnavailable);
         }

@@ -50,6 +50,11 @@ internal static class OptionsCheck
             }
         }
 
+        if (options.StopGrace < TimeSpan.Zero || options.StopGrace > TimeSpan.FromMinutes(10))
+        {
+            throw Bad("Server:StopGraceMilliseconds", (int)options.StopGrace.TotalMilliseconds, "0 to 600000 is needed");
+        }
+
         if (options.Connections.MaxConnections is < 1)
         {
             throw Bad("Server:Limits:MaxConnections", options.Connections.MaxConnections, "at least 1 is needed");

@@ -37,6 +37,7 @@ internal static class RateLimits
             {
                 // A sliding window frees permits one step (a sixth of the window) at a time, so that is when to come back.
                 var policy = context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
+                context.HttpContext.RequestServices.GetRequiredService<StoreMetrics>().Refused(policy ?? "unknown");
                 var retryAfter = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var given) ? given
                     : (policy == SignIn ? TimeSpan.FromMinutes(1) : TimeSpan.FromHours(1)) / Segments;
                 context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);

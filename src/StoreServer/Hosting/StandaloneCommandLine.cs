@@ -38,11 +38,13 @@ internal static class StandaloneCommandLine
         Settings, each also an environment variable TALLORA_Server__KEY (":" becomes "__"), or --Server:KEY=VALUE:
           Urls, DataDirectory, Database, PublicAddress, RequireActivation, OutboxDirectory,
           Smtp:Host, Smtp:Port, Smtp:UseTls, Smtp:UserName, Smtp:Password, Smtp:From,
-          RegistryAddress, RegistryNamespace, TrustedProxies, PasswordHashIterations,
+          RegistryAddress, RegistryNamespace, TrustedProxies, PasswordHashIterations, StopGraceMilliseconds, Metrics,
           MaxFailedSignIns, MaxFailedSignInsPerName, MaxFailedSignInsPerClient, MaxLiveResetLinks,
           RateLimits:SignInPerMinute, RateLimits:RegistrationsPerHour, RateLimits:RecoveryPerHour
 
         Probes: GET /healthz answers while the process serves; GET /readyz while the database answers too.
-        SIGTERM or Ctrl+C stops it: requests in flight finish, new connections are refused.
+        Metrics: GET /metrics, in Prometheus's text format.
+        SIGTERM or Ctrl+C stops it: /readyz turns 503, the server serves on for StopGraceMilliseconds (default 0),
+        then new connections are refused and requests in flight finish.
         """;
 }

@@ -57,6 +57,8 @@ internal static class StandaloneOptions
             MaxLiveResetLinks = Number(server, "MaxLiveResetLinks", defaults.MaxLiveResetLinks),
             TrustedProxies = Proxies(server, "TrustedProxies"),
             PasswordHashIterations = Number(server, "PasswordHashIterations", defaults.PasswordHashIterations),
+            Metrics = Flag(server, "Metrics", true),
+            StopGrace = TimeSpan.FromMilliseconds(Number(server, "StopGraceMilliseconds", (int)defaults.StopGrace.TotalMilliseconds)),
             Connections = new ConnectionLimitOptions
             {
                 MaxConnections = server["Limits:MaxConnections"] is null ? null : Number(server, "Limits:MaxConnections", 0),

@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.Http.Features;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 using Tallora.StoreServer.Accounts;
 using Tallora.StoreServer.Identity;
 using Tallora.StoreServer.Mail;
@@ -14,6 +16,16 @@ internal static class StoreServices
     {
         services.AddSingleton(options);
         services.AddSingleton<ServerAddress>();
+        services.AddSingleton<StopState>();
+        services.AddMetrics();
+        services.AddSingleton<StoreMetrics>();
+        if (options.Metrics)
+        {
+            services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("tallora-store-server")).WithMetrics(metrics => metrics
+                .AddMeter(StoreMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Npgsql")
+                .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
+        }
+
         services.AddSingleton(_ => database); // made by a factory, so the container disposes it
         services.AddSingleton<SqlStoreStorage>();
         // One storage serves every area; each consumer asks for its own area's interface only.

@@ -95,7 +95,7 @@ internal sealed class PostgresDatabase : StoreDatabase
     };
 
     /// <inheritdoc />
-    public override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+    protected override async ValueTask<DbConnection> OpenPooledAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
 
     /// <inheritdoc />
     public override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>

@@ -50,7 +50,7 @@ internal sealed class SqliteDatabase : StoreDatabase
     public override string ListTablesQuery => "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite%'";
 
     /// <inheritdoc />
-    public override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    protected override async ValueTask<DbConnection> OpenPooledAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);

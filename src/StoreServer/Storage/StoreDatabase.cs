@@ -33,8 +33,31 @@ internal abstract class StoreDatabase : IAsyncDisposable
     /// <summary>Query that lists this server's known tables present in the database, one name a row.</summary>
     public abstract string ListTablesQuery { get; }
 
-    /// <summary>Opens a pooled connection.</summary>
-    public abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
+    /// <summary>Where the connections in use and the waits for them are counted; set once the server's services exist.</summary>
+    public Hosting.StoreMetrics? Metrics { get; set; }
+
+    /// <summary>Opens a pooled connection, counted in <see cref="Metrics"/> until it is closed.</summary>
+    public async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var connection = await OpenPooledAsync(ct);
+        if (Metrics is { } metrics)
+        {
+            metrics.ConnectionTaken(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+            connection.StateChange += (_, change) =>
+            {
+                if (change.OriginalState == System.Data.ConnectionState.Open && change.CurrentState != System.Data.ConnectionState.Open)
+                {
+                    metrics.ConnectionReturned();
+                }
+            };
+        }
+
+        return connection;
+    }
+
+    /// <summary>Opens a pooled connection of this engine.</summary>
+    protected abstract ValueTask<DbConnection> OpenPooledAsync(CancellationToken ct);
 
     /// <summary>Begins a transaction for a writer that reads first.</summary>
     public abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);

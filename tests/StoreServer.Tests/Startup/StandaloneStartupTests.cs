@@ -17,6 +17,7 @@ public sealed class StandaloneStartupTests(ITestOutputHelper output) : IDisposab
     [InlineData("--urls=notaurl", "The setting Server:Urls has the value \"notaurl\", which this server cannot use: an address such as http://127.0.0.1:8080 is needed.")]
     [InlineData("--database=Host=127.0.0.1;Password=hunter2;Colour=blue", "The setting Server:Database is not a PostgreSQL connection string this server can use: \"colour\" is not a key it knows, or its value is not of the right kind.")]
     [InlineData("--Server:MaxFailedSignIns=0", "The setting Server:MaxFailedSignIns has the value \"0\", which this server cannot use: at least 1 is needed.")]
+    [InlineData("--Server:StopGraceMilliseconds=-5", "The setting Server:StopGraceMilliseconds has the value \"-5\", which this server cannot use: 0 to 600000 is needed.")]
     public async Task A_bad_setting_ends_the_program_with_one_sentence(string setting, string sentence)
     {
         var run = await RunAsync(null, "--data-dir", temp.File("data"), "--urls", "http://127.0.0.1:0", setting);

@@ -41,7 +41,8 @@ public sealed class TestStore : IAsyncDisposable
         Uri? registryAddress = null,
         int? signInsPerMinute = null,
         bool submission = false,
-        Tallora.StoreServer.Mail.SubmissionOptions? submissionOptions = null)
+        Tallora.StoreServer.Mail.SubmissionOptions? submissionOptions = null,
+        bool metrics = false)
     {
         backend ??= StoreBackend.Sqlite;
         var database = await backend.CreateDatabaseAsync();
@@ -61,6 +62,7 @@ public sealed class TestStore : IAsyncDisposable
             RegistryAddress = registryAddress,
             SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
             Submission = submissionOptions ?? (submission ? new Tallora.StoreServer.Mail.SubmissionOptions() : null),
+            Metrics = metrics,
         });
         try
         {
