@@ -56,7 +56,8 @@ public sealed class StoreServerOptions
     /// <summary>
     /// Whether "/metrics" answers with the server's metrics in Prometheus's text format: requests and latency per
     /// endpoint, the password hashing queue, database connections and refusals by limit. Off by default (the embedded
-    /// server has no use for it); the standalone server turns it on unless Server:Metrics is false.
+    /// server has no use for it); the standalone server turns it on unless Server:Metrics is false. Meant for a process
+    /// that runs one server: meters are matched by name, so two servers of one process would each count both.
     /// </summary>
     public bool Metrics { get; init; }
 

@@ -6,13 +6,31 @@ using Tallora.StoreServer.Tests.Support;
 namespace Tallora.StoreServer.Tests.Server;
 
 /// <summary>"/metrics" in Prometheus's text format: requests per endpoint, the hashing queue, the database pool and refusals by limit.</summary>
-public sealed partial class MetricsTests
+public sealed partial class MetricsTests : IDisposable
 {
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    // The standalone program, in a process of its own: metrics are matched by meter name, so in-process servers of other tests would add to them.
     [Fact]
     public async Task The_counters_move_with_the_requests_and_refusals_they_count()
     {
-        await using var store = await TestStore.StartAsync(signInsPerMinute: 7, metrics: true);
-        var client = store.NewClient();
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Tallora.StoreServer.dll") } };
+        foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", "--data-dir", temp.File("data"), "--Server:PasswordHashIterations=1000", "--Server:RateLimits:SignInPerMinute=7"])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["HOME"] = temp.Path;
+        start.Environment["DOTNET_CLI_HOME"] = temp.Path;
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("TALLORA_", StringComparison.Ordinal)).ToList())
+        {
+            start.Environment.Remove(key);
+        }
+
+        await using var server = await ServerProcess.StartAsync(start);
+        using var client = new StoreClient(server.BaseAddress);
         var before = await ScrapeAsync(client);
         await client.SignUpAsync("ann");
         await client.PostAsync("Tallora/loaditems.php", ("table_name", "ann_Items"));

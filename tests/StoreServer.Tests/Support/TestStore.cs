@@ -41,8 +41,7 @@ public sealed class TestStore : IAsyncDisposable
         Uri? registryAddress = null,
         int? signInsPerMinute = null,
         bool submission = false,
-        Tallora.StoreServer.Mail.SubmissionOptions? submissionOptions = null,
-        bool metrics = false)
+        Tallora.StoreServer.Mail.SubmissionOptions? submissionOptions = null)
     {
         backend ??= StoreBackend.Sqlite;
         var database = await backend.CreateDatabaseAsync();
@@ -62,7 +61,6 @@ public sealed class TestStore : IAsyncDisposable
             RegistryAddress = registryAddress,
             SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
             Submission = submissionOptions ?? (submission ? new Tallora.StoreServer.Mail.SubmissionOptions() : null),
-            Metrics = metrics,
         });
         try
         {
