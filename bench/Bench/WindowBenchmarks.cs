@@ -13,7 +13,8 @@ namespace Tallora.Bench;
 /// <remarks>
 /// CPU counts the measured process and, on the benchmark's own Xvfb, the server's share (the
 /// frames a window shows are copied there). Goals: idle ≤ 3 % of a core, a focused field ≤ 10 %,
-/// first frame ≤ 1.5 × the bare window's, memory ≤ 1.4 × the bare window's.
+/// first frame ≤ 1.2 × the bare window's, memory of the window's process ≤ 1.2 × the bare window's. The app's
+/// embedded store server runs in a process of its own; its memory is given beside the window's, as the pair's.
 /// </remarks>
 public static class WindowBenchmarks
 {
@@ -59,7 +60,7 @@ public static class WindowBenchmarks
             output.WriteLine();
             output.WriteLine("| figure | app | bare window | ratio | goal |");
             output.WriteLine("|---|---|---|---|---|");
-            Row(output, "process start → first frame", signIn.FirstFrameMs, bare.FirstFrameMs, "ms", "≤ 1.5×");
+            Row(output, "process start → first frame", signIn.FirstFrameMs, bare.FirstFrameMs, "ms", "≤ 1.2×");
             Row(output, "idle CPU, sign-in screen", signIn.IdleCpu, bare.IdleCpu, "% of a core", "≤ 3 %");
             Row(output, "idle CPU, Main", main.IdleCpu, bare.IdleCpu, "% of a core", "≤ 3 %");
             Row(output, "CPU with a focused field", signIn.FocusedCpu, bare.IdleCpu, "% of a core", "≤ 10 %");
@@ -67,7 +68,8 @@ public static class WindowBenchmarks
                 Row(output, $"drawn frame, {screen}", ms, bareFrame, "ms", "");
             foreach (var (screen, ms) in msaaFrames)
                 Row(output, $"drawn frame, {screen}, with 4× MSAA", ms, bareFrame, "ms", "");
-            Row(output, "RSS after 10 s idle", signIn.RssMb, bare.RssMb, "MB", "≤ 1.4×");
+            Row(output, "RSS after 10 s idle, the window's process", signIn.RssMb, bare.RssMb, "MB", "≤ 1.2×");
+            Row(output, "the same, with the embedded server's process", signIn.RssMb + signIn.ChildrenRssMb, bare.RssMb, "MB", "");
             return 0;
         }
         finally
@@ -114,7 +116,7 @@ public static class WindowBenchmarks
         return (left + ProbeX, top + ProbeY);
     }
 
-    private sealed record Figures(double FirstFrameMs, double IdleCpu, double FocusedCpu, double RssMb);
+    private sealed record Figures(double FirstFrameMs, double IdleCpu, double FocusedCpu, double RssMb, double ChildrenRssMb);
 
     private static Figures Measure(XDisplay display, TextWriter output, string what, string[] arguments, bool focus)
     {
@@ -146,9 +148,10 @@ public static class WindowBenchmarks
             if (left > TimeSpan.Zero) Thread.Sleep(left);
             process.Refresh();
             double rss = process.WorkingSet64 / 1e6;
+            double children = ChildrenOf(process.Id).Sum(c => c.WorkingSet64) / 1e6;
             output.WriteLine($"{what}: first frame {first:0} ms, idle {idle:0.0} % of a core" +
-                (focus ? $", focused field {focused:0.0} %" : "") + $", RSS {rss:0} MB");
-            return new Figures(first, idle, focused, rss);
+                (focus ? $", focused field {focused:0.0} %" : "") + $", RSS {rss:0} MB" + (children > 0 ? $", its child processes {children:0} MB" : ""));
+            return new Figures(first, idle, focused, rss, children);
         }
         finally
         {
@@ -187,6 +190,29 @@ public static class WindowBenchmarks
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    // The processes started by `pid` (Linux: from /proc), such as the app's embedded store server.
+    private static List<Process> ChildrenOf(int pid)
+    {
+        var children = new List<Process>();
+        if (!OperatingSystem.IsLinux()) return children;
+        foreach (var folder in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out var id)) continue;
+            try
+            {
+                // "pid (name) state ppid ...": the name may hold blanks, so the fields are read after its ")".
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                if (int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture) == pid)
+                    children.Add(Process.GetProcessById(id));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // It ended while the list was read.
+            }
+        }
+        return children;
     }
 
     private static string RunToEnd(XDisplay display, string[] arguments)

@@ -30,6 +30,7 @@ public sealed class EmailSender : Component
     private readonly IAppLog _log;
     private readonly INotices _notices;
     private readonly int _port;
+    private readonly Func<Task>? _embedded;
     private BusyMark? _busy;
 
     /// <summary>The sender address, also the login name.</summary>
@@ -62,10 +63,15 @@ public sealed class EmailSender : Component
     /// <param name="log">The log.</param>
     /// <param name="port">The SMTP port: 587 in the product; tests give their server's.</param>
     /// <param name="notices">Where the outcome is shown; nowhere when null.</param>
+    /// <param name="embedded">
+    /// Asks for the embedded mail service, which starts on first use: the settings are read once it has
+    /// answered. None when null.
+    /// </param>
     public EmailSender(Func<int, MailSettings> settings, ICredentialStore credentials, IAppLog log, int port = SubmissionPort,
-        INotices? notices = null)
+        INotices? notices = null, Func<Task>? embedded = null)
     {
         _settings = settings;
+        _embedded = embedded;
         _credentials = credentials;
         _log = log;
         _port = port;
@@ -80,12 +86,28 @@ public sealed class EmailSender : Component
     /// <inheritdoc />
     protected override void OnScreenOpen()
     {
+        var opening = _settings(_port);
+        subjectInput.SetTextWithoutNotify(opening.Subject);
+        bodyInput.SetTextWithoutNotify(opening.Body);
+        var embedded = _embedded?.Invoke() ?? Task.CompletedTask;
+        if (embedded.IsCompleted) ShowSettings();
+        else Root!.Observe(ShowSettingsOnceAnswered(embedded));
+    }
+
+    // The embedded service answers within moments: who the mail goes from and to is shown then, and
+    // nothing is called missing before it has answered.
+    private async Task ShowSettingsOnceAnswered(Task embedded)
+    {
+        await embedded;
+        ShowSettings();
+    }
+
+    private void ShowSettings()
+    {
         var settings = Refresh();
-        subjectInput.SetTextWithoutNotify(settings.Subject);
-        bodyInput.SetTextWithoutNotify(settings.Body);
         foreach (var problem in settings.Problems) _log.Error(problem);
         if (settings.MissingKeys.Count == 0 && settings.EmbeddedPassword is null && settings.ConfiguredPassword is null)
-            Root!.Observe(ShowWhetherPasswordIsStored());
+            Root?.Observe(ShowWhetherPasswordIsStored());
     }
 
     // The credential store answers asynchronously; the screen names the password once it knows none is kept.
@@ -110,6 +132,7 @@ public sealed class EmailSender : Component
     {
         try
         {
+            if (_embedded?.Invoke() is { } embedded) await embedded;
             var settings = Refresh();
             subject = subjectInput.Text;
             body = bodyInput.Text;

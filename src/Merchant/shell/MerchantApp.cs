@@ -12,9 +12,10 @@ namespace Tallora.Merchant.Shell;
 /// </summary>
 /// <remarks>
 /// The host is made on the thread that builds the app, and every frame runs there: a window's GL
-/// context belongs to the thread that opened it. The store server and the credential store start
-/// on worker threads at the same time, and nothing on this thread waits for them; whatever needs
-/// them awaits them on the UI thread instead.
+/// context belongs to the thread that opened it. The credential store opens on a worker thread at the
+/// same time; the embedded store server's process starts once the first frame is on screen (or when an
+/// exchange needs it first). Nothing on this thread waits for them; whatever needs them awaits them on
+/// the UI thread instead.
 /// </remarks>
 public sealed partial class MerchantApp : IAsyncDisposable
 {
@@ -51,6 +52,8 @@ public sealed partial class MerchantApp : IAsyncDisposable
     /// <summary>Runs the app with its command line; returns the process exit code.</summary>
     public static int Run(string[] args)
     {
+        // The embedded store server's own process: no window, no configuration, no log of the app's.
+        if (args is [EmbeddedServerChild.Switch, ..]) return EmbeddedServerChild.Run(args);
         if (CommandLineHelp.Answer(args) is { } answer)
         {
             Console.WriteLine(answer);
@@ -93,8 +96,8 @@ public sealed partial class MerchantApp : IAsyncDisposable
 
     /// <summary>
     /// Builds the app on the calling thread, which runs its frames from then on, and opens its first
-    /// screen (no frame has run yet). The store server and the credential store are still starting
-    /// when this returns; see <see cref="Startup"/>.
+    /// screen (no frame has run yet). The credential store is still opening when this returns, and the
+    /// embedded store server waits for <see cref="StoreServerConnection.Launch"/>; see <see cref="Startup"/>.
     /// </summary>
     /// <exception cref="WindowUnavailableException">A window was asked for and none can be opened.</exception>
     public static MerchantApp Create(MerchantConfiguration configuration, bool headless)
@@ -120,7 +123,6 @@ public sealed partial class MerchantApp : IAsyncDisposable
         }
         // The worker needs nothing from this thread, so waiting for it here cannot deadlock.
         var (log, store, credentials, stored, http, rosterHttp) = preparing.GetAwaiter().GetResult();
-        store.Launch();
         foreach (var error in windowErrors) log.Error(error);
         if (host is WindowHost window) log.Information($"Window input: {window.InputPath}.");
         host.Root.Error += UnexpectedFailure.LogTo(log);
@@ -140,10 +142,11 @@ public sealed partial class MerchantApp : IAsyncDisposable
         return app;
     }
 
-    /// <summary>Builds the app on the calling thread and waits for the store server and the credential store.</summary>
+    /// <summary>Builds the app on the calling thread, starts the store server and waits for it and the credential store.</summary>
     public static async Task<MerchantApp> StartAsync(MerchantConfiguration configuration, bool headless)
     {
         var app = Create(configuration, headless);
+        app.Store.Launch();
         await app.Startup;
         return app;
     }
@@ -157,6 +160,8 @@ public sealed partial class MerchantApp : IAsyncDisposable
         while (!Host.QuitRequested)
         {
             Host.RunFrame();
+            // The first frame needs no store server: its process starts once the frame is on screen.
+            Store.Launch();
             if (Host is HeadlessHost headless)
             {
                 // The fixed-step clock keeps pace with the wall clock while frames have work.
@@ -177,6 +182,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
     {
         var driver = new UiDriver(Host);
         driver.Step();
+        Store.Launch();
         driver.WaitUntil(() => Startup.IsCompleted, TimeSpan.FromMinutes(1));
         using var services = new MerchantScriptServices(Services.Settings, Log, ScriptRunner.LogMessagesWaitedFor(script));
         var runner = new ScriptRunner(driver, services, output ?? Console.Out, errors ?? Console.Error);

@@ -1,51 +1,65 @@
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.Extensions.Logging;
 using Tallora.Merchant.Shell.Platform;
-using Tallora.StoreServer;
-using Tallora.StoreServer.Mail;
 
 namespace Tallora.Merchant.Shell;
 
 /// <summary>
 /// The store server the app talks to. A configured address is used as it stands. With none, the
-/// reference server is started in-process on a loopback port chosen at once, so every address is
-/// known (and the first frame drawn) while the server still starts; exchanges wait for it through
-/// <see cref="Ready"/>. When it cannot start, or the configured address is unusable, the app still
-/// runs: <see cref="Problem"/> says why in one sentence, and every exchange fails with it.
+/// reference server is started in a process of its own (<see cref="EmbeddedServerProcess"/>), on a
+/// loopback port chosen at once, so every address is known (and the first frame drawn) while the
+/// server still starts; exchanges wait for it through <see cref="Ready"/>. When it cannot start, or
+/// the configured address is unusable, the app still runs: <see cref="Problem"/> says why in one
+/// sentence, and every exchange fails with it. A server process that ends on its own is started
+/// again on the same port, a few times; meanwhile <see cref="Problem"/> says it stopped.
 /// </summary>
 public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
 {
     /// <summary>The folder, inside the app's data directory, of the embedded store server's database and outbox.</summary>
     public const string EmbeddedServerFolder = "store-server";
 
-    private readonly TaskCompletionSource<RunningStoreServer?> _server = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly Func<StoreServerConnection, Task<RunningStoreServer?>>? _start;
+    /// <summary>How many times a server process that ended on its own is started again.</summary>
+    public const int Restarts = 3;
+
+    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Func<StoreServerConnection, Task>? _start;
+    private readonly CancellationTokenSource _stopping = new();
+    private Task _running = Task.CompletedTask;
     private int _launched;
     private volatile string? _problem;
+    private volatile EmbeddedServerProcess? _process;
 
-    private StoreServerConnection(StoreAddresses addresses, string? problem, Func<StoreServerConnection, Task<RunningStoreServer?>>? start)
+    private StoreServerConnection(StoreAddresses addresses, string? problem, Func<StoreServerConnection, Task>? start)
     {
         Addresses = addresses;
         _problem = problem;
         _start = start;
-        if (start == null) _server.SetResult(null);
+        if (start == null) _ready.SetResult();
     }
 
     /// <summary>The addresses every exchange is sent to.</summary>
     public StoreAddresses Addresses { get; }
 
     /// <summary>Completes once the store can be asked: the embedded server listens, or could not start. Never faults.</summary>
-    public Task Ready => _server.Task;
+    public Task Ready => _ready.Task;
 
     /// <summary>Why no store server can be reached (one sentence for the sign-in screen), or null.</summary>
     public string? Problem => _problem;
 
-    /// <summary>The embedded server's mail submission service, once it listens; null otherwise.</summary>
-    public EmbeddedMailService? Submission =>
-        _server.Task.IsCompletedSuccessfully && _server.Task.Result?.Submission is { } s
-            ? new EmbeddedMailService(s.Host, s.Port, s.AuthorityCertificatePath, s.Sender, new SecretText(s.Account.Password), s.Recipient)
-            : null;
+    /// <summary>The embedded server's mail submission service, once <see cref="SubmissionAsync"/> has had it; null otherwise.</summary>
+    public EmbeddedMailService? Submission => _process?.Mail;
+
+    /// <summary>The embedded server's process while one runs (for tests and diagnostics); null otherwise.</summary>
+    public EmbeddedServerProcess? ServerProcess => _process;
+
+    /// <inheritdoc />
+    public async Task<EmbeddedMailService?> SubmissionAsync()
+    {
+        if (!IsEmbedded) return null;
+        Launch();
+        await Ready.ConfigureAwait(false);
+        return _process is { } process && _problem == null ? await process.MailAsync().ConfigureAwait(false) : null;
+    }
 
     /// <summary>Whether the store server is the one started in-process.</summary>
     public bool IsEmbedded { get; private init; }
@@ -79,63 +93,80 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
             ProductDeletionAddress = configured.ProductDeletionAddress ?? address,
         };
         var folder = Path.Combine(settings.DataDirectory, EmbeddedServerFolder);
-        return new StoreServerConnection(addresses, null, self => self.StartEmbeddedAsync(folder, port, log))
+        return new StoreServerConnection(addresses, null, self => self.RunEmbeddedAsync(folder, port, log))
         {
             IsEmbedded = true,
         };
     }
 
     /// <summary>
-    /// Starts the embedded server on a worker thread, once; returns at once. The window is opened
-    /// first: the server's own start-up work would otherwise compete with the GL context's.
+    /// Starts the embedded server's process, once; returns at once. The app calls it after its first
+    /// frame, and an exchange that waits for the server calls it too.
     /// </summary>
     public void Launch()
     {
         if (_start == null || Interlocked.Exchange(ref _launched, 1) != 0) return;
-        _ = Task.Run(async () => _server.SetResult(await _start(this).ConfigureAwait(false)));
+        _running = Task.Run(() => _start(this));
     }
 
-    /// <summary>Stops the embedded server, once it has finished starting (or at once when it never was).</summary>
+    /// <summary>Stops the embedded server and waits for its process to end (at once when it never started).</summary>
     public async ValueTask DisposeAsync()
     {
-        if (Volatile.Read(ref _launched) == 0 && Interlocked.Exchange(ref _launched, 1) == 0)
+        _stopping.Cancel();
+        if (Interlocked.Exchange(ref _launched, 1) == 0)
         {
-            if (!_server.Task.IsCompleted) _server.TrySetResult(null);
+            _ready.TrySetResult();
             return;
         }
-        if (await _server.Task.ConfigureAwait(false) is { } server) await server.DisposeAsync().ConfigureAwait(false);
+        await _running.ConfigureAwait(false);
+        if (_process is { } process) await process.DisposeAsync().ConfigureAwait(false);
     }
 
-    private async Task<RunningStoreServer?> StartEmbeddedAsync(string folder, int port, IAppLog log)
+    private async Task RunEmbeddedAsync(string folder, int port, IAppLog log)
     {
         try
         {
-            var server = await StoreServerHost.StartAsync(new StoreServerOptions
+            for (int run = 0; run <= Restarts && !_stopping.IsCancellationRequested; run++)
             {
-                DataDirectory = folder,
-                Urls = $"http://127.0.0.1:{port}",
-                // Support mail works out of the box: the client submits to the server's own service.
-                Submission = new SubmissionOptions(),
-                // Its own lines would interleave with the app's log on standard error; only problems are kept.
-                ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
-            }).ConfigureAwait(false);
-            log.Information($"No store server is configured; the embedded store server listens on {server.BaseAddress} " +
-                $"and writes its mail to {server.OutboxDirectory}.");
-            return server;
+                var process = EmbeddedServerProcess.Start(folder, port);
+                _process = process;
+                if (_stopping.IsCancellationRequested) return;
+                if (await process.Started.WaitAsync(_stopping.Token).ConfigureAwait(false) is { } cause)
+                {
+                    Failed(cause);
+                    return;
+                }
+                log.Information(run == 0
+                    ? $"No store server is configured; the embedded store server listens on {process.BaseAddress} and writes its mail to {process.Outbox}."
+                    : $"The embedded store server listens again on {process.BaseAddress}.");
+                _problem = null;
+                _ready.TrySetResult();
+
+                int code = await process.Exited.WaitAsync(_stopping.Token).ConfigureAwait(false);
+                await process.DisposeAsync().ConfigureAwait(false);
+                bool again = run < Restarts;
+                log.Error($"The embedded store server stopped unexpectedly (exit code {code})" + (again ? "; it is started again." : "."));
+                _problem = "The embedded store server stopped unexpectedly" + (again ? "; it is being started again." : ".");
+            }
         }
-        catch (Exception e)
+        catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
         {
-            // A damaged database, a folder that cannot be made, a taken port: the server says which in one
-            // sentence (StoreServerStartupException), and anything it did not foresee is reported the same
-            // way. The app stays open, and the data stays where it is for the merchant to recover.
-            return Failed(e.Message);
+            // The app is closing; DisposeAsync stops the process.
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException)
+        {
+            // The program itself could not be started again (moved, deleted, out of processes).
+            Failed(e.Message);
+        }
+        finally
+        {
+            _ready.TrySetResult();
         }
 
-        RunningStoreServer? Failed(string cause)
+        void Failed(string cause)
         {
             log.Error($"The embedded store server could not start from {folder}: {cause}");
             _problem = "The embedded store server could not start: " + cause;
-            return null;
         }
     }
 

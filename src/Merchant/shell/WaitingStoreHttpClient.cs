@@ -29,6 +29,8 @@ public sealed class WaitingStoreHttpClient(IStoreHttpClient inner, StoreServerCo
 
     private async Task<string?> WaitAsync(CancellationToken cancellationToken)
     {
+        // An exchange is a use of the server: one sent before the app has launched it starts it.
+        connection.Launch();
         await connection.Ready.WaitAsync(cancellationToken).ConfigureAwait(false);
         return connection.Problem;
     }

@@ -12,6 +12,12 @@ public interface IStoreServer
     /// <summary>Why no store server can be reached (one sentence for the sign-in screen), or null.</summary>
     string? Problem { get; }
 
-    /// <summary>The embedded server's mail submission service, once it listens; null otherwise.</summary>
+    /// <summary>The embedded server's mail submission service, once <see cref="SubmissionAsync"/> has had it; null otherwise.</summary>
     EmbeddedMailService? Submission { get; }
+
+    /// <summary>
+    /// The embedded server's mail submission service, asked for on first use (the server makes its login
+    /// then); null without an embedded server or when it cannot be reached. Never faults.
+    /// </summary>
+    Task<EmbeddedMailService?> SubmissionAsync();
 }
