@@ -28,6 +28,7 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
     private int _launched;
     private volatile string? _problem;
     private volatile EmbeddedServerProcess? _process;
+    private Socket? _reservation;
 
     private StoreServerConnection(StoreAddresses addresses, string? problem, Func<StoreServerConnection, Task>? start)
     {
@@ -84,7 +85,7 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
             return new StoreServerConnection(configured, null, null);
         }
 
-        var port = FreeLoopbackPort();
+        var reservation = ReservedLoopbackPort(out var port);
         var address = new Uri($"http://127.0.0.1:{port}/");
         var addresses = configured with
         {
@@ -96,6 +97,7 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
         return new StoreServerConnection(addresses, null, self => self.RunEmbeddedAsync(folder, port, log))
         {
             IsEmbedded = true,
+            _reservation = reservation,
         };
     }
 
@@ -116,10 +118,12 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
         if (Interlocked.Exchange(ref _launched, 1) == 0)
         {
             _ready.TrySetResult();
+            _reservation?.Dispose();
             return;
         }
         await _running.ConfigureAwait(false);
         if (_process is { } process) await process.DisposeAsync().ConfigureAwait(false);
+        _reservation?.Dispose();
     }
 
     private async Task RunEmbeddedAsync(string folder, int port, IAppLog log)
@@ -170,11 +174,18 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
         }
     }
 
-    // The port is picked here, before the server starts, so that every address is known at once.
-    private static int FreeLoopbackPort()
+    // The port is picked here, before the server starts, so that every address is known at once. The server's
+    // process comes to listen a second or so later; on Linux the port stays held meanwhile (and across a
+    // restart) by a socket bound to it that never listens: with SO_REUSEADDR the server can still bind it,
+    // while no other socket is handed it by the kernel. Elsewhere the port is only picked.
+    private static Socket? ReservedLoopbackPort(out int port)
     {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        if (OperatingSystem.IsLinux()) probe.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        port = ((IPEndPoint)probe.LocalEndPoint!).Port;
+        if (OperatingSystem.IsLinux()) return probe;
+        probe.Dispose();
+        return null;
     }
 }

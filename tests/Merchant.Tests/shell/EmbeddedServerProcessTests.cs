@@ -54,6 +54,29 @@ public class EmbeddedServerProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task The_port_picked_for_the_server_is_handed_to_no_other_socket_before_the_server_listens_on_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var log = new AppLog(null, TextWriter.Null);
+        await using var connection = StoreServerConnection.Start(Settings, log);
+        int port = connection.Addresses.BaseAddress!.Port;
+
+        // Other tests' servers and clients take ports from the kernel all the while the server's process starts.
+        for (int i = 0; i < 2000; i++)
+        {
+            using var other = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            other.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            Assert.NotEqual(port, ((System.Net.IPEndPoint)other.LocalEndPoint!).Port);
+        }
+
+        connection.Launch();
+        await connection.Ready.WaitAsync(Bound);
+        Assert.Null(connection.Problem);
+        Assert.Equal(connection.Addresses.BaseAddress, connection.ServerProcess!.BaseAddress);
+    }
+
+    [Fact]
     public async Task The_mail_service_is_asked_for_on_first_use_and_answers_with_a_login_of_this_run()
     {
         var log = new AppLog(null, TextWriter.Null);
