@@ -37,6 +37,11 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Equal, Key.Equal),
+        (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.Zero, Key.Zero),
+        (KeyboardKey.KpAdd, Key.KeypadAdd),
+        (KeyboardKey.KpSubtract, Key.KeypadSubtract),
     ];
 
     private const uint ShiftMask = 1, ControlMask = 1 << 2;

@@ -25,7 +25,7 @@ public sealed partial class UiRoot
         IChildPresenter? presenter = null;
         if (components.Count > 0)
         {
-            var context = new DrawContext(renderer, world, opacity, Theme);
+            var context = new DrawContext(renderer, world, opacity, Theme, _size);
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];

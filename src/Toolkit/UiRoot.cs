@@ -29,6 +29,7 @@ public sealed partial class UiRoot
         Persistent.UpdateShown(true, this);
         Overlay.UpdateShown(true, this);
         Tooltip = Overlay.Add(new Widgets.Tooltip());
+        SizeLayers();
     }
 
     /// <summary>Shows the whole text of a label that is cut short, on the overlay.</summary>

@@ -32,6 +32,7 @@ public static class ScriptParser
         ["setting"] = (1, true, 0),
         ["screenshot"] = (0, true, 0),
         ["dump"] = (0, false, 0),
+        ["window"] = (2, false, 0),
     };
 
     /// <summary>Parses a whole script.</summary>
@@ -112,6 +113,8 @@ public static class ScriptParser
                 throw Fail(number, source, verb + " needs true or false");
             case "wait-active" when args.Count > 2 && !Number(args[2]):
                 throw Fail(number, source, "wait-active needs a number of seconds after true or false");
+            case "window" when !int.TryParse(args[0], out var w) || !int.TryParse(args[1], out var h) || w < 1 || h < 1:
+                throw Fail(number, source, "window needs a width and a height, whole numbers of window units");
             case "key" when ScriptKeys.Parse(args[0]) == null:
                 throw Fail(number, source, $"unknown key \"{args[0]}\"; known keys: {string.Join(", ", ScriptKeys.Names)}");
         }

@@ -121,6 +121,8 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
             case "dump":
                 Dump();
                 return null;
+            case "window":
+                return Resize(new Vector2(Float(a[0]), Float(a[1])));
             default:
                 return $"unknown command \"{line.Verb}\"";
         }
@@ -146,6 +148,15 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
         if (ok) return null;
         driver.Find(path);
         return $"after {timeout.TotalSeconds:0.#} s the text is {Quote(seen)}";
+    }
+
+    // A window takes its new size from the window system a frame or two later; the script goes on once the screens have it.
+    private string? Resize(Vector2 size)
+    {
+        driver.Host.ResizeWindow(size);
+        var wanted = UiRoot.Fit(size, driver.Root.UiScale).Size;
+        return driver.WaitUntil(() => driver.Root.Size == wanted, TimeSpan.FromSeconds(5))
+            ? null : $"the window is {driver.Root.Size.X:0}×{driver.Root.Size.Y:0} window units, not {wanted.X:0}×{wanted.Y:0}";
     }
 
     private void Pointer(string action, Vector2 at)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Rendering;
 using Tallora.Toolkit.Theming;
@@ -22,6 +23,40 @@ public sealed class HeadlessHost : IUiHost
         _renderer = renderer ?? new NullRenderer(Root.TextMeasurer);
         Root.TextMeasurer = _renderer;
         Root.Scheduler.WorkPosted += _posted.Set;
+        Root.UiScaleChanged += ApplySize;
+        ApplySize();
+    }
+
+    private Vector2 _window = UiRoot.DefaultSize;
+    private float _contentScale = 1;
+
+    /// <summary>The size of the window this host stands in for, before any scale (1280×800 unless resized).</summary>
+    public Vector2 WindowSize => _window;
+
+    /// <summary>The monitor content scale this host stands in for (1 unless resized with one).</summary>
+    public float ContentScale => _contentScale;
+
+    /// <summary>
+    /// Stands in for a window of <paramref name="window"/> on a monitor of content scale
+    /// <paramref name="contentScale"/>: the root takes the size and scale a window host would give it.
+    /// Any size is taken (a window would hold the least at <see cref="UiRoot.MinimumSize"/>).
+    /// </summary>
+    public void Resize(Vector2 window, float? contentScale = null)
+    {
+        if (!(window.X > 0 && window.Y > 0))
+            throw new ArgumentOutOfRangeException(nameof(window), window, "A window needs a positive size.");
+        _window = window;
+        _contentScale = contentScale ?? _contentScale;
+        ApplySize();
+    }
+
+    /// <inheritdoc />
+    public void ResizeWindow(Vector2 size) => Resize(size);
+
+    private void ApplySize()
+    {
+        var (size, ui) = UiRoot.Fit(_window, Root.UiScale);
+        Root.Resize(size, _contentScale * ui);
     }
 
     /// <inheritdoc />

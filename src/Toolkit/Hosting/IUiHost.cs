@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallora.Toolkit.Input;
 
 namespace Tallora.Toolkit.Hosting;
@@ -26,6 +27,13 @@ public interface IUiHost
     /// Frames run between these waits keep their own clock.
     /// </summary>
     void WaitForWork(TimeSpan limit);
+
+    /// <summary>
+    /// Resizes the window to <paramref name="size"/>, its size on screen (window units at a UI scale
+    /// of 100 %); the root follows once the window has the new size (a window host's takes a frame or
+    /// two, and holds no less than <see cref="UiRoot.MinimumSize"/>).
+    /// </summary>
+    void ResizeWindow(Vector2 size);
 
     /// <summary>Whether <see cref="SaveScreenshot"/> works on this host.</summary>
     bool CanScreenshot { get; }

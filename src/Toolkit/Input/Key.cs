@@ -45,4 +45,15 @@ public enum Key
 
     /// <summary>The space bar: activates a focused button or toggle (in a text field it types a blank).</summary>
     Space,
+
+    /// <summary>The "=" key (with Ctrl: a larger UI scale; the key "+" shares on most layouts).</summary>
+    Equal,
+    /// <summary>The "-" key (with Ctrl: a smaller UI scale).</summary>
+    Minus,
+    /// <summary>The "0" key of the main block (with Ctrl: the UI scale back to 100 %).</summary>
+    Zero,
+    /// <summary>The keypad's "+".</summary>
+    KeypadAdd,
+    /// <summary>The keypad's "-".</summary>
+    KeypadSubtract,
 }

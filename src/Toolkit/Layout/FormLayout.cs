@@ -76,6 +76,7 @@ public sealed class FormLayout : LayoutGroup
             if (caption == null)
             {
                 var (x, w) = Across(item?.Align ?? LayoutAlign.Stretch, pad.Left, width, child.Size.X);
+                if ((item?.Align ?? LayoutAlign.Stretch) == LayoutAlign.Stretch) (x, w) = HoldWidth(item, x, w);
                 PlaceChild(child, x, y, w, child.Size.Y);
                 y += child.Size.Y + Gap;
             }

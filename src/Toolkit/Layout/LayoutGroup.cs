@@ -116,6 +116,17 @@ public abstract class LayoutGroup : Component, ILayoutGroup
         _ => (start, own),
     };
 
+    /// <summary>
+    /// Holds a width the layout gives a child within the child's <see cref="LayoutItem.MinWidth"/>
+    /// and <see cref="LayoutItem.MaxWidth"/>, centred in the room it was given.
+    /// </summary>
+    protected static (float Offset, float Extent) HoldWidth(LayoutItem? item, float offset, float extent)
+    {
+        if (item == null) return (offset, extent);
+        float held = Math.Clamp(extent, item.MinWidth, MathF.Max(item.MinWidth, item.MaxWidth));
+        return (offset + (extent - held) / 2, held);
+    }
+
     /// <summary>Sets the container's own size as the content asks, when <see cref="FitContent"/> is on.</summary>
     protected void Fit(Vector2 size)
     {

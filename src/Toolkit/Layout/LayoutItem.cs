@@ -17,6 +17,15 @@ public sealed class LayoutItem : Component
     /// <summary>Where the child sits across the layout's direction; null follows the layout.</summary>
     public LayoutAlign? Align { get; set; }
 
+    /// <summary>The narrowest the layout makes the child when it stretches or grows it across its width (0: no bound).</summary>
+    public float MinWidth { get; set; }
+
+    /// <summary>
+    /// The widest the layout makes the child when it stretches or grows it across its width (a form
+    /// at a readable width in a wide column); held there, the child is centred in its room.
+    /// </summary>
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
+
     /// <summary>When set, the child keeps its room while inactive (a status line that comes and goes without moving what follows).</summary>
     public bool KeepsRoom { get; set; }
 

@@ -64,8 +64,16 @@ public sealed class LinearLayout : LayoutGroup
             at += item?.SpaceBefore ?? 0;
             float extent = Along(child, item, AlongOf(child.Size)) + (grow > 0 ? spare * (item?.Grow ?? 0) / grow : 0);
             var (offset, across) = Across(item?.Align ?? Align, acrossStart, room, AcrossOf(child.Size));
-            if (row) PlaceChild(child, at, offset, extent, across);
-            else PlaceChild(child, offset, at, across, extent);
+            if (row)
+            {
+                var (x, w) = HoldWidth(item, at, extent);
+                PlaceChild(child, x, offset, w, across);
+            }
+            else
+            {
+                var (x, w) = HoldWidth(item, offset, across);
+                PlaceChild(child, x, at, w, extent);
+            }
             at += extent + Gap;
         }
         float content = (count > 0 ? at - Gap : at) + end;

@@ -8,8 +8,9 @@ namespace Tallora.Toolkit.Rendering;
 public readonly struct DrawContext
 {
     /// <summary>Creates a context.</summary>
-    public DrawContext(IRenderer renderer, Matrix3x2 world, float opacity, Theme theme)
+    public DrawContext(IRenderer renderer, Matrix3x2 world, float opacity, Theme theme, Vector2 viewSize = default)
     {
+        ViewSize = viewSize == default ? UiRoot.DefaultSize : viewSize;
         Renderer = renderer;
         World = world;
         Opacity = opacity;
@@ -24,6 +25,9 @@ public readonly struct DrawContext
 
     /// <summary>The product of the opacities of the element and its ancestors.</summary>
     public float Opacity { get; }
+
+    /// <summary>The size of the window being drawn, in window units (the root's size).</summary>
+    public Vector2 ViewSize { get; }
 
     /// <summary>The theme in use.</summary>
     public Theme Theme { get; }

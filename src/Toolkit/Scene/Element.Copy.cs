@@ -66,6 +66,8 @@ public sealed partial class Element
             _size = source._size,
             Pivot = source.Pivot,
             Anchor = source.Anchor,
+            _attachX = source._attachX,
+            _attachY = source._attachY,
             Scale = source.Scale,
             Rotation = source.Rotation,
         };

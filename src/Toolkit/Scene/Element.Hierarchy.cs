@@ -24,6 +24,7 @@ public sealed partial class Element
         child.Parent?.RemoveChildNow(child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         child.Parent = this;
+        child.ApplyAttachment();
         ChildrenChanged?.Invoke(this);
         var root = Root;
         root?.OnSubtreeAttached(child);

@@ -16,7 +16,7 @@ public sealed partial class Element
     }
 
     /// <summary>
-    /// Width and height in canvas units (before scaling). A change re-runs the layout of the parent
+    /// Width and height in window units (before scaling). A change re-runs the layout of the parent
     /// and of the element itself (see <see cref="Layout.LayoutGroup"/>) before the next input and drawing.
     /// </summary>
     public Vector2 Size
@@ -28,6 +28,7 @@ public sealed partial class Element
             _size = value;
             Parent?._layoutGroup?.InvalidateLayout();
             _layoutGroup?.InvalidateLayout();
+            ApplyChildAttachments();
         }
     }
 

@@ -157,6 +157,8 @@ public sealed class ScreenManager
         }
         Current = screen;
         screen.Root.AttachAsTop(_root, screen);
+        // A screen lays out at the window's size, whatever it was built at.
+        screen.Root.Size = _root.Size;
         _root.OnSubtreeAttached(screen.Root);
         _root.Input.OnScreenChanged();
         _root.ArrangeLayouts();

@@ -68,9 +68,4 @@ public sealed record Theme
     public float FontTitle { get; init; } = 28;
     /// <summary>Screen headers.</summary>
     public float FontHeader { get; init; } = 36;
-
-    /// <summary>Width and height of the reference canvas that screens are laid out on.</summary>
-    public float CanvasWidth { get; init; } = 1280;
-    /// <summary>Height of the reference canvas.</summary>
-    public float CanvasHeight { get; init; } = 800;
 }

@@ -27,9 +27,9 @@ public sealed partial class Dropdown
         if (IsOpen || !_interactable || !IsActive || root == null || _options.Count == 0) return;
         var theme = root.Theme;
         // The catcher is the list's sibling, not its parent, so presses on the list do not reach it.
-        var popup = new Element(Element.Name + " list") { Modal = true }.Place(0, 0, theme.CanvasWidth, theme.CanvasHeight);
+        var popup = new Element(Element.Name + " list") { Modal = true }.Place(0, 0, root.Size.X, root.Size.Y).Stretch();
         popup.Add(new DropdownKeys(this));
-        popup.AddChild("Catcher").Place(0, 0, theme.CanvasWidth, theme.CanvasHeight).Add(new DropdownBlocker(this));
+        popup.AddChild("Catcher").Place(0, 0, root.Size.X, root.Size.Y).Stretch().Add(new DropdownBlocker(this));
         var list = popup.AddChild("Entries").Add(new DropdownList(this, root.Input.Pointer));
         _popup = popup;
         _list = list;
@@ -84,7 +84,7 @@ public sealed partial class Dropdown
         float height = rows * ResolvedRowHeight + 2 * DropdownList.Padding(theme);
         var bounds = Element.WorldBounds;
         float top = bounds.Bottom;
-        if (top + height > theme.CanvasHeight && bounds.Y - height >= 0) top = bounds.Y - height;
+        if (top + height > Root.Size.Y && bounds.Y - height >= 0) top = bounds.Y - height;
         _list.Element.Place(bounds.X, top, bounds.Width, height);
     }
 

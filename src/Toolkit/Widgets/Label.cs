@@ -192,17 +192,17 @@ public sealed partial class Label : Component, ITextContent
         return width;
     }
 
-    // The canvas's bounds in the element's local units, so that lines off the canvas are skipped.
+    // The window's bounds in the element's local units, so that lines outside the window are skipped.
     private static bool CanvasInLocalUnits(in DrawContext context, out RectF view)
     {
         view = default;
         if (!Matrix3x2.Invert(context.World, out var toLocal)) return false;
-        var theme = context.Theme;
+        var size = context.ViewSize;
         view = RectF.Bounding(
             Vector2.Transform(Vector2.Zero, toLocal),
-            Vector2.Transform(new Vector2(theme.CanvasWidth, 0), toLocal),
-            Vector2.Transform(new Vector2(theme.CanvasWidth, theme.CanvasHeight), toLocal),
-            Vector2.Transform(new Vector2(0, theme.CanvasHeight), toLocal));
+            Vector2.Transform(new Vector2(size.X, 0), toLocal),
+            Vector2.Transform(size, toLocal),
+            Vector2.Transform(new Vector2(0, size.Y), toLocal));
         return true;
     }
 }

@@ -113,10 +113,11 @@ public sealed class Tooltip : Component
 
         var anchor = target.Element.WorldBounds;
         var at = _fromFocus ? new Vector2(anchor.X, anchor.Bottom + 4) : root.Input.Pointer + new Vector2(0, Offset);
-        // Above instead, where there is no room below; always within the canvas.
-        if (at.Y + height > theme.CanvasHeight) at.Y = (_fromFocus ? anchor.Y - 4 : root.Input.Pointer.Y - 4) - height;
-        at.X = Math.Clamp(at.X, 0, MathF.Max(0, theme.CanvasWidth - width));
-        at.Y = Math.Clamp(at.Y, 0, MathF.Max(0, theme.CanvasHeight - height));
+        // Above instead, where there is no room below; always within the window.
+        var view = root.Size;
+        if (at.Y + height > view.Y) at.Y = (_fromFocus ? anchor.Y - 4 : root.Input.Pointer.Y - 4) - height;
+        at.X = Math.Clamp(at.X, 0, MathF.Max(0, view.X - width));
+        at.Y = Math.Clamp(at.Y, 0, MathF.Max(0, view.Y - height));
         _box.Place(at.X, at.Y, width, height);
         Element.AddChild(_box);
     }
