@@ -5,10 +5,11 @@ namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
 /// The font the renderer draws with: a TTF or OTF read through FreeType and rasterised on demand,
-/// one block of 128 codepoints at a time, at the few pixel sizes text is shown at (see
+/// one block of 128 codepoints at a time, at the pixel sizes text is shown at (see
 /// <see cref="GlyphSheet"/>). Text is measured with the glyphs of one size, so
-/// layout does not depend on the window's scale, and drawn from the size nearest above its size
-/// on screen. A new block or size is rasterised once, into an atlas of its own: nothing already
+/// layout does not depend on the window's scale, and drawn from glyphs rasterised at its size on
+/// screen in device pixels (whole pixels; past 64, steps of 4), so a HiDPI or scaled window shows
+/// crisp text, never a scaled bitmap. A new block or size is rasterised once, into an atlas of its own: nothing already
 /// rasterised is ever done again, so a new script costs a block (a few milliseconds), not the font.
 /// </summary>
 internal sealed class GlyphFont : IDisposable
@@ -17,9 +18,10 @@ internal sealed class GlyphFont : IDisposable
     public const int BlockShift = 7;
     private const int BlockCount = 0x110000 >> BlockShift;
 
-    // Pixel sizes glyphs are rasterised at, each 1.5 times the one before: text is drawn from the
-    // smallest at least its size, so it is never scaled down by more than that (or up beyond the last).
-    private static readonly int[] Sizes = [12, 18, 27, 40, 60, 90, 135, 200];
+    // Text is rasterised at its device size, in whole pixels up to 64 and in steps of 4 beyond (at
+    // most a 3 % stretch there): text that a tween scales passes through a bounded number of sizes.
+    private const int SmallestSize = 6, ExactUpTo = 64, LargeStep = 4, LargestSize = 400;
+    private const int SizeKeys = 1024;
 
     private FontFace? _face;
     private readonly int _metricsSize;
@@ -72,7 +74,7 @@ internal sealed class GlyphFont : IDisposable
         FilePath = _face == null ? null : path;
     }
 
-    /// <summary>The size glyphs are measured at for a wish of <paramref name="pixelSize"/>: the rasterised size at or above it.</summary>
+    /// <summary>The size glyphs are measured at for a wish of <paramref name="pixelSize"/>: the rasterised size nearest it.</summary>
     public static int MetricsSizeFor(int pixelSize) => DrawingSize(pixelSize);
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
@@ -110,7 +112,7 @@ internal sealed class GlyphFont : IDisposable
         block = _builtIn!;
         if (_builtIn != null) return _builtIn.TryFind(codepoint, out glyph);
         int size = DrawingSize(pixelSize);
-        int key = (codepoint >> BlockShift) * Sizes.Length + Array.IndexOf(Sizes, size);
+        int key = (codepoint >> BlockShift) * SizeKeys + size;
         if (!_drawing.TryGetValue(key, out var found))
         {
             found = size == _metricsSize ? MetricsBlock(codepoint >> BlockShift) : Rasterise(codepoint >> BlockShift, size);
@@ -140,9 +142,9 @@ internal sealed class GlyphFont : IDisposable
 
     private static int DrawingSize(float pixelSize)
     {
-        foreach (var size in Sizes)
-            if (size >= pixelSize - 0.01f) return size;
-        return Sizes[^1];
+        if (!(pixelSize > SmallestSize)) return SmallestSize;
+        if (pixelSize <= ExactUpTo) return (int)MathF.Round(pixelSize);
+        return Math.Min(LargestSize, (int)MathF.Round(pixelSize / LargeStep) * LargeStep);
     }
 
     private GlyphBlock? MetricsBlock(int block)

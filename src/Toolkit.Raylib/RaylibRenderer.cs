@@ -79,6 +79,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The matrix from canvas units to window units for the frame being drawn.</summary>
     public Matrix3x2 CanvasToWindow => _canvasToWindow;
 
+    /// <summary>The monitor's content scale the window was opened with: framebuffer pixels per window pixel (1 to 4).</summary>
+    public float DpiScale => _dpiScale;
+
     /// <summary>
     /// Starts a frame drawn with the given canvas-to-window matrix (a uniform scale and offset).
     /// Call after Raylib's BeginDrawing, and after BeginTextureMode when the frame is drawn into

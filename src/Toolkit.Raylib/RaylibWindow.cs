@@ -33,14 +33,18 @@ internal sealed class RaylibWindow : IDisposable
             if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
             if (options.Msaa == true) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
-            RL.InitWindow(options.Width, options.Height, title);
+            // A resizable window opens at the least size the screens are made for, or more.
+            int width = options.Width, height = options.Height;
+            if (options.Resizable)
+                (width, height) = (Math.Max(width, (int)UiRoot.MinimumSize.X), Math.Max(height, (int)UiRoot.MinimumSize.Y));
+            RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady())
                 throw new WindowUnavailableException("The window could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
             // Escape belongs to the app (closing pop-ups, leaving fields), not to Raylib.
             RL.SetExitKey(KeyboardKey.Null);
             // A host that waits for events paces itself; Raylib's own pacing would only add sleeps to drawn frames.
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
-            RL.SetWindowMinSize(320, 200);
+            RL.SetWindowMinSize((int)UiRoot.MinimumSize.X, (int)UiRoot.MinimumSize.Y);
             _input = RaylibInput.Open(options.ReadEveryPress);
             WindowIcon.Set(options.IconPngs, logError);
         }
@@ -63,6 +67,9 @@ internal sealed class RaylibWindow : IDisposable
 
     /// <summary>The window's size in window units.</summary>
     public Vector2 Size => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>Asks the window system for a new size in window pixels; <see cref="Size"/> tells it once applied.</summary>
+    public void SetSize(Vector2 size) => RL.SetWindowSize((int)MathF.Round(size.X), (int)MathF.Round(size.Y));
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool Focused => RL.IsWindowFocused();

@@ -10,8 +10,10 @@ namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
 /// Runs the toolkit's frames in a Raylib window: reads the user's input (and the injected input on
-/// top of it), runs the frame and draws it, with the reference canvas scaled uniformly to fit the
-/// window and centred in it. Only one window host can be open in a process at a time.
+/// top of it), runs the frame and draws it. The root lays out at the window's size in window units
+/// (its size on screen divided by the UI scale, see <see cref="UiRoot.Fit"/>) and is drawn at that
+/// scale times the monitor's content scale, filling the window; a resizable window is held at
+/// <see cref="UiRoot.MinimumSize"/> or more. Only one window host can be open in a process at a time.
 /// </summary>
 /// <remarks>
 /// The window itself is a <see cref="RaylibWindow"/>, when frames run is the <see cref="FramePacer"/>'s
@@ -34,6 +36,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     private bool _fitted;
     private bool _focused;
     private bool _inFrame;
+    private Vector2 _fitWindow;
     private bool _quit;
     private bool _disposed;
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -88,7 +91,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     /// <summary>The window's size in window units (pointer and scissor units; pixels unless HiDPI scales them).</summary>
     public Vector2 WindowSize => _window.Size;
 
-    /// <summary>The matrix from canvas units to window units: a uniform scale and a centring offset.</summary>
+    /// <summary>The matrix from the root's units to window pixels: the UI scale (the monitor's content scale comes on top, in Raylib).</summary>
     public Matrix3x2 CanvasToWindow => _canvasToWindow;
 
     /// <summary>The input read in the last frame.</summary>
@@ -277,16 +280,40 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         }
     }
 
+    /// <summary>
+    /// Resizes the window to <paramref name="size"/> window pixels (a resizable window to no less than
+    /// <see cref="UiRoot.MinimumSize"/>); the root takes the new size in the frame after the window
+    /// system has applied it.
+    /// </summary>
+    public void ResizeWindow(Vector2 size)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertThread();
+        if (_options.Resizable) size = Vector2.Max(size, UiRoot.MinimumSize);
+        _window.SetSize(size);
+    }
+
     private void UpdateFit()
     {
         var window = _window.Size;
         // A minimised window reports no size; keep the last fit so the pointer mapping stays finite.
         if (window.X <= 0 || window.Y <= 0) return;
-        var fit = CanvasFit.CanvasToWindow(window, new Vector2(Root.Theme.CanvasWidth, Root.Theme.CanvasHeight));
-        // A new size shows the same scene at a new scale: it must be drawn again. The first fit is
-        // the window's opening size, which its buffers already have.
-        if (fit != _canvasToWindow) _picture.Refit(resized: _fitted);
+        if (_options.Resizable && (window.X < UiRoot.MinimumSize.X || window.Y < UiRoot.MinimumSize.Y))
+        {
+            // Without a window manager nothing holds the least size but this: the window is put back,
+            // and the screens keep the least size meanwhile (what does not fit is cut off, not squeezed).
+            window = Vector2.Max(window, UiRoot.MinimumSize);
+            _window.SetSize(window);
+        }
+        var (size, uiScale) = UiRoot.Fit(window, Root.UiScale);
+        var fit = Matrix3x2.CreateScale(uiScale);
+        bool resized = size != Root.Size;
+        Root.Resize(size, uiScale * _renderer.DpiScale);
+        // A new size or scale lays out and shows a new scene: it must be drawn again, whole. The first
+        // fit is the window's opening size, which its buffers already have.
+        if (fit != _canvasToWindow || resized || window != _fitWindow) _picture.Refit(resized: _fitted);
         _fitted = true;
+        _fitWindow = window;
         _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
         _window.WindowToCanvas = _windowToCanvas;

@@ -14,11 +14,12 @@ public static class ChangePasswordLayout
     /// <summary>Adds the window (hidden) to the screen root; <paramref name="user"/> is the label that shows the signed-in name.</summary>
     public static Element Add(Element root, AppServices services, Label user)
     {
-        var e = root.AddChild("ChangePassword").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var e = root.Cover("ChangePassword");
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
-        // The card grows with its form, centred on the canvas.
+        // The card grows with its form, centred in the window.
         var card = e.Card("Card", 390, 146, 500, 0);
+        card.KeepCentred();
         var form = card.Flow(new Thickness(32, 24, 32, 24), 12);
         form.FitContent = true;
         form.CaptionWidth = 140;

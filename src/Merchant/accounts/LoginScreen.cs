@@ -98,7 +98,7 @@ public static class LoginScreen
         var server = card.Text("ServerTX", 24, 46, 352, 24, "Server: " + NetworkManager.PlaceholderServer, Theme.FontSmall,
             color: Theme.MutedText);
 
-        var holder = root.AddChild("NetworkManager").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var holder = root.Cover("NetworkManager");
         var manager = holder.Add(new NetworkManager { serverTX = server });
         manager._message = MessagePanelLayout.Add(holder, "NetworkMessage");
 

@@ -7,17 +7,18 @@ using static Tallora.Merchant.Ui.ScreenKit;
 
 namespace Tallora.Merchant.Accounts;
 
-/// <summary>Lays out the modal notification panel: a scrim over the canvas, a card with title, text and "OK".</summary>
+/// <summary>Lays out the modal notification panel: a scrim over the window, a card with title, text and "OK".</summary>
 public static class NotificationPanelLayout
 {
     /// <summary>Adds the panel (hidden) to a screen root.</summary>
     public static NotificationPanel Add(Element root)
     {
-        var e = root.AddChild("Notification").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var e = root.Cover("Notification");
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
         // Sized for a title and up to four lines of text, so a short notice leaves no empty card behind it.
         var card = e.Card("Card", 400, 280, 480, 240);
+        card.KeepCentred();
         var title = card.Text("Title", 32, 20, 416, 40, "", Theme.FontTitle, color: Theme.Primary);
         var text = card.Text("Text", 32, 68, 416, 96, "", Theme.FontBody, wrap: true);
         text.CenterVertically = false;

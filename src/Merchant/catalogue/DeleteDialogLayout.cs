@@ -1,4 +1,5 @@
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -11,10 +12,11 @@ public static class DeleteDialogLayout
     /// <summary>Adds the dialog (hidden) to <paramref name="root"/>.</summary>
     public static DeleteConfirmation Add(Element root, DeleteProduct deleter)
     {
-        var e = root.AddChild("DeleteDialog").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var e = root.Cover("DeleteDialog");
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
         var card = e.Card("Card", 400, 290, 480, 220);
+        card.KeepCentred();
         card.Text("Title", 32, 20, 416, 40, "Delete this product?", Theme.FontTitle, color: Theme.Error);
         var question = card.Text("questionTX", 32, 64, 416, 72, "", Theme.FontBody, wrap: true);
         question.CenterVertically = false;

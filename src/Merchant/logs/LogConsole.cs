@@ -41,28 +41,35 @@ public static class LogConsole
 
     private static LogConsoleControl Build(IAppLog log, IDeviceServices device)
     {
-        var root = new Element(Name) { Modal = true }.Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        // The console fills the window less a margin: its lines grow with it, its controls keep to its edges.
+        var root = new Element(Name) { Modal = true }.Place(0, 0, BuildSize.X, BuildSize.Y).Stretch();
         root.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
-        var panel = root.Card("Panel", 60, 40, 1160, 720);
-        panel.Text("Title", 24, 14, 400, 44, "Log", Theme.FontTitle);
+        var panel = root.Card("Panel", 40, 40, 1200, 720).Stretch(40, 40, 40, 40);
+        panel.Text("Title", 24, 14, 200, 44, "Log", Theme.FontTitle);
 
         var model = new LogConsoleModel(log);
         var folder = log.FilePath is { } file ? Path.GetDirectoryName(Path.GetFullPath(file)) : null;
         var filter = panel.Field("Filter", 24, 72, 420, 44, "Filter by text");
-        var level = panel.AddChild("Level").Place(460, 72, 200, 44).Add(new Dropdown());
+        // Right of the filter, which takes the room left: the level, then "Follow" at the right edge.
+        filter.Element.StretchX(24, 24 + 140 + 16 + 200 + 16);
+        var level = panel.AddChild("Level").Place(1200 - 24 - 140 - 16 - 200, 72, 200, 44).HoldRight().Add(new Dropdown());
         foreach (var name in LevelNames) level.AddOption(name);
         level.RefreshShownValue();
-        var follow = panel.Switch("Follow", 680, 78, 140, "Follow");
+        var follow = panel.Switch("Follow", 1200 - 24 - 140, 78, 140, "Follow");
+        follow.Element.HoldRight();
         follow.SetIsOnWithoutNotify(true);
-        var view = panel.AddChild("Lines").Place(24, 132, 1112, 540).Add(new LogLinesView(model));
+        var view = panel.AddChild("Lines").Place(24, 132, 1152, 540).Stretch(24, 132, 24, 48).Add(new LogLinesView(model));
         var count = panel.Text("Count", 24, 680, 600, 28, "", Theme.FontSmall, color: Theme.MutedText);
+        count.Element.HoldBottom();
         var control = root.Add(new LogConsoleControl(model, device, folder)
         {
             view = view, filterInput = filter, levelChoice = level, followSwitch = follow, countTX = count,
         });
-        panel.Button("CopyButton", 836, 72, 130, 44, "Copy", control.CopySelection);
-        control.folderButton = panel.Button("FolderButton", 980, 72, 156, 44, "Log folder", control.OpenFolder);
-        panel.Button("CloseButton", 1016, 14, 120, 44, "Close", control.Close);
+        // The buttons keep to the top right corner, beside the title.
+        panel.Button("CopyButton", 1200 - 24 - 120 - 16 - 156 - 16 - 130, 14, 130, 44, "Copy", control.CopySelection).Element.HoldRight();
+        control.folderButton = panel.Button("FolderButton", 1200 - 24 - 120 - 16 - 156, 14, 156, 44, "Log folder", control.OpenFolder);
+        control.folderButton.Element.HoldRight();
+        panel.Button("CloseButton", 1200 - 24 - 120, 14, 120, 44, "Close", control.Close).Element.HoldRight();
 
         filter.OnValueChanged.AddListener(control.SetFilter);
         level.OnValueChanged.AddListener(control.SetLevel);

@@ -28,7 +28,7 @@ public static class ShopQrLayout
     /// </summary>
     public static Action<Label> Add(Element root, AppServices services, string dataDirectory, QrColor? dark = null, QrColor? light = null)
     {
-        var e = root.AddChild("ShopQr").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var e = root.Cover("ShopQr");
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
         var card = e.Card("Card", 190, 64, 900, 672);

@@ -14,7 +14,7 @@ public static partial class CharacterSelectionScreen
     // the character step is reached only through a spawn point and the panel's continue button.
     private static void BuildCreationView(Element root, CharacterCreatorManager creator, CharacterSelectionManager selection)
     {
-        var view = root.AddChild("CreationView").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var view = root.Cover("CreationView");
         var step = BuildCharacterStep(view, creator);
         var map = BuildFactionMap(view, creator);
         // The map covers the character step: while it is shown, Tab does not walk the step's hidden controls.
@@ -76,7 +76,7 @@ public static partial class CharacterSelectionScreen
     private static Element BuildFactionMap(Element view, CharacterCreatorManager creator)
     {
         // Covers the character step and the preview, and takes the pointer so nothing under it reacts.
-        var map = view.AddChild("FactionMap").Place(0, 88, Theme.CanvasWidth, Theme.CanvasHeight - 88);
+        var map = view.AddChild("FactionMap").Place(0, 88, BuildSize.X, BuildSize.Y - 88).Stretch(0, 88, 0, 0);
         map.Add(new Panel { Color = Theme.Background, CornerRadius = 0 });
         var card = map.Card("MapCard", 40, 24, RosterArt.MapWidth, RosterArt.MapHeight);
         card.Add(new Image { Picture = RosterArt.Map, CatchesPointer = false });

@@ -59,7 +59,7 @@ public static partial class CharacterSelectionScreen
     // word, and continue and back.
     private static void BuildDeletePanel(Element root, CharacterSelectionManager selection)
     {
-        var panel = root.AddChild("DeletePanel").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var panel = root.Cover("DeletePanel");
         panel.Modal = true;
         panel.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
         var box = panel.Card("Box", 380, 250, 520, 300);

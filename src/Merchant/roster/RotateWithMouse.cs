@@ -83,7 +83,7 @@ public sealed class RotateWithMouse : Component, IPointerDownHandler, IPointerUp
         else if (LeftButtonPressed) node.Rotate(new Vector3(0, rotateAmount, 0));
     }
 
-    // The pointer in screen terms, y growing upwards (the canvas counts y downwards), so that moving
+    // The pointer in screen terms, y growing upwards (the window counts y downwards), so that moving
     // up turns the same way as moving right.
-    private Vector3 ScreenPoint(Vector2 canvasPoint) => new(canvasPoint.X, Root!.Theme.CanvasHeight - canvasPoint.Y, 0);
+    private Vector3 ScreenPoint(Vector2 canvasPoint) => new(canvasPoint.X, Root!.Size.Y - canvasPoint.Y, 0);
 }

@@ -13,10 +13,11 @@ public static class AboutLayout
     /// <summary>Adds the window (hidden) to the screen root.</summary>
     public static Element Add(Element root, AppServices services)
     {
-        var e = root.AddChild("About").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var e = root.Cover("About");
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
         var card = e.Card("Card", 290, 170, 700, 0);
+        card.Attached(Attach.Stretch(24, 24, max: 700), Attach.Around());
         var form = card.Flow(new Thickness(32, 24, 32, 24), 10);
         form.FitContent = true;
         card.Text("Title", 44, "About Tallora Merchant", Theme.FontTitle, color: Theme.Primary);

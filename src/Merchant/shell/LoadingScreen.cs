@@ -1,5 +1,6 @@
 using Tallora.Merchant.Shell;
 using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -13,9 +14,13 @@ public static class LoadingScreen
     public static Element Build()
     {
         var root = NewScreen(ScreenNames.Loading);
-        root.Text("Title", 0, 300, Theme.CanvasWidth, 60, "Tallora Merchant", Theme.FontHeader, TextAlignment.Center, Theme.Primary);
-        root.Text("Status", 0, 370, Theme.CanvasWidth, 30, "Loading your shop…", Theme.FontBody, TextAlignment.Center, Theme.MutedText);
+        // The three keep together in the middle of the window, whatever its size.
+        root.Text("Title", 0, 300, BuildSize.X, 60, "Tallora Merchant", Theme.FontHeader, TextAlignment.Center, Theme.Primary)
+            .Element.Attached(Attach.Stretch(0, 0), Attach.Around(0.5f, -70));
+        root.Text("Status", 0, 370, BuildSize.X, 30, "Loading your shop…", Theme.FontBody, TextAlignment.Center, Theme.MutedText)
+            .Element.Attached(Attach.Stretch(0, 0), Attach.Around(0.5f, -15));
         var bar = root.Bar("ProgressBar", 340, 430, 600, 16);
+        bar.Element.HoldCentre();
         bar.Element.Active = false;
         root.Add(new SceneLoader { progressBar = bar });
         return root;

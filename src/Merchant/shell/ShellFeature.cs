@@ -21,5 +21,6 @@ public sealed class ShellFeature : IMerchantFeature
             button.OnClick.AddListener(signOut.SignOutButton);
         }));
         registry.Screen(ScreenNames.Demo, DemoScreen.Build);
+        registry.OverEveryScreen(root => UiScaleKeys.Install(root, services.Settings));
     }
 }

@@ -1,6 +1,7 @@
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Animation;
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Screens;
 using Tallora.Toolkit.Widgets;
@@ -46,10 +47,11 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
             if (root == null) return;
             screens.Opened -= Mount;
             if (root.Persistent.Child("Notices") != null) return;
-            var e = new Element("Notices").Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+            var e = new Element("Notices");
             var area = e.Add(new NoticeArea());
             area._board = board;
             root.Persistent.AddChild(e);
+            e.Stretch();
             board.Changed += area.Refresh;
             area.Refresh();
         }
@@ -74,7 +76,8 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
             _cards[gone].Destroy();
             _cards.Remove(gone);
         }
-        float bottom = Theme.CanvasHeight - Margin;
+        // Measured up from the window's bottom edge, so the cards stay in its corner as it resizes.
+        float bottom = Margin;
         for (int i = 0; i < _board.Shown.Count; i++)
         {
             var notice = _board.Shown[i];
@@ -85,8 +88,8 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
             }
             card.Name = "Notice" + (i + 1);
             float height = HeightOf(card);
-            card.Place(Theme.CanvasWidth - Margin - Width, bottom - height, Width, height);
-            bottom -= height + Gap;
+            card.Attached(Attach.Far(Margin, Width), Attach.Far(bottom, height));
+            bottom += height + Gap;
         }
     }
 

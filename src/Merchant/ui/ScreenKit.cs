@@ -1,4 +1,7 @@
+using System.Numerics;
+using Tallora.Toolkit;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Theming;
 using Tallora.Toolkit.Widgets;
@@ -6,18 +9,29 @@ using Tallora.Toolkit.Widgets;
 namespace Tallora.Merchant.Ui;
 
 /// <summary>
-/// Short forms for laying out screens on the reference canvas: each adds a named child with one
-/// widget styled by the theme and returns the widget.
+/// Short forms for laying out screens: each adds a named child with one widget styled by the theme
+/// and returns the widget. A screen is built at <see cref="BuildSize"/> and takes the window's size
+/// when it opens; what is attached to its edges (<see cref="Element.StretchX"/>,
+/// <see cref="Element.HoldRight"/>, …) follows, the rest keeps its place.
 /// </summary>
 public static class ScreenKit
 {
     /// <summary>The theme every screen is laid out with.</summary>
     public static Theme Theme => Theme.Default;
 
-    /// <summary>A screen root covering the canvas, with the background colour.</summary>
+    /// <summary>The size screens are built at, in window units; they take the window's size when they open.</summary>
+    public static readonly Vector2 BuildSize = UiRoot.DefaultSize;
+
+    /// <summary>Height of the header bar.</summary>
+    public const float HeaderHeight = 88;
+
+    /// <summary>Distance of the way back from the right edge of the window.</summary>
+    public const float WayBackRight = 32;
+
+    /// <summary>A screen root with the background colour; it takes the window's size when it opens.</summary>
     public static Element NewScreen(string name)
     {
-        var root = new Element(name).Place(0, 0, Theme.CanvasWidth, Theme.CanvasHeight);
+        var root = new Element(name).Place(0, 0, BuildSize.X, BuildSize.Y);
         root.Add(new Panel { Color = Theme.Background, CornerRadius = 0, BlocksPointer = false });
         return root;
     }
@@ -25,10 +39,18 @@ public static class ScreenKit
     /// <summary>A header bar across the top of the screen with a title.</summary>
     public static Label Header(this Element parent, string title)
     {
-        var bar = parent.AddChild("Header").Place(0, 0, Theme.CanvasWidth, 88);
+        var bar = parent.AddChild("Header").Place(0, 0, parent.Size.X, HeaderHeight).StretchX();
         bar.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
-        return bar.Text("Title", Theme.SpacingLarge, 0, 800, 88, title, Theme.FontHeader, color: Theme.OnPrimary);
+        // The title keeps clear of the way back (and what sits beside it) however narrow the window.
+        return bar.Text("Title", Theme.SpacingLarge, 0, 800, HeaderHeight, title, Theme.FontHeader, color: Theme.OnPrimary);
     }
+
+    /// <summary>
+    /// A full-window layer over <paramref name="parent"/> (a modal window's scrim, say) that keeps
+    /// covering it as the window resizes.
+    /// </summary>
+    public static Element Cover(this Element parent, string name) =>
+        parent.AddChild(name).Place(0, 0, parent.Size.X, parent.Size.Y).Stretch();
 
     /// <summary>A rounded card with a soft shadow.</summary>
     public static Element Card(this Element parent, string name, float x, float y, float w, float h)
@@ -94,8 +116,12 @@ public static class ScreenKit
         return button;
     }
 
-    /// <summary>Where every screen's way back sits: the right end of the header bar (on the sign-in screens, the same place above the card).</summary>
-    public static readonly RectF WayBackPlace = new(1048, 22, 200, 44);
+    /// <summary>
+    /// Where every screen's way back sits on a screen of <see cref="BuildSize"/>: the right end of the
+    /// header bar (on the sign-in screens, the same place above the card). It keeps
+    /// <see cref="WayBackRight"/> from the right edge at any width.
+    /// </summary>
+    public static readonly RectF WayBackPlace = new(BuildSize.X - WayBackRight - 200, 22, 200, 44);
 
     /// <summary>
     /// The screen's way back (back to "Main", sign out, back to the sign-in), always at
@@ -106,6 +132,7 @@ public static class ScreenKit
     {
         var p = WayBackPlace;
         var button = root.Button(name, p.X, p.Y, p.Width, p.Height, caption, go);
+        button.Element.PinRight(WayBackRight);
         button.Normal = onHeader ? Theme.PrimaryPressed : Color.Transparent;
         button.Hover = onHeader ? Theme.PrimaryHover : Theme.Field;
         button.Pressed = onHeader ? Theme.Primary : Theme.Border;
@@ -114,13 +141,38 @@ public static class ScreenKit
         return button;
     }
 
-    /// <summary>The brand column down the left of the sign-in screens: a name and a tagline.</summary>
+    /// <summary>
+    /// The brand column down the left of the sign-in screens, from the top of the window to its
+    /// bottom: a name and a tagline, which keep their height in it at <paramref name="nameY"/>'s
+    /// share of the column's height.
+    /// </summary>
     public static Element Brand(this Element root, string name, float nameY, string tagline)
     {
-        var brand = root.AddChild("Brand").Place(0, 0, 520, Theme.CanvasHeight);
+        var brand = root.AddChild("Brand").Place(0, 0, BrandWidth, root.Size.Y)
+            .Attached(new Attach(0, BrandShare, 0, 0), Attach.Stretch(0, 0));
         brand.Add(new Panel { Color = Theme.Primary, CornerRadius = 0 });
-        brand.Text("Name", 60, nameY, 400, 60, name, Theme.FontHeader, color: Theme.OnPrimary);
-        brand.Text("Tagline", 60, nameY + 70, 400, 90, tagline, Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+        float share = nameY / root.Size.Y;
+        // The margins narrow with the column, so the name keeps its room in a small window.
+        var across = new Attach(BrandMargin, 1 - BrandMargin, 0, 0);
+        brand.Text("Name", 60, nameY, BrandWidth - 120, 60, name, Theme.FontHeader, color: Theme.OnPrimary)
+            .Element.Attached(across, new Attach(share, share, 0, 60));
+        brand.Text("Tagline", 60, nameY + 70, BrandWidth - 120, 90, tagline, Theme.FontBody, color: Theme.OnPrimary, wrap: true)
+            .Element.Attached(across, new Attach(share, share, 70, 160));
         return brand;
     }
+
+    /// <summary>The width of the brand column on a screen of <see cref="BuildSize"/>.</summary>
+    public const float BrandWidth = 520;
+
+    /// <summary>The brand column's share of the window's width.</summary>
+    public const float BrandShare = BrandWidth / 1280f;
+
+    private const float BrandMargin = 60 / BrandWidth;
+
+    /// <summary>
+    /// Keeps a sign-in card centred in the room right of the brand column, at most its built width
+    /// (and <paramref name="gap"/> from either side where the room is narrower); returns the card.
+    /// </summary>
+    public static Element BesideBrand(this Element card, float gap = 24) =>
+        card.Attached(new Attach(BrandShare, 1, gap, -gap, 0, card.Size.X), card.AttachY);
 }

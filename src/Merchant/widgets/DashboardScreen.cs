@@ -32,7 +32,7 @@ public static partial class DashboardScreen
         root.Add(new GetTime(device) { text = clock });
         root.WayBack("BackButton", "Main", () => root.Root!.Screens.Open(ScreenNames.Main));
 
-        float w4 = (Theme.CanvasWidth - 2 * Margin - 3 * Gap) / 4;
+        float w4 = (BuildSize.X - 2 * Margin - 3 * Gap) / 4;
         const float rowA = 104, rowB = 420, rowC = 620;
         ProductShares(Tile(root, "Products", Margin, rowA, w4, 300));
         CategoryShares(Tile(root, "Categories", Margin + (w4 + Gap), rowA, w4, 300));
@@ -41,11 +41,11 @@ public static partial class DashboardScreen
 
         Activity(Tile(root, "Activity", Margin, rowB, 380, 184));
         Live(Tile(root, "Live", Margin + 380 + Gap, rowB, 300, 184), device);
-        WeeklySales(Tile(root, "Week", Margin + 380 + 300 + 2 * Gap, rowB, Theme.CanvasWidth - 2 * Margin - 680 - 2 * Gap, 184));
+        WeeklySales(Tile(root, "Week", Margin + 380 + 300 + 2 * Gap, rowB, BuildSize.X - 2 * Margin - 680 - 2 * Gap, 184));
 
         Sync(Tile(root, "Sync", Margin, rowC, 500, 164), device);
         Discount(Tile(root, "Discount", Margin + 500 + Gap, rowC, 300, 164));
-        Highlights(Tile(root, "Highlights", Margin + 800 + 2 * Gap, rowC, Theme.CanvasWidth - 2 * Margin - 800 - 2 * Gap, 164), device);
+        Highlights(Tile(root, "Highlights", Margin + 800 + 2 * Gap, rowC, BuildSize.X - 2 * Margin - 800 - 2 * Gap, 164), device);
         return root;
     }
 

@@ -19,9 +19,17 @@ namespace Tallora.Toolkit.Layout;
 /// <param name="Min">The smallest extent the element takes.</param>
 /// <param name="Max">The largest extent the element takes.</param>
 /// <param name="Align">Where a held extent sits between the two edges.</param>
+/// <param name="OwnExtent">
+/// When set, the rule keeps the element's own extent (a card that grows with its form) and places
+/// the point <see cref="Align"/> of it at <see cref="From"/> of the parent's extent plus <see cref="Start"/>;
+/// it places the element again when its own size changes too.
+/// </param>
 public readonly record struct Attach(float From, float To, float Start, float End, float Min = 0,
-    float Max = float.PositiveInfinity, float Align = 0.5f)
+    float Max = float.PositiveInfinity, float Align = 0.5f, bool OwnExtent = false)
 {
+    /// <summary>Keeps the element's own extent, its centre at <paramref name="share"/> of the parent's extent plus <paramref name="shift"/>.</summary>
+    public static Attach Around(float share = 0.5f, float shift = 0) => new(share, share, shift, shift, OwnExtent: true);
+
     /// <summary>Keeps <paramref name="near"/> from the near edge and <paramref name="far"/> from the far edge, within <paramref name="min"/> and <paramref name="max"/>.</summary>
     public static Attach Stretch(float near, float far, float min = 0, float max = float.PositiveInfinity) =>
         new(0, 1, near, -far, min, max);
@@ -36,8 +44,9 @@ public readonly record struct Attach(float From, float To, float Start, float En
     public static Attach Center(float extent, float shift = 0) => new(0.5f, 0.5f, shift - extent / 2, shift + extent / 2);
 
     /// <summary>The near edge and the extent the rule gives in a parent of extent <paramref name="parent"/>.</summary>
-    public (float Offset, float Extent) Resolve(float parent)
+    public (float Offset, float Extent) Resolve(float parent, float own = 0)
     {
+        if (OwnExtent) return (From * parent + Start - Align * own, own);
         float near = From * parent + Start, far = To * parent + End;
         float room = far - near;
         float extent = Math.Clamp(room, Min, MathF.Max(Min, Max));

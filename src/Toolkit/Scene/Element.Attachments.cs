@@ -27,12 +27,28 @@ public sealed partial class Element
         set { _attachY = value; ApplyAttachment(); }
     }
 
+    private float? _fitMargin;
+
     /// <summary>Whether the element follows its parent's size along either axis.</summary>
-    public bool IsAttached => _attachX != null || _attachY != null;
+    public bool IsAttached => _attachX != null || _attachY != null || _fitMargin != null;
+
+    /// <summary>
+    /// Keeps the element centred in its parent at its own size, and scales it down, never up, where
+    /// the parent is smaller than it and <paramref name="margin"/> on every side (a window whose
+    /// parts are placed by hand, in a small window); returns the element.
+    /// </summary>
+    public Element FitWithin(float margin)
+    {
+        _attachX = _attachY = null;
+        _fitMargin = margin;
+        ApplyAttachment();
+        return this;
+    }
 
     /// <summary>Sets both rules; returns the element.</summary>
     public Element Attached(Attach? x, Attach? y)
     {
+        _fitMargin = null;
         _attachX = x;
         _attachY = y;
         ApplyAttachment();
@@ -81,10 +97,18 @@ public sealed partial class Element
     {
         if (Parent == null || Parent._layoutGroup != null || !IsAttached) return;
         var parent = Parent.Size;
+        if (_fitMargin is { } margin)
+        {
+            var room = parent - new Vector2(2 * margin);
+            float fit = Size.X <= 0 || Size.Y <= 0 ? 1 : Math.Clamp(MathF.Min(room.X / Size.X, room.Y / Size.Y), 0.1f, 1f);
+            Scale = new Vector3(fit, fit, 1);
+            Position = (parent - Size * fit) / 2 + Pivot * Size * fit;
+            return;
+        }
         var position = Position;
         var size = Size;
-        if (_attachX is { } x) (position.X, size.X) = x.Resolve(parent.X);
-        if (_attachY is { } y) (position.Y, size.Y) = y.Resolve(parent.Y);
+        if (_attachX is { } x) (position.X, size.X) = x.Resolve(parent.X, size.X);
+        if (_attachY is { } y) (position.Y, size.Y) = y.Resolve(parent.Y, size.Y);
         Position = position + Pivot * size;
         Size = size;
     }
@@ -97,8 +121,45 @@ public sealed partial class Element
             if (_children[i].IsAttached) _children[i].ApplyAttachment();
     }
 
+    // A rule that keeps the element's own extent places it again when that extent changes.
+    private void ApplyOwnAttachment()
+    {
+        if (_attachX is { OwnExtent: true } || _attachY is { OwnExtent: true } || _fitMargin != null) ApplyAttachment();
+    }
+
+    /// <summary>Keeps its own size (which a layout fitting its content may change) centred in the parent, shifted by the offsets it has now from the centre.</summary>
+    public Element HoldCentre()
+    {
+        var parent = ParentSize;
+        var centre = Position + Size / 2 - parent / 2;
+        return Attached(Layout.Attach.Around(0.5f, centre.X), Layout.Attach.Around(0.5f, centre.Y));
+    }
+
+    /// <summary>Keeps its own size centred in the parent, both ways.</summary>
+    public Element KeepCentred() => Attached(Layout.Attach.Around(), Layout.Attach.Around());
+
     /// <summary>The size the element's attachment gives it in a parent of <paramref name="parent"/>; its own size where it has none.</summary>
     public Vector2 AttachedSize(Vector2 parent) => new(
-        _attachX is { } x ? x.Resolve(parent.X).Extent : Size.X,
-        _attachY is { } y ? y.Resolve(parent.Y).Extent : Size.Y);
+        _attachX is { } x ? x.Resolve(parent.X, Size.X).Extent : Size.X,
+        _attachY is { } y ? y.Resolve(parent.Y, Size.Y).Extent : Size.Y);
+
+    /// <summary>Keeps the distance its right side has now to its parent's right edge (and its width); returns the element.</summary>
+    public Element HoldRight() => PinRight(ParentSize.X - Position.X - Size.X);
+
+    /// <summary>Keeps the distance its bottom has now to its parent's bottom edge (and its height); returns the element.</summary>
+    public Element HoldBottom() => PinBottom(ParentSize.Y - Position.Y - Size.Y);
+
+    /// <summary>Keeps the margins it has now to its parent's left and right edges, growing and shrinking with the parent's width; returns the element.</summary>
+    public Element HoldMarginsX(float maxWidth = float.PositiveInfinity) =>
+        StretchX(Position.X, ParentSize.X - Position.X - Size.X, maxWidth);
+
+    /// <summary>Keeps the margins it has now to its parent's top and bottom edges, growing and shrinking with the parent's height; returns the element.</summary>
+    public Element HoldMarginsY(float maxHeight = float.PositiveInfinity) =>
+        StretchY(Position.Y, ParentSize.Y - Position.Y - Size.Y, maxHeight);
+
+    /// <summary>Keeps the shift from centre it has now across its parent's width; returns the element.</summary>
+    public Element HoldCenterX() => CenterX(Position.X + Size.X / 2 - ParentSize.X / 2);
+
+    private Vector2 ParentSize => Parent?.Size ?? throw new InvalidOperationException(
+        $"'{Name}' has no parent yet: it can hold its margins only once it is placed in one.");
 }

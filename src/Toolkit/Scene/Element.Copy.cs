@@ -68,6 +68,7 @@ public sealed partial class Element
             Anchor = source.Anchor,
             _attachX = source._attachX,
             _attachY = source._attachY,
+            _fitMargin = source._fitMargin,
             Scale = source.Scale,
             Rotation = source.Rotation,
         };

@@ -29,6 +29,7 @@ public sealed partial class Element
             Parent?._layoutGroup?.InvalidateLayout();
             _layoutGroup?.InvalidateLayout();
             ApplyChildAttachments();
+            ApplyOwnAttachment();
         }
     }
 

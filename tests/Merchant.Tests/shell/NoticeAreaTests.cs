@@ -102,6 +102,6 @@ public class NoticeAreaTests
         Assert.True(text.Element.Size.Y <= newest.Size.Y);
         // The cards stack upwards from the bottom edge without overlapping.
         Assert.True(next.WorldBounds.Bottom <= newest.WorldBounds.Y);
-        Assert.True(newest.WorldBounds.Bottom <= s.App.Host.Root.Theme.CanvasHeight);
+        Assert.True(newest.WorldBounds.Bottom <= s.App.Host.Root.Size.Y);
     }
 }

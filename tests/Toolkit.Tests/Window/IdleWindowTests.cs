@@ -68,7 +68,7 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         using var host = OpenWaiting();
         var root = new Element("Spinner").Place(0, 0, 1280, 800);
         root.AddChild("Dot").Place(600, 400, 40, 40).Add(new DrawProbe(c =>
-            c.Renderer.FillRect(new RectF((float)(c.Theme.CanvasWidth * 0 + 100 * Math.Sin(host.Root.Time * 6)), 0, 40, 40), Color.Black)));
+            c.Renderer.FillRect(new RectF((float)(100 * Math.Sin(host.Root.Time * 6)), 0, 40, 40), Color.Black)));
         Show(host, root);
         host.RunFrame();
 
