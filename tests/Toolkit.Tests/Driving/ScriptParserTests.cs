@@ -20,6 +20,8 @@ public class ScriptParserTests
     [InlineData("wait-active MessagePanel false", "wait-active", new[] { "MessagePanel", "false" })]
     [InlineData("wait-active MessagePanel true 3", "wait-active", new[] { "MessagePanel", "true", "3" })]
     [InlineData("  dump", "dump", new string[0])]
+    [InlineData("window 800 600", "window", new[] { "800", "600" })]
+    [InlineData("key Ctrl+Equal", "key", new[] { "Ctrl+Equal" })]
     public void A_line_splits_into_its_verb_words_and_text(string line, string verb, string[] arguments)
     {
         var parsed = Assert.Single(ScriptParser.Parse([line]));
@@ -47,6 +49,9 @@ public class ScriptParserTests
     [InlineData("wait-active Panel true soon", "number of seconds")]
     [InlineData(@"type Name a\q", "unknown escape")]
     [InlineData("dump everything", "unexpected")]
+    [InlineData("window 800", "needs more arguments")]
+    [InlineData("window 0 600", "width and a height")]
+    [InlineData("window wide 600", "width and a height")]
     public void A_malformed_line_is_refused_with_its_number_and_the_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(["frames 1", line]));

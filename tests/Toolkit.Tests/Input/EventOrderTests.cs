@@ -171,6 +171,21 @@ public class EventOrderTests
         Assert.Equal(2, host.Root.FrameCount - frames);
     }
 
+    [Fact]
+    public void A_script_resizes_the_window_and_its_pointer_takes_window_units()
+    {
+        var host = new HeadlessHost();
+        int clicks = 0;
+        // A button kept 32 from the right edge: after the resize it sits at x 568 to 768.
+        TestScreens.Show(host, root => root.AddChild("b").Place(1048, 22, 200, 44).HoldRight().Add(new Button()).OnClick.AddListener(() => clicks++));
+        var output = new StringWriter();
+        var script = ScriptParser.Parse(["window 800 600", "pointer tap 1100 40", "pointer tap 600 40"]);
+        int code = new ScriptRunner(new UiDriver(host), new NoServices(), output, output).Run(script);
+        Assert.True(code == 0, output.ToString());
+        Assert.Equal(new System.Numerics.Vector2(800, 600), host.Root.Size);
+        Assert.Equal(1, clicks);
+    }
+
     private sealed class NoServices : IScriptServices
     {
         public void WriteSetting(string key, string value) { }
