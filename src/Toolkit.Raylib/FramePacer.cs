@@ -8,9 +8,11 @@ namespace Tallora.Toolkit.Raylib;
 /// changes or input or work waits, otherwise until a timer or a requested redraw comes due, input
 /// arrives or work is posted.
 /// </summary>
-internal sealed class FramePacer
+internal sealed class FramePacer : IDisposable
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    // Where the window's X connection can be slept on, work posted wakes that sleep instead.
+    private readonly XEventWait? _events = XEventWait.ForCurrentWindow();
     // It does not spin before it sleeps: it is waited on many times a second while nothing happens.
     // It is never disposed: work may still be posted from other threads after the window closes.
     private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
@@ -40,7 +42,17 @@ internal sealed class FramePacer
     public WindowWake LastWake { get; private set; }
 
     /// <summary>Wakes a waiting window: work was posted to it.</summary>
-    public void WorkPosted() => _wake.Set();
+    public void WorkPosted()
+    {
+        if (_events != null) _events.Wake();
+        else _wake.Set();
+    }
+
+    /// <summary>Whether input wakes a wait at once (the window's X connection is slept on); otherwise it is looked for once a frame.</summary>
+    public bool WakesOnInput => _events != null;
+
+    /// <summary>Looks at the window's events no more (call on the window's thread, before it closes).</summary>
+    public void Dispose() => _events?.Dispose();
 
     /// <summary>Starts a frame: returns when it starts, in seconds of the pacer's clock, and the time since the last one.</summary>
     public (double Start, float Delta) BeginFrame()
@@ -61,13 +73,15 @@ internal sealed class FramePacer
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due (see <see cref="WindowHost.WaitForWork"/>), looking for input
-    /// once a frame meanwhile. <paramref name="mustDraw"/> says the next frame has to be drawn.
+    /// Sleeps until the next frame is due (see <see cref="WindowHost.WaitForWork"/>), waking for the
+    /// window's events, or looking for input once a frame where they cannot wake it.
+    /// <paramref name="mustDraw"/> says the next frame has to be drawn.
     /// Returns whether the window changed size meanwhile.
     /// </summary>
     public bool Wait(TimeSpan limit, bool mustDraw)
     {
         _wake.Reset();
+        _events?.Reset();
         double now = _clock.Elapsed.TotalSeconds;
         double until = limit == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : now + limit.TotalSeconds;
         double due = Math.Min(NextDue(now, mustDraw), until);
@@ -79,8 +93,15 @@ internal sealed class FramePacer
             if (_window.ShouldClose || _quit()) { LastWake = WindowWake.Input; return false; }
             now = _clock.Elapsed.TotalSeconds;
             if (now >= due) { LastWake = due >= until ? WindowWake.Limit : WindowWake.Due; return false; }
-            double slice = Math.Min(due - now, _options.InputPollSeconds);
-            if (_wake.Wait(TimeSpan.FromSeconds(slice))) { LastWake = WindowWake.Work; return false; }
+            if (_events != null)
+            {
+                if (_events.Wait(due - now)) { LastWake = WindowWake.Work; return false; }
+            }
+            else
+            {
+                double slice = Math.Min(due - now, _options.InputPollSeconds);
+                if (_wake.Wait(TimeSpan.FromSeconds(slice))) { LastWake = WindowWake.Work; return false; }
+            }
             _window.PollEvents();
             _window.ReadInput();
             if (_window.Resized) { LastWake = WindowWake.Input; return true; }

@@ -1,17 +1,58 @@
-using StbImageWriteSharp;
+using System.Runtime.InteropServices;
+using SkiaSharp;
 using Tallora.Toolkit.Rendering;
 
 namespace Tallora.Toolkit.Raylib;
 
-/// <summary>Writes pixel images as PNG files.</summary>
+/// <summary>Writes pixel images as PNG files, through SkiaSharp's encoder.</summary>
 public static class PngFile
 {
-    /// <summary>Writes <paramref name="image"/> to <paramref name="path"/>, creating its folder when missing.</summary>
-    public static void Write(PixelImage image, string path)
+    /// <summary>
+    /// The options a window's picture is encoded with: its rows repeat their neighbours over wide
+    /// flat areas, which the "Sub" and "Up" filters turn into zeros, and zlib's level 3 then costs
+    /// a third of the default's time for a file a few percent larger (see bench/).
+    /// </summary>
+    public static SKPngEncoderOptions ScreenOptions { get; } = new(SKPngEncoderFilterFlags.Sub | SKPngEncoderFilterFlags.Up, 3);
+
+    /// <summary>The image as PNG bytes (8-bit RGBA, alpha kept as it is), with the given encoder options.</summary>
+    /// <exception cref="InvalidOperationException">The encoder gave nothing back.</exception>
+    public static byte[] Encode(PixelImage image, SKPngEncoderOptions options)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pin = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), info.RowBytes);
+            using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("The PNG encoder refused the image.");
+            return data.ToArray();
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="image"/> to <paramref name="path"/>, creating its folder when missing.
+    /// The bytes go to a file beside it first, which then takes the name: the file appears whole or not at all.
+    /// </summary>
+    public static void Write(PixelImage image, string path) => Write(Encode(image, ScreenOptions), path);
+
+    /// <summary>Writes PNG bytes to <paramref name="path"/> as <see cref="Write(PixelImage, string)"/> does.</summary>
+    public static void Write(byte[] png, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = File.Create(path);
-        new ImageWriter().WritePng(image.Pixels, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, stream);
+        var partial = full + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
+        try
+        {
+            File.WriteAllBytes(partial, png);
+            File.Move(partial, full, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(partial)) File.Delete(partial);
+        }
     }
 }

@@ -123,9 +123,13 @@ internal sealed class RaylibWindow : IDisposable
         MarkPolled();
     }
 
+    /// <summary>Polls of the window's events so far.</summary>
+    public long Polls { get; private set; }
+
     /// <summary>Marks a poll made elsewhere (Raylib's EndDrawing polls); the next read takes what it gathered.</summary>
     public void MarkPolled()
     {
+        Polls++;
         _input.Polled();
         _inputPolled = true;
     }

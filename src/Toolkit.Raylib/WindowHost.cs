@@ -30,7 +30,8 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly DisplayList _list;
     private readonly WindowOptions _options;
-    private readonly List<string> _pendingScreenshots = new();
+    private readonly List<(string Path, TaskCompletionSource Written)> _pendingScreenshots = new();
+    private readonly ScreenshotWriter _screenshots = new();
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
     private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
     private bool _fitted;
@@ -70,6 +71,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         }
         catch
         {
+            _pacer?.Dispose();
             _window?.Dispose();
             Volatile.Write(ref s_open, 0);
             throw;
@@ -111,6 +113,12 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
 
     /// <summary>Frames drawn so far: a frame that shows exactly what the last one showed is not drawn again.</summary>
     public long Redraws => _picture.Redraws;
+
+    /// <summary>Polls of the window's events so far (each shown frame makes one, and a wait one for each time it wakes).</summary>
+    public long EventPolls => _window.Polls;
+
+    /// <summary>Whether input wakes <see cref="WaitForWork"/> at once; otherwise it is looked for every <see cref="WindowOptions.InputPollSeconds"/>.</summary>
+    public bool WakesOnInput => _pacer.WakesOnInput;
 
     /// <summary>Why the last <see cref="WaitForWork"/> returned.</summary>
     public WindowWake LastWake => _pacer.LastWake;
@@ -187,9 +195,10 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     /// Sleeps until the next frame is due: at once (a frame interval after the last) while the picture
     /// changes, input or posted work waits, or a screen loads; otherwise when a timer or a requested
     /// redraw comes due, input arrives or work is posted, at the latest after
-    /// <see cref="WindowOptions.LongestWait"/> or <paramref name="limit"/>. Input is looked for once a
-    /// frame meanwhile (<see cref="WindowOptions.InputPollSeconds"/>), which costs next to nothing. Returns at once for a host that does not
-    /// wait for events.
+    /// <see cref="WindowOptions.LongestWait"/> or <paramref name="limit"/>. On X11 it sleeps on the
+    /// window's connection, so input wakes it at once and a sleeping window costs nothing; elsewhere
+    /// input is looked for every <see cref="WindowOptions.InputPollSeconds"/>. Returns at once for a
+    /// host that does not wait for events.
     /// </summary>
     public void WaitForWork(TimeSpan limit)
     {
@@ -204,19 +213,22 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
 
     /// <summary>
     /// Writes the current frame to a PNG file. Between frames the scene is drawn again, unchanged,
-    /// and read back at once; asked for during a frame, the file is written when that frame has been
-    /// drawn, before it is shown.
+    /// and read back at once; asked for during a frame, it is read back when that frame has been
+    /// drawn, before it is shown. The pixels are encoded and written on a worker: the task ends
+    /// when the file is complete (it appears whole, under its name, at that moment), or faults
+    /// with why it could not be written.
     /// </summary>
-    public void SaveScreenshot(string path)
+    public Task SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         AssertThread();
         if (_inFrame)
         {
-            _pendingScreenshots.Add(path);
-            return;
+            var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _pendingScreenshots.Add((path, written));
+            return written.Task;
         }
-        PngFile.Write(CaptureFrame(), path);
+        return _screenshots.Write(CaptureFrame(), path);
     }
 
     /// <summary>
@@ -248,6 +260,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         if (_disposed) return;
         AssertThread();
         _disposed = true;
+        _pacer.Dispose();
         _picture.Dispose();
         _renderer.Dispose();
         _window.Dispose();
@@ -341,11 +354,13 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         try
         {
             var image = ReadBack();
-            foreach (var path in _pendingScreenshots) PngFile.Write(image, path);
+            foreach (var (path, written) in _pendingScreenshots)
+                _screenshots.Write(image, path).ContinueWith(write => written.TrySetFromTask(write), TaskScheduler.Default);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Root.ReportError(e);
+            foreach (var (_, written) in _pendingScreenshots) written.TrySetException(e);
+            throw;
         }
         finally
         {

@@ -60,8 +60,9 @@ public sealed record WindowOptions
     public TimeSpan LongestWait { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
-    /// How often a waiting host looks for input, in seconds: once a frame, so input is answered in the
-    /// next one. Each look is a poll of the window's events, a few microseconds.
+    /// How often a waiting host looks for input, in seconds, where its input cannot wake it (not on
+    /// X11): once a frame, so input is answered in the next one. On X11 the host sleeps on the
+    /// window's connection instead and input wakes it at once.
     /// </summary>
     public double InputPollSeconds { get; init; } = 1.0 / 60;
 

@@ -23,6 +23,8 @@ internal sealed unsafe class XInputHook : IDisposable
     private static readonly int[] Hooked = [KeyPress, ButtonPress, ButtonRelease];
     // A window whose thread stops taking its input (it never should) does not grow without bound.
     private const int Capacity = 1 << 16;
+    // Xlib's XEvent: a union of 24 longs.
+    private const int XEventSize = 24 * 8;
 
     private static XInputHook? s_current;
     private static nint s_xlibConverter;
@@ -34,11 +36,13 @@ internal sealed unsafe class XInputHook : IDisposable
     private readonly delegate* unmanaged[Cdecl]<nint, int, nint, nint> _setWireToEvent;
     private readonly delegate* unmanaged[Cdecl]<nint, byte, int, int, ulong> _keycodeToKeysym;
     private readonly delegate* unmanaged[Cdecl]<XEventHead*, byte*, int, ulong*, nint, int> _lookupString;
+    private readonly delegate* unmanaged[Cdecl]<nint, byte*, delegate* unmanaged[Cdecl]<nint, XEventHead*, nint, int>, nint, int> _checkIfEvent;
     private int _committed;
     private bool _disposed;
 
-    private XInputHook(nint display, nint setWireToEvent, nint keycodeToKeysym, nint lookupString)
+    private XInputHook(nint display, nint setWireToEvent, nint keycodeToKeysym, nint lookupString, nint checkIfEvent)
     {
+        _checkIfEvent = (delegate* unmanaged[Cdecl]<nint, byte*, delegate* unmanaged[Cdecl]<nint, XEventHead*, nint, int>, nint, int>)checkIfEvent;
         _display = display;
         _lookupString = (delegate* unmanaged[Cdecl]<XEventHead*, byte*, int, ulong*, nint, int>)lookupString;
         _setWireToEvent = (delegate* unmanaged[Cdecl]<nint, int, nint, nint>)setWireToEvent;
@@ -57,7 +61,8 @@ internal sealed unsafe class XInputHook : IDisposable
         if (!NativeLibrary.TryGetExport(x11, "XESetWireToEvent", out var setWireToEvent)
             || !NativeLibrary.TryGetExport(x11, "_XWireToEvent", out var converter)
             || !NativeLibrary.TryGetExport(x11, "XkbKeycodeToKeysym", out var keycodeToKeysym)
-            || !NativeLibrary.TryGetExport(x11, "XLookupString", out var lookupString))
+            || !NativeLibrary.TryGetExport(x11, "XLookupString", out var lookupString)
+            || !NativeLibrary.TryGetExport(x11, "XCheckIfEvent", out var checkIfEvent))
         {
             reason = "libX11 lacks an event hook";
             return null;
@@ -66,7 +71,7 @@ internal sealed unsafe class XInputHook : IDisposable
         if (display == 0) { reason = "the window is not drawn through GLX on an X display (Wayland or EGL)"; return null; }
         if (Volatile.Read(ref s_current) != null) { reason = "another window holds the hook"; return null; }
         s_xlibConverter = converter;
-        var hook = new XInputHook(display, setWireToEvent, keycodeToKeysym, lookupString);
+        var hook = new XInputHook(display, setWireToEvent, keycodeToKeysym, lookupString, checkIfEvent);
         Volatile.Write(ref s_current, hook);
         for (int i = 0; i < Hooked.Length; i++)
             hook._previous[i] = hook._setWireToEvent(display, Hooked[i], (nint)(delegate* unmanaged[Cdecl]<nint, XEventHead*, nint, int>)&Convert);
@@ -74,7 +79,8 @@ internal sealed unsafe class XInputHook : IDisposable
         return hook;
     }
 
-    private static nint CurrentGlxDisplay()
+    /// <summary>The X display of the GL context current on this thread, or 0 where it is not drawn through GLX.</summary>
+    internal static nint CurrentGlxDisplay()
     {
         foreach (var name in new[] { "libGLX.so.0", "libGL.so.1" })
         {
@@ -86,10 +92,23 @@ internal sealed unsafe class XInputHook : IDisposable
         return 0;
     }
 
-    /// <summary>Marks the events read so far as taken in by the window library's last poll.</summary>
+    /// <summary>
+    /// Marks the events the window library's last poll took in; call on the window's thread right after it.
+    /// </summary>
+    /// <remarks>
+    /// The library's poll ends with a flush, which may read events that arrive meanwhile into Xlib's
+    /// queue: those have passed the hook but not the library, whose characters and pointer for them
+    /// come with the next poll. They stay back until then, so that text typed faster than the window
+    /// polls (a burst, a barcode scanner) is not counted before its characters are there.
+    /// </remarks>
     public void Commit()
     {
-        lock (_gate) _committed = _pending.Count;
+        int unread = 0;
+        // XCheckIfEvent walks the queue (reading what has arrived, as the flush does) and removes
+        // nothing, since the predicate never matches.
+        byte* unused = stackalloc byte[XEventSize];
+        _checkIfEvent(_display, unused, &CountQueued, (nint)(&unread));
+        lock (_gate) _committed = Math.Max(0, _pending.Count - unread);
     }
 
     /// <summary>Moves the events of the polls so far, oldest first, into <paramref name="into"/>.</summary>
@@ -148,6 +167,14 @@ internal sealed unsafe class XInputHook : IDisposable
             if (_pending.Count >= Capacity) return;
             _pending.Add(new XInputEvent((byte)type, e->X, e->Y, e->State, e->Detail));
         }
+    }
+
+    // Counts the hooked events waiting in Xlib's queue; called by XCheckIfEvent with the display locked.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int CountQueued(nint display, XEventHead* e, nint count)
+    {
+        if (Array.IndexOf(Hooked, e->Type & 0x7f) >= 0) (*(int*)count)++;
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -16,6 +16,9 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
     /// <summary>Wall-clock wait used when a wait command gives no time.</summary>
     public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
 
+    // Writing a screenshot takes a few tens of milliseconds; a loaded machine may take many times that.
+    private static readonly TimeSpan ScreenshotWait = TimeSpan.FromSeconds(30);
+
     /// <summary>The messages the script's <c>wait-log</c> and <c>wait-log-count</c> lines wait for, so the app can count them as they are written.</summary>
     public static IReadOnlySet<string> LogMessagesWaitedFor(IReadOnlyList<ScriptLine> script)
     {
@@ -116,8 +119,11 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
                 if (!driver.Host.CanScreenshot)
                     return "this host cannot take screenshots: the headless host draws no pixels; run without --headless";
                 driver.Step();
-                driver.Host.SaveScreenshot(a[0]);
-                return null;
+                // The file is written on a worker; the next step may read it, so the script waits for it.
+                var written = driver.Host.SaveScreenshot(a[0]);
+                if (!driver.WaitUntil(() => written.IsCompleted, ScreenshotWait))
+                    return $"the screenshot was not written within {ScreenshotWait.TotalSeconds:0} s";
+                return written.Exception is { } failed ? $"the screenshot could not be written: {failed.GetBaseException().Message}" : null;
             case "dump":
                 Dump();
                 return null;

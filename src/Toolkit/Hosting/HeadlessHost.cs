@@ -100,6 +100,6 @@ public sealed class HeadlessHost : IUiHost
     public bool CanScreenshot => false;
 
     /// <inheritdoc />
-    public void SaveScreenshot(string path) =>
+    public Task SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless host draws no pixels, so it cannot take a screenshot; run without --headless.");
 }

@@ -38,6 +38,10 @@ public interface IUiHost
     /// <summary>Whether <see cref="SaveScreenshot"/> works on this host.</summary>
     bool CanScreenshot { get; }
 
-    /// <summary>Writes the last drawn frame to a PNG file.</summary>
-    void SaveScreenshot(string path);
+    /// <summary>
+    /// Writes the last drawn frame to a PNG file. The pixels are taken at once (or, during a frame,
+    /// when it has been drawn) and the file is written on a worker: the task ends when the file is
+    /// complete, or faults with why it could not be written.
+    /// </summary>
+    Task SaveScreenshot(string path);
 }

@@ -29,6 +29,7 @@ public sealed class DrawingTests
         picture.SetPixel(1, 1, Color.White);
         bool drawPicture = true;
         string? shotDuringFrame = null;
+        Task? writtenDuringFrame = null;
 
         var root = new Element("Drawing").Place(0, 0, 1280, 800);
         root.Add(new Image { Color = Canvas });
@@ -58,7 +59,7 @@ public sealed class DrawingTests
         root.Add(new UpdateProbe(_ =>
         {
             if (shotDuringFrame == null) return;
-            host.SaveScreenshot(shotDuringFrame);
+            writtenDuringFrame = host.SaveScreenshot(shotDuringFrame);
             shotDuringFrame = null;
         }));
         Show(host, root);
@@ -98,7 +99,8 @@ public sealed class DrawingTests
             var during = shotDuringFrame;
             Step(host, 1);
             var between = Path.Combine(folder, "nested", "between.png");
-            host.SaveScreenshot(between);
+            Written(host.SaveScreenshot(between));
+            Written(writtenDuringFrame);
             var reference = host.CaptureFrame();
             foreach (var file in new[] { during, between })
             {

@@ -130,9 +130,10 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         using var host = OpenWaiting();
         var field = ShowFocusedField(host, 0.4f);
         string? shot = null;
+        Task? written = null;
         field.Element.Parent!.Add(new UpdateProbe(_ =>
         {
-            if (shot != null) host.SaveScreenshot(shot);
+            if (shot != null) written = host.SaveScreenshot(shot);
         }));
 
         // Run as the app does, noting how each drawn frame was drawn.
@@ -172,6 +173,7 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
             shot = Path.Combine(folder.FullName, "blink.png");
             host.RunFrame();
             shot = null;
+            Written(written);
             var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(folder.FullName, "blink.png")));
             var whole = host.CaptureFrame();
             Assert.Equal((whole.Width, whole.Height), (kept.Width, kept.Height));

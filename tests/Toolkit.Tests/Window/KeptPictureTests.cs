@@ -70,10 +70,11 @@ public sealed class KeptPictureTests : IDisposable
         int frame = 0;
         var picture = new PixelImage(4, 4);
         string? shot = null;
+        Task? written = null;
         var root = MovingScreen(() => frame, picture);
         root.Add(new UpdateProbe(_ =>
         {
-            if (shot != null) host.SaveScreenshot(shot);
+            if (shot != null) written = host.SaveScreenshot(shot);
         }));
         Show(host, root);
         host.RunFrame();
@@ -92,6 +93,7 @@ public sealed class KeptPictureTests : IDisposable
             host.RunFrame();
             shot = null;
             if (!host.LastDrewEverything && host.LastRegionCount > 0) inRegions++;
+            Written(written);
             var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(_folder, $"frame-{frame}.png")));
             var whole = host.CaptureFrame();
             var difference = FirstDifference(whole, kept);
@@ -110,6 +112,7 @@ public sealed class KeptPictureTests : IDisposable
     {
         using var host = OpenKeeping(960, 600);
         string? shot = null;
+        Task? written = null;
         var root = new Element("Kept3D").Place(0, 0, 1280, 800);
         root.Add(new Image { Color = new Color(226, 232, 240) });
         var view = root.AddChild("View").Place(400, 100, 480, 560);
@@ -128,7 +131,7 @@ public sealed class KeptPictureTests : IDisposable
         root.Add(new UpdateProbe(_ =>
         {
             turn.Rotate(new Vector3(0, 7, 0));
-            if (shot != null) host.SaveScreenshot(shot);
+            if (shot != null) written = host.SaveScreenshot(shot);
         }));
         Show(host, root);
         StepUntil(host, () => host.HoldsPicture, maxFrames: 60);
@@ -139,6 +142,7 @@ public sealed class KeptPictureTests : IDisposable
             host.RunFrame();
             shot = null;
             Assert.False(host.LastDrewEverything, "a turn redraws only the figure's part of the window");
+            Written(written);
             var kept = PngReader.Decode(File.ReadAllBytes(Path.Combine(_folder, $"scene-{i}.png")));
             var whole = host.CaptureFrame();
             // Drawn straight into the picture rather than composed from a texture, edges may fall a

@@ -1,5 +1,5 @@
-using StbImageWriteSharp;
 using Tallora.Toolkit.Raylib;
+using Tallora.Toolkit.Rendering;
 
 namespace Tallora.Toolkit.Tests.Window;
 
@@ -44,10 +44,9 @@ public sealed class WindowIdentityTests(DisplayFixture display)
     // A square of one colour, as a PNG.
     private static byte[] Png(int size)
     {
-        var pixels = new byte[size * size * 4];
+        var image = new PixelImage(size, size);
+        var pixels = image.Pixels;
         for (int i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)47, (byte)93, (byte)98, (byte)255);
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(pixels, size, size, ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
+        return PngFile.Encode(image, PngFile.ScreenOptions);
     }
 }

@@ -21,6 +21,13 @@ public static class WindowTestKit
         },
             logError: errors.Add);
 
+    /// <summary>Waits, with a bound, for a screenshot written on a worker; a failed write fails the test with its reason.</summary>
+    public static void Written(Task? write)
+    {
+        Assert.NotNull(write);
+        Assert.True(write.Wait(TimeSpan.FromSeconds(30)), "the screenshot was not written within 30 s");
+    }
+
     /// <summary>Shows <paramref name="root"/> as the only screen.</summary>
     public static void Show(WindowHost host, Element root)
     {
