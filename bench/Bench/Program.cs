@@ -4,7 +4,7 @@ using Tallora.Bench;
 // Prints one line per figure; the goals are in each benchmark's comment. Without a mode every
 // in-process figure is measured; `window` (the real window against a bare Raylib-cs window, under an
 // Xvfb of its own when no display is set) runs only when asked for. The dashboard's and the roster's
-// window figures need a display: run them under `xvfb-run -a`.
+// window figures and the screenshot figures need a display: run them under `xvfb-run -a`.
 var modes = new Dictionary<string, Func<int>>
 {
     ["frames"] = () => Measure(FrameBenchmarks.Run),
@@ -15,6 +15,7 @@ var modes = new Dictionary<string, Func<int>>
     ["qr"] = () => Measure(QrBenchmarks.Run),
     ["roster"] = () => Measure(RosterBenchmarks.Run),
     ["console"] = () => Measure(LogConsoleBenchmarks.Run),
+    ["screenshot"] = () => Measure(ScreenshotBenchmarks.Run),
     ["window"] = () => WindowBenchmarks.Run(Console.Out),
 };
 

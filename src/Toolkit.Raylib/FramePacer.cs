@@ -95,7 +95,10 @@ internal sealed class FramePacer : IDisposable
             if (now >= due) { LastWake = due >= until ? WindowWake.Limit : WindowWake.Due; return false; }
             if (_events != null)
             {
-                if (_events.Wait(due - now)) { LastWake = WindowWake.Work; return false; }
+                var woken = _events.Wait(due - now);
+                if (woken == XEventWait.XWake.Work) { LastWake = WindowWake.Work; return false; }
+                // Nothing came: there is nothing to poll.
+                if (woken == XEventWait.XWake.Time) continue;
             }
             else
             {

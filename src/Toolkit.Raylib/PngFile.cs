@@ -8,11 +8,11 @@ namespace Tallora.Toolkit.Raylib;
 public static class PngFile
 {
     /// <summary>
-    /// The options a window's picture is encoded with: its rows repeat their neighbours over wide
-    /// flat areas, which the "Sub" and "Up" filters turn into zeros, and zlib's level 3 then costs
-    /// a third of the default's time for a file a few percent larger (see bench/).
+    /// The options a window's picture is encoded with: most of its rows repeat the row above (flat
+    /// panels, bars), which the "Up" filter turns into zeros; with zlib's level 3 that is seven times
+    /// faster than the encoder's default options, for a file 8 % larger (see bench/).
     /// </summary>
-    public static SKPngEncoderOptions ScreenOptions { get; } = new(SKPngEncoderFilterFlags.Sub | SKPngEncoderFilterFlags.Up, 3);
+    public static SKPngEncoderOptions ScreenOptions { get; } = new(SKPngEncoderFilterFlags.Up, 3);
 
     /// <summary>The image as PNG bytes (8-bit RGBA, alpha kept as it is), with the given encoder options.</summary>
     /// <exception cref="InvalidOperationException">The encoder gave nothing back.</exception>

@@ -72,22 +72,24 @@ internal sealed unsafe class XEventWait : IDisposable
 
     /// <summary>
     /// Sends what Xlib holds for the server, then sleeps until events can be read, <see cref="Wake"/>
-    /// is called or <paramref name="seconds"/> pass. Returns whether it was woken by <see cref="Wake"/>.
+    /// is called or <paramref name="seconds"/> pass, and says which.
     /// </summary>
-    public bool Wait(double seconds)
+    public XWake Wait(double seconds)
     {
         // Events Xlib has read already (while the last frame was shown, say) would never make the connection readable.
-        if (XEventsQueued(_display, QueuedAfterFlush) > 0) return false;
+        if (XEventsQueued(_display, QueuedAfterFlush) > 0) return XWake.Events;
         var fds = stackalloc PollFd[2];
         fds[0] = new PollFd { Fd = _connection, Events = PollIn };
         fds[1] = new PollFd { Fd = _wakeFd, Events = PollIn };
         // Rounded up, so that the wait does not end just before what it waits for and spin.
         int ms = (int)Math.Clamp(Math.Ceiling(seconds * 1000), 0, int.MaxValue);
+        int ready = poll(fds, 2, ms);
         // An interrupted poll (-1, EINTR) ends the wait early; the caller looks again.
-        if (poll(fds, 2, ms) <= 0) return false;
-        if ((fds[1].Revents & PollIn) == 0) return false;
+        if (ready < 0) return XWake.Events;
+        if (ready == 0) return XWake.Time;
+        if ((fds[1].Revents & PollIn) == 0) return XWake.Events;
         Reset();
-        return true;
+        return XWake.Work;
     }
 
     /// <summary>Closes the wake's eventfd; a later <see cref="Wake"/> does nothing.</summary>
@@ -99,6 +101,19 @@ internal sealed unsafe class XEventWait : IDisposable
             _closed = true;
             _ = close(_wakeFd);
         }
+    }
+
+    /// <summary>What ended a <see cref="Wait"/>.</summary>
+    public enum XWake
+    {
+        /// <summary>The window's connection has something to read (or may have).</summary>
+        Events,
+
+        /// <summary>Work was posted.</summary>
+        Work,
+
+        /// <summary>The time passed with nothing to read.</summary>
+        Time,
     }
 
     [StructLayout(LayoutKind.Sequential)]

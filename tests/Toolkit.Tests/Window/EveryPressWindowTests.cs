@@ -187,9 +187,11 @@ public sealed class EveryPressWindowTests(DisplayFixture display, Xunit.Abstract
             RunUntil(host, () => form.First.Text.Length == i, $"letter {i}");
         }
 
+        // Keys come from the library's own queue, which drops a press that repeats the last one's
+        // millisecond; a window that answers at once would otherwise get the next tap within it.
         for (int i = 1; i <= 20; i++)
         {
-            input.Tap(BackSpace);
+            input.TapApart(BackSpace);
             RunUntil(host, () => form.First.Text.Length == 20 - i, $"Backspace {i}");
         }
         Assert.Equal("", form.First.Text);

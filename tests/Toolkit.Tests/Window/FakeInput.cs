@@ -56,6 +56,21 @@ public sealed class FakeInput : IDisposable
     /// <summary>Presses and releases each key in turn, all sent at once.</summary>
     public void Tap(params ulong[] keysyms) => Tap(false, keysyms);
 
+    /// <summary>
+    /// Presses and releases a key, the press at least a millisecond after what was sent before, as a
+    /// person's presses of one key always are: X times events in milliseconds, and the window library
+    /// takes a second press of a key within the same millisecond for an input method's copy of the first.
+    /// </summary>
+    public void TapApart(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(_display, keysym);
+        if (code == 0) throw new InvalidOperationException($"No key types the symbol 0x{keysym:x}.");
+        // The server makes the press a millisecond after it reads it.
+        XTestFakeKeyEvent(_display, code, true, 1);
+        XTestFakeKeyEvent(_display, code, false, 0);
+        XFlush(_display);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);

@@ -52,14 +52,18 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         ShowFocusedField(host, blinkSeconds);
         RunFor(host, TimeSpan.FromSeconds(0.3));
 
-        long frames = host.Frames, redraws = host.Redraws;
+        long frames = host.Frames, redraws = host.Redraws, polls = host.EventPolls;
         RunFor(host, TimeSpan.FromSeconds(1));
 
         // The caret shows and hides once each a second; a frame may come between as a timer falls due.
-        long drawn = host.Redraws - redraws, run = host.Frames - frames;
-        output.WriteLine($"{run} frames, {drawn} drawn in a quiet second");
+        long drawn = host.Redraws - redraws, run = host.Frames - frames, polled = host.EventPolls - polls;
+        output.WriteLine($"{run} frames, {drawn} drawn, {polled} polls of the window's events in a quiet second");
         Assert.InRange(drawn, blinks == 0 ? 0 : blinks - 1, blinks + 1);
         Assert.InRange(run, 0, 3 * blinks + 3);
+        // Between them the window sleeps: its events are polled for its frames alone (a frame reads
+        // its input and shows its picture), not once a frame's time while nothing happens.
+        Assert.True(host.WakesOnInput, "the tests' X server lets the window sleep on its connection");
+        Assert.InRange(polled, 0, 2 * run + 2);
     }
 
     [WindowFact]
