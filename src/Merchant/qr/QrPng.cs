@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Tallora.Merchant.Shell.Platform;
-using Tallora.Toolkit.Raylib;
 using Tallora.Toolkit.Rendering;
 
 namespace Tallora.Merchant.Qr;
@@ -24,7 +24,21 @@ public static class QrPng
 
     /// <summary>The image as PNG bytes with the given encoder options.</summary>
     /// <exception cref="InvalidOperationException">The encoder gave nothing back.</exception>
-    public static byte[] Encode(PixelImage image, SKPngEncoderOptions options) => PngFile.Encode(image, options);
+    public static byte[] Encode(PixelImage image, SKPngEncoderOptions options)
+    {
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pin = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), info.RowBytes);
+            using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("The PNG encoder refused the image.");
+            return data.ToArray();
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
 
     /// <summary>
     /// Writes the image as a PNG file at <paramref name="path"/>, replacing any earlier file. The

@@ -174,6 +174,10 @@ public sealed class IdleWindowTests(DisplayFixture display, Xunit.Abstractions.I
         var folder = Directory.CreateTempSubdirectory("tallora-caret-");
         try
         {
+            // A steady caret from here on: the frame clock moves on after a frame is drawn, so a blink
+            // falling due just then would show in the whole frame drawn below but not in the shot. The
+            // change is still a caret's region, which a frame with a screenshot pending draws whole.
+            field.CaretBlinkSeconds = 0;
             shot = Path.Combine(folder.FullName, "blink.png");
             host.RunFrame();
             shot = null;
