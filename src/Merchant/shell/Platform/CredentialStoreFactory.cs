@@ -12,11 +12,15 @@ public static class CredentialStoreFactory
     /// <param name="dataDirectory">The app's data directory.</param>
     /// <param name="log">Receives the line that says which store was chosen.</param>
     /// <param name="sessionBusAddress">The session bus; DBUS_SESSION_BUS_ADDRESS when null.</param>
-    public static async Task<ICredentialStore> CreateAsync(string dataDirectory, IAppLog log, string? sessionBusAddress = null)
+    /// <param name="callBound">
+    /// How long each call to the secret store waits for its reply (25 s when null, as D-Bus waits by default);
+    /// a store that does not answer in time is unavailable for that call, and the log says so.
+    /// </param>
+    public static async Task<ICredentialStore> CreateAsync(string dataDirectory, IAppLog log, string? sessionBusAddress = null, TimeSpan? callBound = null)
     {
         sessionBusAddress ??= Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
         var file = new FileCredentialStore(dataDirectory, log);
-        var (connection, reason) = await SecretServiceConnection.OpenAsync(sessionBusAddress).ConfigureAwait(false);
+        var (connection, reason) = await SecretServiceConnection.OpenAsync(sessionBusAddress, callBound).ConfigureAwait(false);
         if (connection is null)
         {
             log.Information($"No desktop secret store is reachable ({reason}); the remembered password is kept in {file.FilePath}, protected by file permissions alone.");

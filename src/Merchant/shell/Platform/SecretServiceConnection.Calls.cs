@@ -5,23 +5,27 @@ namespace Tallora.Merchant.Shell.Platform;
 /// <summary>The D-Bus method calls behind <see cref="SecretServiceConnection"/>.</summary>
 internal sealed partial class SecretServiceConnection
 {
-    private static async Task<bool> HasServiceAsync(DBusConnection bus)
+    private static async Task<bool> HasServiceAsync(DBusConnection bus, TimeSpan bound)
     {
-        if (await CallBusAsync(bus, "NameHasOwner", "s", (ref MessageWriter w) => w.WriteString(ServiceName), m => m.GetBodyReader().ReadBool()).ConfigureAwait(false))
+        if (await CallBusAsync(bus, bound, "NameHasOwner", "s", (ref MessageWriter w) => w.WriteString(ServiceName), m => m.GetBodyReader().ReadBool()).ConfigureAwait(false))
         {
             return true;
         }
 
-        var activatable = await CallBusAsync(bus, "ListActivatableNames", null, (ref MessageWriter _) => { }, m => m.GetBodyReader().ReadArrayOfString()).ConfigureAwait(false);
+        var activatable = await CallBusAsync(bus, bound, "ListActivatableNames", null, (ref MessageWriter _) => { }, m => m.GetBodyReader().ReadArrayOfString()).ConfigureAwait(false);
         return activatable.Contains(ServiceName);
     }
 
-    private static Task<T> CallBusAsync<T>(DBusConnection bus, string member, string? signature, WriteBody write, Func<Message, T> read) =>
-        Call(bus, "org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", member, signature, write, read);
+    private static Task<T> CallBusAsync<T>(DBusConnection bus, TimeSpan bound, string member, string? signature, WriteBody write, Func<Message, T> read) =>
+        Call(bus, bound, "org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", member, signature, write, read);
+
+    private static Task<T> Call<T>(DBusConnection bus, TimeSpan bound, string destination, string path, string @interface, string member, string? signature,
+        WriteBody write, Func<Message, T> read) =>
+        Bounded(Send(bus, destination, path, @interface, member, signature, write, read), member, bound);
 
     // The writer is a ref struct whose position lives in the struct itself: the body writers
     // take it by reference, or their writes would be lost from the message.
-    private static Task<T> Call<T>(DBusConnection bus, string destination, string path, string @interface, string member, string? signature, WriteBody write, Func<Message, T> read)
+    private static Task<T> Send<T>(DBusConnection bus, string destination, string path, string @interface, string member, string? signature, WriteBody write, Func<Message, T> read)
     {
         var writer = bus.GetMessageWriter();
         try
@@ -36,8 +40,36 @@ internal sealed partial class SecretServiceConnection
         }
     }
 
-    private static Task<string> OpenSessionAsync(DBusConnection bus) =>
-        Call(bus, ServiceName, ServicePath, ServiceInterface, "OpenSession", "sv", (ref MessageWriter w) =>
+    // A reply that does not come within the bound fails the call; a late reply is then dropped.
+    private static async Task<T> Bounded<T>(Task<T> call, string what, TimeSpan bound)
+    {
+        try
+        {
+            return await call.WaitAsync(bound).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException(NoAnswer(what, bound));
+        }
+    }
+
+    private static async Task Bounded(Task call, string what, TimeSpan bound)
+    {
+        try
+        {
+            await call.WaitAsync(bound).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException(NoAnswer(what, bound));
+        }
+    }
+
+    private static string NoAnswer(string what, TimeSpan bound) =>
+        $"no answer to {what} within {bound.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s";
+
+    private static Task<string> OpenSessionAsync(DBusConnection bus, TimeSpan bound) =>
+        Call(bus, bound, ServiceName, ServicePath, ServiceInterface, "OpenSession", "sv", (ref MessageWriter w) =>
         {
             w.WriteString("plain");
             w.WriteVariantString("");
@@ -150,7 +182,7 @@ internal sealed partial class SecretServiceConnection
         }
 
         var completed = new TaskCompletionSource<(bool Dismissed, VariantValue Result)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var watch = await _bus.WatchSignalAsync<(bool Dismissed, VariantValue Result)>(
+        using var watch = await Bounded(_bus.WatchSignalAsync<(bool Dismissed, VariantValue Result)>(
             ServiceName,
             prompt,
             PromptInterface,
@@ -173,13 +205,14 @@ internal sealed partial class SecretServiceConnection
                 }
             },
             ObserverFlags.EmitOnConnectionClosed | ObserverFlags.EmitOnConnectionFailed,
-            false).ConfigureAwait(false);
+            false).AsTask(), "AddMatch", _bound).ConfigureAwait(false);
         await CallAsync(prompt, PromptInterface, "Prompt", "s", (ref MessageWriter w) => w.WriteString(""), _ => 0).ConfigureAwait(false);
+        // The user's answer: no bound, however long they take.
         return await completed.Task.ConfigureAwait(false);
     }
 
     private Task<T> CallAsync<T>(string path, string @interface, string member, string? signature, WriteBody write, Func<Message, T> read) =>
-        Call(_bus, ServiceName, path, @interface, member, signature, write, read);
+        Call(_bus, _bound, ServiceName, path, @interface, member, signature, write, read);
 
     private delegate void WriteBody(ref MessageWriter writer);
 

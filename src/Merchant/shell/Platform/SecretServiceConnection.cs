@@ -20,38 +20,50 @@ internal sealed partial class SecretServiceConnection : IDisposable
     private const string PromptInterface = "org.freedesktop.Secret.Prompt";
     private const string NoObject = "/";
 
+    /// <summary>
+    /// How long one method call may wait for its reply, as D-Bus itself waits by default. A store that never
+    /// answers (hung, or stopped) then fails the call instead of holding a sign-in for ever. A prompt's answer,
+    /// which waits for the user, has no bound.
+    /// </summary>
+    public static readonly TimeSpan DefaultCallBound = TimeSpan.FromSeconds(25);
+
     private readonly DBusConnection _bus;
     private readonly string _session;
+    private readonly TimeSpan _bound;
 
-    private SecretServiceConnection(DBusConnection bus, string session)
+    private SecretServiceConnection(DBusConnection bus, string session, TimeSpan bound)
     {
         _bus = bus;
         _session = session;
+        _bound = bound;
     }
 
     /// <summary>
     /// Connects to the session bus at <paramref name="address"/> and opens a secret session.
     /// Gives the reason instead when there is no usable secret store there.
     /// </summary>
-    public static async Task<(SecretServiceConnection? Connection, string Reason)> OpenAsync(string? address)
+    /// <param name="address">The session bus address.</param>
+    /// <param name="callBound">How long each method call waits for its reply; <see cref="DefaultCallBound"/> when null.</param>
+    public static async Task<(SecretServiceConnection? Connection, string Reason)> OpenAsync(string? address, TimeSpan? callBound = null)
     {
         if (string.IsNullOrWhiteSpace(address))
         {
             return (null, "there is no session bus");
         }
 
+        var bound = callBound ?? DefaultCallBound;
         var bus = new DBusConnection(address);
         try
         {
-            await bus.ConnectAsync().ConfigureAwait(false);
-            if (!await HasServiceAsync(bus).ConfigureAwait(false))
+            await Bounded(bus.ConnectAsync().AsTask(), "the connection to the session bus", bound).ConfigureAwait(false);
+            if (!await HasServiceAsync(bus, bound).ConfigureAwait(false))
             {
                 bus.Dispose();
                 return (null, $"no {ServiceName} service on the session bus");
             }
 
-            var session = await OpenSessionAsync(bus).ConfigureAwait(false);
-            var connection = new SecretServiceConnection(bus, session);
+            var session = await OpenSessionAsync(bus, bound).ConfigureAwait(false);
+            var connection = new SecretServiceConnection(bus, session, bound);
             if (await connection.ReadDefaultCollectionAsync().ConfigureAwait(false) == NoObject)
             {
                 bus.Dispose();

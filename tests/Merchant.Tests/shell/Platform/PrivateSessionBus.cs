@@ -12,6 +12,7 @@ public sealed class PrivateSessionBus : IAsyncDisposable
     private readonly List<Process> _processes = [];
     private readonly System.Text.StringBuilder _errors = new();
     private readonly TempDirectory _home = new();
+    private Process? _keyring;
 
     private PrivateSessionBus()
     {
@@ -47,6 +48,15 @@ public sealed class PrivateSessionBus : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Stops the keyring daemon (SIGSTOP) with its name still on the bus: calls to it are queued and never
+    /// answered, as with a hung secret store, until <see cref="ResumeKeyring"/>.
+    /// </summary>
+    public void PauseKeyring() => Signal(SigStop);
+
+    /// <summary>Lets a paused keyring daemon go on (SIGCONT); it then answers what was queued.</summary>
+    public void ResumeKeyring() => Signal(SigCont);
 
     /// <summary>Runs a program with this bus as its session bus and gives its standard output.</summary>
     public async Task<(int ExitCode, string Output)> RunAsync(string program, params string[] arguments)
@@ -101,7 +111,7 @@ public sealed class PrivateSessionBus : IAsyncDisposable
 
     private async Task StartKeyringAsync(bool unlocked)
     {
-        var keyring = unlocked
+        var keyring = _keyring = unlocked
             ? Launch(Start("gnome-keyring-daemon", "--foreground", "--unlock", "--components=secrets"), "keyring-login-password")
             : Launch(Start("gnome-keyring-daemon", "--foreground", "--components=secrets"));
 
@@ -123,6 +133,21 @@ public sealed class PrivateSessionBus : IAsyncDisposable
             await Task.Delay(50);
         }
     }
+
+    private const int SigCont = 18;
+    private const int SigStop = 19;
+
+    private void Signal(int signal)
+    {
+        var keyring = _keyring ?? throw new InvalidOperationException("This bus has no keyring daemon.");
+        if (kill(keyring.Id, signal) != 0)
+        {
+            throw new InvalidOperationException($"kill({keyring.Id}, {signal}) failed: errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private string Errors
     {
