@@ -9,29 +9,32 @@ public static class ScriptedRun
 {
     public static string PathOf(string relative) => Path.Combine(AppContext.BaseDirectory, "scripts", relative);
 
-    /// <summary>Starts the app on <paramref name="dataDirectory"/> with extra command-line settings and runs the script.</summary>
-    public static Task<(int ExitCode, string Output, string Errors)> RunAsync(string script, string dataDirectory,
-        params string[] extraArguments) => RunAsync(script, dataDirectory, new Dictionary<string, string>(), extraArguments);
-
     /// <summary>
-    /// As <see cref="RunAsync(string, string, string[])"/>, with the environment the app reads its configuration from
-    /// (a private DBUS_SESSION_BUS_ADDRESS, say). The process's own environment is never read, so no
-    /// test reaches the developer's session bus or keyring.
+    /// Starts the app on <paramref name="dataDirectory"/> and runs the script. <paramref name="environment"/> is the
+    /// environment the app reads its configuration from (a private DBUS_SESSION_BUS_ADDRESS, say); the process's own
+    /// is never read, so no test reaches the developer's session bus or keyring. <paramref name="whileOpen"/> is
+    /// given the app and the outcome before the app is disposed (its embedded server still answers then).
     /// </summary>
     public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(string script, string dataDirectory,
-        IReadOnlyDictionary<string, string> environment, params string[] extraArguments)
+        IReadOnlyDictionary<string, string>? environment = null, Func<MerchantApp, (int ExitCode, string Output, string Errors), Task>? whileOpen = null)
     {
-        var args = new List<string> { "--headless", "--data-dir", dataDirectory };
-        args.AddRange(extraArguments);
         // No appsettings.json: the app falls back on its defaults (the embedded store server).
-        var configuration = MerchantConfiguration.Build(args, baseDirectory: dataDirectory, environment: environment);
+        var configuration = MerchantConfiguration.Build(["--headless", "--data-dir", dataDirectory], baseDirectory: dataDirectory,
+            environment: environment ?? new Dictionary<string, string>());
         var app = await MerchantApp.StartAsync(configuration, headless: true);
         var output = new StringWriter();
         var errors = new StringWriter();
         try
         {
             int code = app.RunScript(ScriptParser.Parse(File.ReadAllLines(PathOf(script))), output, errors);
-            return (code, output.ToString(), errors.ToString());
+            var outcome = (code, output.ToString(), errors.ToString());
+            if (whileOpen != null)
+            {
+                // What the script logged is in the log file, as after the app's exit.
+                app.Log.Flush();
+                await whileOpen(app, outcome);
+            }
+            return outcome;
         }
         finally
         {

@@ -8,7 +8,7 @@ public class KeyboardWindowTests : IDisposable
 
     public void Dispose() => _root.Delete(true);
 
-    [WindowScriptTests.WindowFact]
+    [WindowFact]
     public async Task The_keyboard_walks_of_the_sign_in_screen_and_Main_pass_in_a_real_window()
     {
         var data = Path.Combine(_root.FullName, "data");

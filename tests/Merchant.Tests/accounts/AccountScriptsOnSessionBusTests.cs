@@ -1,4 +1,5 @@
 using Tallora.Merchant.Shell.Platform;
+using Tallora.Merchant.Tests.Scripts;
 using Tallora.Merchant.Tests.Shell.Platform;
 using Tallora.Merchant.Tests.Support;
 
@@ -28,11 +29,8 @@ public class AccountScriptsOnSessionBusTests
             var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address };
             // Where the remembered password stood after each script, for the failure message.
             var remembered = new System.Text.StringBuilder();
-            foreach (var script in new[]
-                     {
-                         "accounts/1-register.txt", "accounts/2-sign-in.txt", "accounts/3-restart-filled.txt",
-                         "accounts/4-wrong-password.txt", "accounts/5-login-screen.txt", "accounts/6-change-password.txt",
-                     })
+            // The account walk, as the script walks run it, here with a desktop secret store.
+            foreach (var script in ScriptCatalog.WalkEndingAt("accounts/6-change-password.txt").Select(s => s.Path))
             {
                 var (code, output, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
                 // The app's own log says what the credential store did, which the script cannot see.

@@ -1,25 +1,16 @@
 using StbImageSharp;
-using Tallora.Merchant.Tests.Support;
-using Tallora.Merchant.Tests.Window;
+using Tallora.Merchant.Tests.Scripts;
 
 namespace Tallora.Merchant.Tests.Roster;
 
-public class PreviewWindowTests : IDisposable
+/// <summary>The two screenshots of roster/window-preview.txt: the figure drawn lit in the preview, then turned by a drag.</summary>
+public static class PreviewWindowChecks
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("tallora-preview-");
-
-    public void Dispose() => _root.Delete(true);
-
-    [WindowScriptTests.WindowFact]
-    public async Task The_figure_is_drawn_lit_in_the_preview_and_a_drag_turns_it_in_a_real_window()
+    /// <summary>The figure shows many colours where it stands, and the drag changed many of its pixels.</summary>
+    public static Task FigureIsLitAndTurns(ScriptRun run)
     {
-        Directory.CreateDirectory(Path.Combine(_root.FullName, "docs", "screens"));
-        var (code, errors) = await WindowRun.RunAsync(_root.FullName, Path.Combine(_root.FullName, "data"),
-            ScriptedRun.PathOf("roster/window-preview.txt"));
-        Assert.True(code == 0, errors);
-
-        var before = Load("preview.png");
-        var after = Load("preview-turned.png");
+        var before = Load(run, "preview.png");
+        var after = Load(run, "preview-turned.png");
         // The figure stands in the middle of the preview (canvas 860 to 1100 across, 220 to 640 down).
         int colours = Colours(before, 860, 220, 1100, 640);
         Assert.True(colours > 300, $"only {colours} colours where the lit figure should be");
@@ -28,10 +19,11 @@ public class PreviewWindowTests : IDisposable
             for (int x = 860; x < 1100; x += 2)
                 if (Math.Abs(Pixel(before, x, y) - Pixel(after, x, y)) > 30) changed++;
         Assert.True(changed > 500, $"only {changed} pixels changed after the drag");
+        return Task.CompletedTask;
     }
 
-    private ImageResult Load(string name) =>
-        ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(_root.FullName, "docs", "screens", name)), ColorComponents.RedGreenBlue);
+    private static ImageResult Load(ScriptRun run, string name) =>
+        ImageResult.FromMemory(File.ReadAllBytes(run.InWorkingDirectory("docs/screens/" + name)), ColorComponents.RedGreenBlue);
 
     private static int Pixel(ImageResult image, int x, int y)
     {

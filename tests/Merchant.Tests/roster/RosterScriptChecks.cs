@@ -1,37 +1,26 @@
 using System.Globalization;
 using System.Text.Json;
-using Tallora.Merchant.Tests.Accounts;
-using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Tests.Scripts;
 
 namespace Tallora.Merchant.Tests.Roster;
 
-[Collection(LoginScreenState.Name)]
-public class RosterScriptTests
+/// <summary>The roster the roster walk dumps: no characters, two created, the figure turned, one deleted.</summary>
+public static class RosterScriptChecks
 {
-    [Fact]
-    public async Task Log_in_without_characters_create_two_turn_delete_one_and_log_out_through_the_script_driver()
+    /// <summary>The three dumps: after the creations, after the drag, after the delete.</summary>
+    public static Task CreateTurnDelete(ScriptRun run)
     {
-        var data = Directory.CreateTempSubdirectory("tallora-roster-");
-        try
-        {
-            var (code, output, errors) = await ScriptedRun.RunAsync("roster/1-roster-walk.txt", data.FullName);
-            Assert.True(code == 0, errors);
-
-            var dumps = Dumps(output);
-            Assert.Equal(3, dumps.Count);
-            // After the two creations: Bram (the lower identifier) above Vexa, and Bram's figure shown.
-            Assert.Equal(["Bram", "Vexa"], Rows(dumps[0]));
-            Assert.Equal(["HumanMaleWarrior01"], Models(dumps[0]));
-            // The drag: 20 right, then 10 up, turn by -(20 + 10) x 0.4 degrees.
-            Assert.Equal(-12, Heading(dumps[1]) - Heading(dumps[0]), 2);
-            // After the delete: only Vexa, selected and shown.
-            Assert.Equal(["Vexa"], Rows(dumps[2]));
-            Assert.Equal(["RoboticFemaleMage01"], Models(dumps[2]));
-        }
-        finally
-        {
-            data.Delete(true);
-        }
+        var dumps = Dumps(run.Output);
+        Assert.Equal(3, dumps.Count);
+        // After the two creations: Bram (the lower identifier) above Vexa, and Bram's figure shown.
+        Assert.Equal(["Bram", "Vexa"], Rows(dumps[0]));
+        Assert.Equal(["HumanMaleWarrior01"], Models(dumps[0]));
+        // The drag: 20 right, then 10 up, turn by -(20 + 10) x 0.4 degrees.
+        Assert.Equal(-12, Heading(dumps[1]) - Heading(dumps[0]), 2);
+        // After the delete: only Vexa, selected and shown.
+        Assert.Equal(["Vexa"], Rows(dumps[2]));
+        Assert.Equal(["RoboticFemaleMage01"], Models(dumps[2]));
+        return Task.CompletedTask;
     }
 
     // Each dump is a run of JSON lines; a dump starts again at the screen's first element.
