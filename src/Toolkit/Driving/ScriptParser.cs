@@ -27,6 +27,7 @@ public static class ScriptParser
         ["expect"] = (1, true, 0),
         ["expect-active"] = (2, false, 0),
         ["wait-active"] = (2, false, 1),
+        ["wait-focusable"] = (1, false, 1),
         ["wait-log"] = (0, true, 0),
         ["wait-log-count"] = (1, true, 0),
         ["setting"] = (1, true, 0),
@@ -115,6 +116,8 @@ public static class ScriptParser
                 throw Fail(number, source, "wait-active needs a number of seconds after true or false");
             case "window" when !int.TryParse(args[0], out var w) || !int.TryParse(args[1], out var h) || w < 1 || h < 1:
                 throw Fail(number, source, "window needs a width and a height, whole numbers of window units");
+            case "wait-focusable" when args.Count > 1 && !Number(args[1]):
+                throw Fail(number, source, "wait-focusable needs a number of seconds after the path");
             case "key" when ScriptKeys.Parse(args[0]) == null:
                 throw Fail(number, source, $"unknown key \"{args[0]}\"; known keys: {string.Join(", ", ScriptKeys.Names)}");
         }

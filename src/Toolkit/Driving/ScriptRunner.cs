@@ -105,6 +105,10 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
                 bool shown = a[1] == "true";
                 return driver.WaitUntil(() => driver.Exists(a[0]) && driver.Find(a[0]).IsActiveInHierarchy == shown, Timeout(a, 2))
                     ? null : $"after waiting, active is {(driver.Find(a[0]).IsActiveInHierarchy ? "true" : "false")}";
+            case "wait-focusable":
+                // An inactive control (a button whose exchange is out) is passed by in the focus order until it is active again.
+                return driver.WaitUntil(() => driver.Exists(a[0]) && driver.Find(a[0]).Get<ISelectable>() is { CanSelect: true }, Timeout(a, 1))
+                    ? null : "after waiting, its control cannot take the focus";
             case "wait-log":
                 return driver.WaitUntil(() => services.HasLogMessage(a[0]), Timeout(a, 1))
                     ? null : "no log line with that message was written";
