@@ -119,14 +119,12 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
 
     private void AddRow(in ProductRecord product, bool first)
     {
-        var row = ItemManager.NewRow();
         log.Information(product.Name);
         log.Information(product.Price);
         log.Information(product.Stock);
         log.Information(product.Fourth);
         string name = product.Name;
         if (first) name = name.Length < 2 ? "" : name[1..];
-        row.Fill(name, product.Price, product.Stock);
-        ItemManager.Show(row);
+        ItemManager._PO.Append(name, product.Price, product.Stock);
     }
 }

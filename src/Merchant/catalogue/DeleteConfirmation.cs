@@ -10,8 +10,7 @@ namespace Tallora.Merchant.Catalogue;
 /// </summary>
 public sealed class DeleteConfirmation : Component
 {
-    private Label? _target;
-    private Button? _control;
+    private ProductRow? _target;
 
     /// <summary>The question, naming the product.</summary>
     public Label questionTX = null!;
@@ -29,12 +28,11 @@ public sealed class DeleteConfirmation : Component
     public static string Question(string name) =>
         "Delete \u201c" + name + "\u201d from your shop? It is removed on the server, and this cannot be undone.";
 
-    /// <summary>Asks about the product named by <paramref name="target"/>; <paramref name="control"/> is the row's "Delete".</summary>
-    public void Ask(Label target, Button? control)
+    /// <summary>Asks about the product of <paramref name="row"/>, as its row's "Delete" does.</summary>
+    public void Ask(ProductRow row)
     {
-        _target = target;
-        _control = control;
-        questionTX.Text = Question(target.Text);
+        _target = row;
+        questionTX.Text = Question(row.Name);
         Element.Active = true;
         // Enter confirms, so the focus opens where Enter acts: the ring never shows on "Cancel" while
         // Enter would delete.
@@ -45,9 +43,8 @@ public sealed class DeleteConfirmation : Component
     public void Confirm()
     {
         if (!Element.Active || _target is not { } target) return;
-        var control = _control;
         Close();
-        deleter.Delete_Product(target, control);
+        deleter.Delete_Product(target);
     }
 
     /// <summary>Closes the dialog and sends nothing; bound to its "Cancel" and to Escape.</summary>
@@ -57,6 +54,5 @@ public sealed class DeleteConfirmation : Component
     {
         Element.Active = false;
         _target = null;
-        _control = null;
     }
 }

@@ -8,9 +8,9 @@ namespace Tallora.Merchant.Catalogue;
 /// <summary>
 /// Deletes a product from the merchant's table on the server and, once the exchange has
 /// succeeded, removes every row of that name from the list. The deletion endpoint has an address
-/// of its own, <see cref="deleteProductUrl"/>. The outcome goes to the log and to a notice. The
-/// rows' "Delete" asks first (<see cref="DeleteConfirmation"/>) and then calls <see cref="Delete_Product(Label, Button?)"/>,
-/// which keeps that row's button inactive and busy while the deletion is out.
+/// of its own, <see cref="deleteProductUrl"/>. The outcome goes to the log and to a notice. A row's
+/// "Delete" asks first (<see cref="DeleteConfirmation"/>) and then calls <see cref="Delete_Product(ProductRow)"/>,
+/// which keeps that row's "Delete" inactive and busy while the deletion is out.
 /// </summary>
 public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http, IAppLog log, INotices? notices = null) : Component
 {
@@ -34,7 +34,7 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
     /// <summary>The full address of the deletion endpoint.</summary>
     public string deleteProductUrl = PlaceholderUrl;
     /// <summary>The list whose rows are scanned.</summary>
-    public ListContainer _PO = null!;
+    public ProductList _PO = null!;
 
     /// <summary>Deletes the product named by <paramref name="target"/>'s text; returns at once.</summary>
     public void Delete_Product(Label target) => Delete_Product(target, null);
@@ -60,6 +60,32 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
         finally
         {
             busy.End();
+        }
+    }
+
+    /// <summary>
+    /// Deletes the product of <paramref name="row"/>, whose "Delete" is inactive and busy until the
+    /// reply, wherever the list has scrolled it; nothing is sent while its deletion is already out.
+    /// </summary>
+    public void Delete_Product(ProductRow row)
+    {
+        if (row.Deleting) return;
+        row.Deleting = true;
+        _PO?.Touch();
+        productName = row.Name;
+        Root!.Observe(WhileDeleting(row, DeleteProductFromTable()));
+    }
+
+    private async Task WhileDeleting(ProductRow row, Task deletion)
+    {
+        try
+        {
+            await deletion;
+        }
+        finally
+        {
+            row.Deleting = false;
+            _PO?.Touch();
         }
     }
 
@@ -93,6 +119,6 @@ public sealed class DeleteProduct(ISettingsStore settings, IStoreHttpClient http
         log.Information("Response: " + outcome.Text);
         _notices.Succeeded(DeletedNotice(name));
         // The reply is not read: the rows go whenever the exchange succeeds.
-        ItemAddingManager.RemoveRowsNamed(_PO, name);
+        _PO.RemoveNamed(name);
     }
 }

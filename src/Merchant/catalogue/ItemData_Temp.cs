@@ -1,11 +1,13 @@
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Catalogue;
 
 /// <summary>
-/// One product row: name, price and stock labels. It copies its values back into the screen's edit
-/// fields and removes itself. A row is known by the exact text of its name label.
+/// One product row on screen: name, price and stock labels, showing a <see cref="ProductRow"/> of
+/// the list. It copies its values back into the screen's edit fields and removes its row. A row is
+/// known by the exact text of its name label. As the list scrolls, the element shows other rows.
 /// </summary>
 public sealed class ItemData_Temp : Component
 {
@@ -21,6 +23,13 @@ public sealed class ItemData_Temp : Component
     public TextField Price_ = null!;
     /// <summary>The screen's stock edit field.</summary>
     public TextField Stock_ = null!;
+    /// <summary>The row's "Delete", busy while its product's deletion is out; none in a row without one.</summary>
+    public Button? DeleteControl;
+
+    private ProductList? _list;
+
+    /// <summary>The row shown, or null in the template.</summary>
+    public ProductRow? Row { get; private set; }
 
     /// <summary>Copies this row into the edit fields; the parentheses around the stock are taken off.</summary>
     public void GetData()
@@ -30,17 +39,32 @@ public sealed class ItemData_Temp : Component
         Stock_.Text = StockFromLabel(StockTX.Text);
     }
 
-    /// <summary>Removes this row from its list, after the current frame.</summary>
-    public void RemoveItem_() => Element.Destroy();
-
-    /// <summary>Fills the three labels; the stock is shown as "(" + stock + ")".</summary>
-    public void Fill(string name, string price, string stock)
+    /// <summary>Removes this row from its list.</summary>
+    public void RemoveItem_()
     {
-        NameTX.Text = name;
-        PriceTX.Text = price;
-        StockTX.Text = "(" + stock + ")";
+        if (Row is { } row) _list?.Remove(row);
+    }
+
+    /// <summary>Shows <paramref name="row"/> of <paramref name="list"/>.</summary>
+    public void Show(ProductRow row, ProductList list)
+    {
+        Row = row;
+        _list = list;
+        NameTX.Text = row.Name;
+        PriceTX.Text = row.Price;
+        StockTX.Text = row.StockShown;
         // Rows are found by their product's name in element paths too (scripts, dumps).
-        Element.Name = ElementNameFor(name);
+        var name = ElementNameFor(row.Name);
+        if (Element.Name != name) Element.Name = name;
+        if (DeleteControl != null)
+        {
+            var busy = BusyMark.For(DeleteControl);
+            if (row.Deleting != busy.IsBusy)
+            {
+                if (row.Deleting) busy.TryBegin();
+                else busy.End();
+            }
+        }
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class ProductFilter : Component
     /// <summary>The filter box.</summary>
     public TextField filterInput = null!;
     /// <summary>The list filtered.</summary>
-    public ListContainer _PO = null!;
+    public ProductList _PO = null!;
     /// <summary>The text rows must contain; empty shows every row.</summary>
     public string Text => filterInput.Text;
 
@@ -50,20 +50,11 @@ public sealed class ProductFilter : Component
         _ => char.ToLowerInvariant(c),
     };
 
-    /// <summary>Shows or hides a row that has just been made visible.</summary>
-    public void Admit(ItemData_Temp row)
-    {
-        if (Text.Length > 0) row.Element.Active = Matches(row.NameTX.Text);
-    }
-
-    /// <summary>Applies the filter to every row.</summary>
+    /// <summary>Applies the filter's text to the list, which shows its matching rows from the top.</summary>
     public void Apply()
     {
-        var rows = _PO.Element.Children;
-        for (int i = 0; i < rows.Count; i++)
-            if (rows[i].Get<ItemData_Temp>() is { } row && !rows[i].IsDestroyed)
-                rows[i].Active = Matches(row.NameTX.Text);
-        _PO.ScrollOffset = 0;
+        var typed = Text;
+        _PO.SetFilter(typed.Length == 0 ? null : name => NameContains(name, typed));
     }
 
     private void OnFilterChanged(string _) => Apply();

@@ -16,7 +16,7 @@ public static class ProductRowLayout
 
     /// <summary>
     /// Builds the hidden template under <paramref name="parent"/>. Every copy's controls act on that
-    /// copy: the toolkit points listeners that reach the template's pieces at the copy's.
+    /// copy and the row it shows: the toolkit points listeners that reach the template's pieces at the copy's.
     /// </summary>
     public static ItemData_Temp Build(Element parent, float width, ProductEntry entry, DeleteConfirmation deletion, Action<Label>? openQr)
     {
@@ -33,16 +33,19 @@ public static class ProductRowLayout
         x = Control(e, "EditButton", x, 48, "Edit", Theme.Primary, item.GetData, out _);
         x = Control(e, "RemoveButton", x, 72, "Remove", Theme.Primary, item.RemoveItem_, out _);
         // "Delete" asks first; the question's "Delete" sends, and this button shows the deletion busy until the reply.
-        Button delete = null!;
-        x = Control(e, "DeleteButton", x, 64, "Delete", Theme.Error, () => deletion.Ask(item.NameTX, delete), out delete);
+        x = Control(e, "DeleteButton", x, 64, "Delete", Theme.Error, () =>
+        {
+            if (item.Row is { } row) deletion.Ask(row);
+        }, out var delete);
+        item.DeleteControl = delete;
         // The row's own name label goes to the QR code, as the deletion does.
         if (openQr != null) Control(e, "QrButton", x, 44, "QR", Theme.Primary, () => openQr(item.NameTX), out _);
         e.Active = false;
         return item;
     }
 
-    // The caption is a label on the button's own element rather than on a child: a list of 10,000
-    // rows then holds 40,000 fewer elements, and copying a row is that much cheaper.
+    // The caption is a label on the button's own element rather than on a child: a row is fewer
+    // elements, and copying one is that much cheaper.
     private static float Control(Element row, string name, float x, float w, string caption, Color color, Action onClick, out Button button)
     {
         var e = row.AddChild(name).Place(x, 8, w, 32);

@@ -46,10 +46,12 @@ public static class ProductScreen
         Heading(listCard, "PriceHeading", rowsX + 4 + ProductRowLayout.PriceX, "Price");
         Heading(listCard, "StockHeading", rowsX + 4 + ProductRowLayout.StockX, "Stock");
         var rowsElement = listCard.AddChild("Rows").Place(rowsX, 104, rowsWidth, CardHeight - 104 - 12);
-        var rows = rowsElement.Add(new ListContainer { Spacing = 6, Padding = 4 });
+        var view = rowsElement.Add(new VirtualList { Spacing = 6, Padding = 4 });
+        var rows = rowsElement.Add(new ProductList { View = view });
+        view.Source = rows;
         listCard.AddChild("ScrollBar").Place(rowsX + rowsWidth + 8, 104, 10, CardHeight - 104 - 12)
-            .Add(new ScrollBar { List = rows });
-        root.Add(new PageKeys { List = rows });
+            .Add(new ScrollBar { List = view });
+        root.Add(new PageKeys { List = view });
 
         var deleter = root.Add(new DeleteProduct(services.Settings, services.Http, services.Log, services.Notices)
         {
@@ -61,13 +63,14 @@ public static class ProductScreen
         // Last, so that the QR window and the deletion's question lie over everything else.
         var openQr = addQrPanel?.Invoke(root);
         var deletion = DeleteDialogLayout.Add(root, deleter);
-        // The template lives beside the list, hidden, so that no scan of the list ever meets it.
+        // The template lives beside the list, hidden; the list copies it for the rows in view.
         var template = ProductRowLayout.Build(listCard, rowsWidth - 8, entry, deletion, openQr);
-        var filter = root.Add(new ProductFilter { filterInput = filterBox, _PO = rows });
+        view.Template = template.Element;
+        root.Add(new ProductFilter { filterInput = filterBox, _PO = rows });
         var adder = root.Add(new ItemAddingManager
         {
             _NameEdit = entry.Name, _PriceEdit = entry.Price, _StockEdit = entry.Stock,
-            _temp = template, _PO = rows, Filter = filter,
+            _temp = template, _PO = rows,
         });
         addToList.OnClick.AddListener(adder.ADD_Item);
         root.Add(new ProductManager(services.Settings, services.Http, services.Log, services.Paths, services.Notices)

@@ -23,6 +23,7 @@ public static class ScriptParser
         ["pointer"] = (3, false, 0),
         ["wheel"] = (1, false, 0),
         ["frames"] = (1, false, 0),
+        ["show-row"] = (2, false, 0),
         ["wait"] = (1, true, 0),
         ["expect"] = (1, true, 0),
         ["expect-active"] = (2, false, 0),
@@ -106,6 +107,8 @@ public static class ScriptParser
                 throw Fail(number, source, "frames needs a whole number");
             case "wait-log-count" when !int.TryParse(args[0], out var count) || count < 1:
                 throw Fail(number, source, "wait-log-count needs a whole number of lines, 1 or more");
+            case "show-row" when !int.TryParse(args[1], out var row) || row < 0:
+                throw Fail(number, source, "show-row needs a row number, 0 or more");
             case "wheel" when !Number(args[0]):
                 throw Fail(number, source, "wheel needs a number");
             case "pointer" when args[0] is not ("down" or "move" or "up" or "tap") || !Number(args[1]) || !Number(args[2]):

@@ -90,6 +90,9 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
                 driver.Host.Injected.Wheel(Float(a[0]));
                 driver.Flush();
                 return null;
+            case "show-row":
+                driver.ShowRow(a[0], int.Parse(a[1], CultureInfo.InvariantCulture));
+                return null;
             case "frames":
                 driver.Step(int.Parse(a[0], CultureInfo.InvariantCulture));
                 return null;

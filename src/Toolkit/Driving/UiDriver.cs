@@ -130,9 +130,42 @@ public sealed class UiDriver(IUiHost host)
         // Layouts settle first, and every list on the way up scrolls the row holding the element
         // into view, so a button in a row added this frame is where the user would find it.
         Root.ArrangeLayouts();
-        for (var e = element; e.Parent != null; e = e.Parent)
-            if (e.Parent.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(e);
+        for (Element? e = element; e?.Parent is { } parent; e = e.Parent)
+        {
+            if (parent.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(e);
+            else if (parent.Get<Widgets.VirtualList>() is { } rows && rows.IndexOf(e) is var index and >= 0)
+            {
+                // Scrolling may show the row in another element: find the same place in the one that shows it now.
+                var within = RelativePath(e, element);
+                var shown = rows.ShowRow(index);
+                element = within.Length == 0 ? shown : shown.Find(within)!;
+                e = shown;
+            }
+        }
         return element.WorldBounds.Center;
+    }
+
+    /// <summary>
+    /// Scrolls row <paramref name="index"/> (from 0) of the virtual list at <paramref name="listPath"/>
+    /// into view and returns the element that shows it, so that paths below the list reach it.
+    /// </summary>
+    public Element ShowRow(string listPath, int index)
+    {
+        var list = Find(listPath).Get<Widgets.VirtualList>()
+            ?? throw new ElementNotFoundException($"\"{listPath}\" is not a list whose rows come and go with scrolling.");
+        if (index < 0 || index >= list.Source.Count)
+            throw new ElementNotFoundException($"\"{listPath}\" has {list.Source.Count} rows; there is no row {index}.");
+        var row = list.ShowRow(index);
+        Step();
+        return row;
+    }
+
+    private static string RelativePath(Element ancestor, Element e)
+    {
+        var names = new List<string>();
+        for (; e != ancestor; e = e.Parent!) names.Add(e.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     private static string DescribeMiss(Element root, string path)

@@ -46,7 +46,7 @@ public static class WidgetInspector
     public static string TypeOf(Element element)
     {
         foreach (var c in element.Components)
-            if (c is Button or ITextContent and not Label or Toggle or Slider or ListContainer) return c.GetType().Name;
+            if (c is Button or ITextContent and not Label or Toggle or Slider or ListContainer or VirtualList) return c.GetType().Name;
         foreach (var c in element.Components)
             if (c is Label or Image or Panel) return c.GetType().Name;
         // A controller says more about an element than the layout or the keyboard scope beside it.

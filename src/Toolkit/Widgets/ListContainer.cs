@@ -15,7 +15,7 @@ namespace Tallora.Toolkit.Widgets;
 /// gives it, and the focus ring shows around the list) or the press comes up from a focused control
 /// in a row that does not use it.
 /// </remarks>
-public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler, ILayoutGroup, IKeyHandler, ISelectable
+public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, IDragHandler, ILayoutGroup, IKeyHandler, ISelectable, IScrollable
 {
     // A row step for a list without rows to measure.
     private const float DefaultRowStep = 40;
@@ -82,6 +82,9 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
             return MathF.Max(step, Element.Size.Y - step);
         }
     }
+
+    /// <inheritdoc />
+    public float ViewHeight => Element.Size.Y;
 
     /// <summary>The largest scroll offset.</summary>
     public float MaxScroll => MathF.Max(0, ContentHeight - Element.Size.Y);

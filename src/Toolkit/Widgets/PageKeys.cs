@@ -4,14 +4,14 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Widgets;
 
 /// <summary>
-/// Put on a screen (or a part of one), scrolls a <see cref="ListContainer"/> by one page with the
+/// Put on a screen (or a part of one), scrolls a list (<see cref="ListContainer"/>, <see cref="VirtualList"/>) by one page with the
 /// PageUp and PageDown presses that reach it unused: typed in a field of the screen, say, where the
 /// list's own keys do not reach.
 /// </summary>
 public sealed class PageKeys : Component, IKeyHandler
 {
     /// <summary>The list scrolled.</summary>
-    public ListContainer List = null!;
+    public IScrollable List = null!;
 
     /// <inheritdoc />
     public void OnKey(KeyEvent e)

@@ -6,7 +6,7 @@ using Tallora.Toolkit.Scene;
 namespace Tallora.Toolkit.Widgets;
 
 /// <summary>
-/// A vertical scrollbar for a <see cref="ListContainer"/>: its thumb shows which part of the list is
+/// A vertical scrollbar for a list (<see cref="ListContainer"/>, <see cref="VirtualList"/>): its thumb shows which part of the list is
 /// in view, dragging the thumb scrolls the list, and a press on the track beside the thumb pages
 /// towards it. Nothing is drawn while the whole list fits.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class ScrollBar : Component, IPointerDownHandler, IDragHandler
     private bool _draggingThumb;
 
     /// <summary>The list scrolled.</summary>
-    public ListContainer List = null!;
+    public IScrollable List = null!;
 
     /// <summary>The shortest the thumb gets, however long the list.</summary>
     public float MinThumb { get; set; } = 32;
@@ -29,7 +29,7 @@ public sealed class ScrollBar : Component, IPointerDownHandler, IDragHandler
     {
         get
         {
-            float track = Element.Size.Y, view = List.Element.Size.Y, content = List.ContentHeight;
+            float track = Element.Size.Y, view = List.ViewHeight, content = List.ContentHeight;
             if (content <= view || track <= 0) return new RectF(0, 0, Element.Size.X, track);
             float height = MathF.Min(track, MathF.Max(MinThumb, track * view / content));
             float top = (track - height) * (List.ScrollOffset / List.MaxScroll);

@@ -361,8 +361,7 @@ public static partial class MatrixExchanges
     }
 
     private static string RowNames(MatrixCell c) =>
-        string.Join(",", c.App.Driver.Find("Catalogue/Rows").Children.Where(r => !r.IsDestroyed && r.Active)
-            .Select(r => r.Require<ItemData_Temp>().NameTX.Text));
+        string.Join(",", c.App.Driver.Find("Catalogue/Rows").Require<ProductList>().Shown.Select(r => r.Name));
 
     private static string CharacterNames(MatrixCell c) =>
         string.Join(",", c.App.Driver.Find("SelectionView/Rows").Children.Where(r => !r.IsDestroyed)

@@ -173,8 +173,8 @@ public class ReplyParserProperties
             // The rows come a slice a frame after the reply is logged; the load button is free once the last is in.
             cell.App.WaitFor(() => cell.App.Log.Lines.Skip(before).Any(l => l.Message == received || l.Level == AppLogLevel.Error)
                 && cell.App.Driver.Find("Entry/loadButton").Require<Tallora.Toolkit.Widgets.Button>().Interactable, "the load");
-            var rows = cell.App.Driver.Find("Catalogue/Rows").Children.Where(r => !r.IsDestroyed).Select(r => r.Require<ItemData_Temp>())
-                .Select(r => (r.NameTX.Text, r.PriceTX.Text, r.StockTX.Text)).ToArray();
+            var rows = cell.App.Driver.Find("Catalogue/Rows").Require<ProductList>().Rows
+                .Select(r => (r.Name, r.Price, r.StockShown)).ToArray();
             Assert.Equal(received.Split('|').Length / 4, rows.Length);
             if (valid.TryGetValue(reply, out var products))
                 Assert.Equal(products.Select(p => (p.Name, p.Price, "(" + p.Stock + ")")), rows);

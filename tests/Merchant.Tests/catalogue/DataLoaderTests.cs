@@ -23,7 +23,7 @@ public class DataLoaderTests
 
         Assert.Equal(expected, s.Rows.Select(r => r.Name + "|" + r.Price + "|" + r.Stock));
         Assert.Equal("", s.ResponseText);
-        Assert.All(s.List.Element.Children, r => Assert.True(r.Active));
+        Assert.Equal(s.Names, s.NamesInView());
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Text;
 using Tallora.Merchant.Catalogue;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Widgets;
 
 namespace Tallora.Merchant.Tests.Catalogue;
 
@@ -28,7 +30,7 @@ public class LargeCatalogueTests
         s.App.Open(ScreenNames.Products);
         s.App.WaitFor(() =>
         {
-            int count = s.List.Element.Children.Count;
+            int count = s.Products.Rows.Count;
             if (count != last) perFrame.Add(count - last);
             last = count;
             return count == Products && s.LoadButton.Interactable;
@@ -60,11 +62,14 @@ public class LargeCatalogueTests
 
         s.App.Driver.Type("Catalogue/filterInput", "PRODUCT 9999");
         s.App.Driver.Step();
-        var shown = s.List.Element.Children.Where(r => r.Active).Select(r => r.Require<ItemData_Temp>().NameTX.Text);
-        Assert.Equal(new[] { "Product 9999" }, shown);
+        Assert.Equal(new[] { "Product 9999" }, s.Products.Shown.Select(r => r.Name));
+        Assert.Equal(new[] { "Product 9999" }, s.NamesInView());
 
         s.App.Driver.Find("Catalogue/filterInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "";
         s.App.Driver.Step();
+        // A row far down the list has no element until it is brought into view.
+        Assert.False(s.App.Driver.Exists("Catalogue/Rows/Product_5000"));
+        s.App.Driver.ShowRow("Catalogue/Rows", 5000);
         s.DeleteRow("Product_5000");
         s.App.WaitFor(() => s.Rows.Count == Products - 1, "the row deleted");
         Assert.DoesNotContain("Product 5000", s.Names);
@@ -78,13 +83,125 @@ public class LargeCatalogueTests
     {
         await using var s = await ProductScreenSession.StartAsync(Reply(Products));
         s.App.Open(ScreenNames.Products);
-        var list = s.List;
-        s.App.WaitFor(() => list.Element.Children.Count > 0, "the first slice");
+        var list = s.Products;
+        s.App.WaitFor(() => list.Rows.Count > 0, "the first slice");
         s.App.Host.Root.Screens.Open(ScreenNames.Main);
         s.App.Driver.Step(3);
-        int after = list.Element.Children.Count;
+        int after = list.Rows.Count;
         s.App.Driver.Step(20);
-        Assert.Equal(after, list.Element.Children.Count);
+        Assert.Equal(after, list.Rows.Count);
         Assert.True(after < Products);
+    }
+
+    [Fact]
+    public async Task Only_the_rows_in_view_are_elements_and_the_wheel_the_scrollbar_and_End_show_others_in_them()
+    {
+        await using var s = await ProductScreenSession.StartAsync(Reply(Products));
+        s.OpenAndLoad();
+        var view = s.View;
+        int fit = (int)(view.ViewHeight / view.RowStep) + 2;
+        Assert.InRange(view.Element.Children.Count, 1, fit);
+        Assert.True(s.App.Driver.Find("").SelfAndDescendants().Count() < 400, "the screen holds an element per product");
+        Assert.Equal("Product 0", s.NamesInView()[0]);
+
+        // A wheel notch scrolls three rows.
+        s.App.Host.Injected.MovePointer(s.App.Driver.CenterOf(view.Element));
+        s.App.Host.Injected.Wheel(-1);
+        Assert.Equal("Product 3", s.NamesInView()[0]);
+        Assert.Equal("Catalogue/Rows/Product_3", view.Element.Children[0].Path);
+
+        // With the focus on the list, End goes to the last row.
+        s.App.Host.Root.Input.Select(view);
+        s.App.Driver.Press(Key.End);
+        Assert.Equal("Product 9999", s.NamesInView()[^1]);
+
+        // Dragging the scrollbar's thumb to the top shows the first rows again.
+        var bar = s.App.Driver.Find("Catalogue/ScrollBar");
+        var thumb = bar.Require<ScrollBar>().Thumb;
+        var start = new System.Numerics.Vector2(bar.WorldBounds.X, bar.WorldBounds.Y) + thumb.Center;
+        s.App.Host.Injected.PointerDown(start);
+        s.App.Driver.Flush();
+        s.App.Host.Injected.MovePointer(start with { Y = start.Y - 2000 });
+        s.App.Driver.Flush();
+        s.App.Host.Injected.PointerUp(start with { Y = start.Y - 2000 });
+        Assert.Equal("Product 0", s.NamesInView()[0]);
+        Assert.InRange(view.Element.Children.Count, 1, fit);
+    }
+
+    [Fact]
+    public async Task Tab_goes_on_to_rows_below_the_view_scrolling_them_in_and_the_focus_stays_on_its_product_while_the_list_scrolls()
+    {
+        await using var s = await ProductScreenSession.StartAsync(Reply(Products));
+        s.OpenAndLoad();
+        var d = s.App.Driver;
+        var input = s.App.Host.Root.Input;
+        int last = s.NamesInView().Count - 1;
+        // The last row in view is only partly shown: a control taking the focus there scrolls it in.
+        input.Select(d.Find("Catalogue/Rows/Product_" + (last - 1) + "/QrButton").Require<Button>());
+        d.Press(Key.Tab);
+        Assert.Equal("Catalogue/Rows/Product_" + last + "/EditButton", input.FocusedElement!.Path);
+        Assert.Equal("Product " + last, s.NamesInView()[^1]);
+        foreach (var control in new[] { "RemoveButton", "DeleteButton", "QrButton" })
+        {
+            d.Press(Key.Tab);
+            Assert.Equal("Catalogue/Rows/Product_" + last + "/" + control, input.FocusedElement!.Path);
+        }
+        // Past the last row in view, Tab brings the next one in.
+        d.Press(Key.Tab);
+        Assert.Equal("Catalogue/Rows/Product_" + (last + 1) + "/EditButton", input.FocusedElement!.Path);
+        Assert.Equal("Product " + (last + 1), s.NamesInView()[^1]);
+        d.Press(Key.Tab, shift: true);
+        Assert.Equal("Catalogue/Rows/Product_" + last + "/QrButton", input.FocusedElement!.Path);
+
+        // Scrolled up to the first row, Shift+Tab from its first control goes back before it.
+        d.Press(Key.Home);
+        input.Select(d.Find("Catalogue/Rows/Product_1/EditButton").Require<Button>());
+        d.Press(Key.Tab, shift: true);
+        Assert.Equal("Catalogue/Rows/Product_0/QrButton", input.FocusedElement!.Path);
+
+        // The wheel moves the rows under the focus: it stays on its product, in whichever element shows it.
+        input.Select(d.Find("Catalogue/Rows/Product_5/EditButton").Require<Button>());
+        s.App.Host.Injected.MovePointer(d.CenterOf(s.View.Element));
+        s.App.Host.Injected.Wheel(-1);
+        d.Flush();
+        Assert.Equal("Catalogue/Rows/Product_5/EditButton", input.FocusedElement!.Path);
+        d.Press(Key.Space);
+        Assert.Equal("Product 5", s.Field("nameInput").Text);
+
+        // Once its row leaves the view, the list keeps the focus, and the page keys still scroll it.
+        s.App.Host.Injected.Wheel(-3);
+        d.Flush();
+        Assert.Same(s.View, input.Selected);
+        d.Press(Key.PageDown);
+        Assert.True(s.View.FirstShown > 12);
+    }
+
+    [Fact]
+    public async Task A_deletion_out_keeps_the_busy_mark_on_its_own_product_while_the_list_scrolls()
+    {
+        await using var s = await ProductScreenSession.StartAsync(Reply(Products));
+        s.OpenAndLoad();
+        s.Server.HoldReplies();
+        s.DeleteRow("Product_1");
+        s.App.WaitFor(() => s.Server.RequestsTo(ProductScreenSession.DeletePath).Count == 1, "the deletion to be sent");
+        static bool Busy(Tallora.Toolkit.Scene.Element row) => row.Find("DeleteButton")!.Get<Tallora.Merchant.Ui.BusyMark>() is { IsBusy: true };
+        var d = s.App.Driver;
+        Assert.True(Busy(d.Find("Catalogue/Rows/Product_1")));
+
+        // Scrolled by one notch, the element that showed "Product 1" shows "Product 4", and is not busy.
+        s.App.Host.Injected.MovePointer(d.CenterOf(s.View.Element));
+        s.App.Host.Injected.Wheel(-1);
+        d.Flush();
+        Assert.False(d.Exists("Catalogue/Rows/Product_1"));
+        Assert.DoesNotContain(s.View.Element.Children, Busy);
+        s.App.Host.Injected.Wheel(1);
+        d.Flush();
+        Assert.True(Busy(d.Find("Catalogue/Rows/Product_1")));
+        Assert.Single(s.View.Element.Children, Busy);
+
+        s.Server.ReleaseReplies();
+        s.App.WaitFor(() => !s.Names.Contains("Product 1"), "the row deleted");
+        Assert.DoesNotContain(s.View.Element.Children, Busy);
+        Assert.Equal("Product 2", s.NamesInView()[1]);
     }
 }

@@ -33,15 +33,15 @@ public class ProductFilterTests
         await using var s = await ProductScreenSession.StartAsync("#Green tea|1|2|3|Coffee|9|15|4|Black TEA|3|3|5|");
         s.OpenAndLoad();
         s.App.Driver.Type("Catalogue/filterInput", "tea");
-        Assert.Equal(new[] { true, false, true }, s.List.Element.Children.Select(r => r.Active));
+        Assert.Equal(new[] { "Green tea", "Black TEA" }, s.NamesInView());
 
         // Replacing a hidden row still finds it; the new row, not matching, is hidden too.
         s.AddToList("Coffee", "10", "1");
         s.App.Driver.Step();
         Assert.Equal(new[] { "Green tea", "Black TEA", "Coffee" }, s.Names);
-        Assert.False(s.List.Element.Children[^1].Active);
+        Assert.Equal(new[] { "Green tea", "Black TEA" }, s.NamesInView());
         s.AddToList("Mint tea", "2", "2");
-        Assert.True(s.List.Element.Children[^1].Active);
+        Assert.Equal(new[] { "Green tea", "Black TEA", "Mint tea" }, s.NamesInView());
 
         // Deleting a hidden product on the server removes its row as well.
         s.App.Services.Settings.Set("username", "ayse");
@@ -51,6 +51,6 @@ public class ProductFilterTests
         s.App.Driver.Find("Catalogue/filterInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "";
         s.App.Driver.Step();
         Assert.Equal(new[] { "Green tea", "Black TEA", "Mint tea" }, s.Names);
-        Assert.All(s.List.Element.Children, r => Assert.True(r.Active));
+        Assert.Equal(s.Names, s.NamesInView());
     }
 }

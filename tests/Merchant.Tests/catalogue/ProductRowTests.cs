@@ -91,12 +91,13 @@ public class ProductRowTests
         s.OpenAndLoad();
         var template = s.Adder._temp.Element;
         Assert.False(template.Active);
-        Assert.NotEqual(s.List.Element, template.Parent);
+        Assert.NotEqual(s.View.Element, template.Parent);
         // An empty name must not replace the template, which carries an empty name label.
         s.AddToList("", "1", "1");
         s.AddToList("", "1", "1");
         s.App.Driver.Step();
         Assert.False(template.IsDestroyed);
-        Assert.All(s.List.Element.Children, r => Assert.Equal(System.Numerics.Vector3.One, r.Scale));
+        Assert.Equal(new[] { "Tea", "" }, s.NamesInView());
+        Assert.All(s.View.Element.Children, r => Assert.Equal(System.Numerics.Vector3.One, r.Scale));
     }
 }

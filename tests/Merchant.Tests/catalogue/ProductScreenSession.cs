@@ -60,14 +60,25 @@ public sealed class ProductScreenSession : IAsyncDisposable
 
     public Button LoadButton => App.Driver.Find("Entry/loadButton").Require<Button>();
 
-    public ListContainer List => App.Driver.Find("Catalogue/Rows").Require<ListContainer>();
+    /// <summary>The list's view, whose children are the rows in view.</summary>
+    public VirtualList View => App.Driver.Find("Catalogue/Rows").Require<VirtualList>();
+
+    /// <summary>The list's rows, every one, shown or not.</summary>
+    public ProductList Products => App.Driver.Find("Catalogue/Rows").Require<ProductList>();
     public ItemAddingManager Adder => App.Driver.Find("").Require<ItemAddingManager>();
     public DeleteProduct Deleter => App.Driver.Find("").Require<DeleteProduct>();
 
-    /// <summary>The rows in list order, as name, price and stock labels show them (removed ones left out).</summary>
+    /// <summary>Every row in list order, as its name, price and stock labels show it, in view or not.</summary>
     public IReadOnlyList<(string Name, string Price, string Stock)> Rows =>
-        List.Element.Children.Where(r => !r.IsDestroyed).Select(r => r.Require<ItemData_Temp>())
-            .Select(r => (r.NameTX.Text, r.PriceTX.Text, r.StockTX.Text)).ToArray();
+        Products.Rows.Select(r => (r.Name, r.Price, r.StockShown)).ToArray();
+
+    /// <summary>The names the row elements in view show, top to bottom, once queued input is in and a frame drawn.</summary>
+    public IReadOnlyList<string> NamesInView()
+    {
+        App.Driver.Flush();
+        App.Driver.Step();
+        return View.Element.Children.Select(r => r.Require<ItemData_Temp>().NameTX.Text).ToArray();
+    }
 
     public IReadOnlyList<string> Names => Rows.Select(r => r.Name).ToArray();
 
