@@ -65,6 +65,8 @@ public static class CatalogueBenchmarks
         double add10k = Best(() => AddMicroseconds(10_000));
         output.WriteLine($"ADD_Item and its frame, 100 rows: {add100:0.00} us");
         output.WriteLine($"ADD_Item and its frame, 10000 rows: {add10k:0.00} us");
+
+        CatalogueWindowBenchmarks.Run(output);
     }
 
     private static double Best(Func<double> measure)
@@ -144,14 +146,15 @@ public static class CatalogueBenchmarks
         public HeadlessHost Host { get; }
         public DataLoader Loader { get; }
         public ItemAddingManager Adder { get; }
-        public ListContainer List => Adder._PO;
+        public ProductList Products => Adder._PO;
+        public VirtualList View => Adder._PO.View;
 
         /// <summary>Logs a reply and makes all its rows at once, as one long frame would.</summary>
         public void Fill(string reply)
         {
             Log.Information(reply);
             var products = ProductListReply.Parse(reply);
-            for (int next = 0; next < products.Length;) next = Loader.AddSlice(products, next);
+            for (int next = 0; next < products.Count;) next = Loader.AddSlice(products, next);
         }
 
         public void Dispose()
@@ -178,7 +181,7 @@ public static class CatalogueBenchmarks
         screen.Fill(Reply(products));
         for (int i = 0; i < 300; i++) screen.Host.RunFrame();
         // Scrolled to the middle, so rows above and below the view exist.
-        screen.List.ScrollOffset = screen.List.MaxScroll / 2;
+        screen.View.ScrollOffset = screen.View.MaxScroll / 2;
         for (int i = 0; i < 300; i++) screen.Host.RunFrame();
         double best = double.MaxValue;
         for (int round = 0; round < Rounds; round++)
@@ -225,7 +228,7 @@ public static class CatalogueBenchmarks
             var frame = Stopwatch.StartNew();
             screen.Host.RunFrame();
             frames.Add(frame.Elapsed.TotalMilliseconds);
-            if (firstRows < 0 && screen.List.Element.Children.Count > 0) firstRows = clock.Elapsed.TotalMilliseconds;
+            if (firstRows < 0 && screen.View.Element.Children.Count > 0) firstRows = clock.Elapsed.TotalMilliseconds;
             if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("load of " + products);
         }
         load.GetAwaiter().GetResult();
@@ -252,7 +255,7 @@ public static class CatalogueBenchmarks
         return (frames.Max(), Percentile(frames, 0.99));
     }
 
-    private static double Percentile(List<double> values, double p)
+    internal static double Percentile(List<double> values, double p)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

@@ -89,6 +89,7 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
     /// </summary>
     public async Task AddRows(IReadOnlyList<ProductRecord> products)
     {
+        ItemManager._PO.Reserve(products.Count);
         int next = 0;
         while (next < products.Count)
         {

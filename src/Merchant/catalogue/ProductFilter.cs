@@ -50,11 +50,17 @@ public sealed class ProductFilter : Component
         _ => char.ToLowerInvariant(c),
     };
 
+    private string _applied = "";
+
     /// <summary>Applies the filter's text to the list, which shows its matching rows from the top.</summary>
     public void Apply()
     {
         var typed = Text;
-        _PO.SetFilter(typed.Length == 0 ? null : name => NameContains(name, typed));
+        // A name that contains the new text contains the old one it holds: a letter typed on only
+        // looks again at the rows shown, not at every row.
+        bool narrows = _applied.Length > 0 && typed.Contains(_applied, StringComparison.Ordinal);
+        _PO.SetFilter(typed.Length == 0 ? null : name => NameContains(name, typed), narrows);
+        _applied = typed;
     }
 
     private void OnFilterChanged(string _) => Apply();

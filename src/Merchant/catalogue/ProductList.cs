@@ -29,11 +29,18 @@ public sealed class ProductList : Component, IRowSource
     /// <summary>Appends a row at the end of the list; the stock is shown in parentheses.</summary>
     public ProductRow Append(string name, string price, string stock)
     {
-        var row = new ProductRow(name, price, ProductRow.ShowStock(stock));
+        var row = new ProductRow(name, price, stock);
         _rows.Add(row);
         if (_passes == null || _passes(name)) _shown.Add(row);
         Version++;
         return row;
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> rows to come, so a large load grows the list once.</summary>
+    public void Reserve(int more)
+    {
+        _rows.EnsureCapacity(_rows.Count + more);
+        if (_passes == null) _shown.EnsureCapacity(_shown.Count + more);
     }
 
     /// <summary>Removes every row whose name is exactly <paramref name="name"/>; returns how many went.</summary>
@@ -54,15 +61,23 @@ public sealed class ProductList : Component, IRowSource
         Version++;
     }
 
-    /// <summary>Shows only the rows whose names pass <paramref name="passes"/> (null: every row), from the top.</summary>
-    public void SetFilter(Func<string, bool>? passes)
+    /// <summary>
+    /// Shows only the rows whose names pass <paramref name="passes"/> (null: every row), from the top.
+    /// <paramref name="narrows"/> says that no row the last filter hid can pass this one, so only
+    /// the rows shown now are looked at.
+    /// </summary>
+    public void SetFilter(Func<string, bool>? passes, bool narrows = false)
     {
         _passes = passes;
-        _shown.Clear();
-        if (passes == null) _shown.AddRange(_rows);
+        if (passes != null && narrows) _shown.RemoveAll(r => !passes(r.Name));
         else
-            foreach (var row in _rows)
-                if (passes(row.Name)) _shown.Add(row);
+        {
+            _shown.Clear();
+            if (passes == null) _shown.AddRange(_rows);
+            else
+                foreach (var row in _rows)
+                    if (passes(row.Name)) _shown.Add(row);
+        }
         Version++;
         if (View != null) View.ScrollOffset = 0;
     }

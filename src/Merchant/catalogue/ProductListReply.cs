@@ -11,14 +11,26 @@ public static class ProductListReply
 
     /// <summary>
     /// The complete groups of four values, in order; values after the last complete group are
-    /// left out. Touches no UI, so a large reply is parsed on a worker.
+    /// left out. Touches no UI, so a large reply is parsed on a worker. Only where each value
+    /// lies is found here: a group's four texts are made when it is read, so a reply of 100,000
+    /// products does not become 400,000 young strings at once, all for the collector to move.
     /// </summary>
-    public static ProductRecord[] Parse(string reply)
+    public static ProductRecords Parse(string reply)
     {
-        var values = Split(reply);
-        var products = new ProductRecord[values.Count / 4];
-        for (int k = 0; k < products.Length; k++)
-            products[k] = new ProductRecord(values[4 * k], values[4 * k + 1], values[4 * k + 2], values[4 * k + 3]);
-        return products;
+        int values = 1;
+        foreach (char c in reply)
+            if (c == '|') values++;
+        int groups = values / 4;
+        // The start of each value of the complete groups, and one past the end of the last.
+        var starts = new int[4 * groups + 1];
+        int at = 0;
+        for (int v = 0; v < 4 * groups; v++)
+        {
+            starts[v] = at;
+            int end = reply.IndexOf('|', at);
+            at = end < 0 ? reply.Length + 1 : end + 1;
+        }
+        starts[4 * groups] = at;
+        return new ProductRecords(reply, starts);
     }
 }

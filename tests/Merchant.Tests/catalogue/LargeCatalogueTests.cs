@@ -64,6 +64,13 @@ public class LargeCatalogueTests
         s.App.Driver.Step();
         Assert.Equal(new[] { "Product 9999" }, s.Products.Shown.Select(r => r.Name));
         Assert.Equal(new[] { "Product 9999" }, s.NamesInView());
+        // Letters taken back widen the filter again: 99, 990-999 and 9900-9999.
+        s.App.Driver.Press(Key.Backspace);
+        s.App.Driver.Press(Key.Backspace);
+        Assert.Equal(111, s.Products.Shown.Count);
+        Assert.Equal(new[] { "Product 99", "Product 990" }, s.NamesInView().Take(2));
+        s.App.Driver.TypeText("9");
+        Assert.Equal(11, s.Products.Shown.Count);
 
         s.App.Driver.Find("Catalogue/filterInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "";
         s.App.Driver.Step();

@@ -24,6 +24,7 @@ public class ScriptParserTests
     [InlineData("  dump", "dump", new string[0])]
     [InlineData("window 800 600", "window", new[] { "800", "600" })]
     [InlineData("key Ctrl+Equal", "key", new[] { "Ctrl+Equal" })]
+    [InlineData("show-row Catalogue/Rows 5000", "show-row", new[] { "Catalogue/Rows", "5000" })]
     public void A_line_splits_into_its_verb_words_and_text(string line, string verb, string[] arguments)
     {
         var parsed = Assert.Single(ScriptParser.Parse([line]));
@@ -55,6 +56,8 @@ public class ScriptParserTests
     [InlineData("window 800", "needs more arguments")]
     [InlineData("window 0 600", "width and a height")]
     [InlineData("window wide 600", "width and a height")]
+    [InlineData("show-row Catalogue/Rows last", "row number")]
+    [InlineData("show-row Catalogue/Rows -1", "row number")]
     public void A_malformed_line_is_refused_with_its_number_and_the_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(["frames 1", line]));
