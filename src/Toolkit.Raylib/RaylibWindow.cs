@@ -12,6 +12,8 @@ namespace Tallora.Toolkit.Raylib;
 internal sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibInput _input;
+    private readonly Action<string>? _logError;
+    private IReadOnlyList<byte[]>? _iconPngs;
     private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
     private bool _inputPolled;
     private Vector2 _lastPointer;
@@ -46,7 +48,9 @@ internal sealed class RaylibWindow : IDisposable
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize((int)UiRoot.MinimumSize.X, (int)UiRoot.MinimumSize.Y);
             _input = RaylibInput.Open(options.ReadEveryPress);
-            WindowIcon.Set(options.IconPngs, logError);
+            // The icon is given after the first frame (SetIconOnce): decoding its images is no work of that frame.
+            _iconPngs = options.IconPngs;
+            _logError = logError;
         }
         catch
         {
@@ -54,6 +58,14 @@ internal sealed class RaylibWindow : IDisposable
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>Gives the window its icon (the options' images), the first time only.</summary>
+    public void SetIconOnce()
+    {
+        if (_iconPngs is not { } pngs) return;
+        _iconPngs = null;
+        WindowIcon.Set(pngs, _logError);
     }
 
     /// <summary>The input read so far for the coming frame.</summary>

@@ -188,6 +188,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
             else
                 _picture.Idle(start);
             _window.EndFrame();
+            _window.SetIconOnce();
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class MerchantConfiguration
         IReadOnlyDictionary<string, string?> commandLine)
     {
         var builder = new ConfigurationBuilder();
-        if (file is not null)
+        if (file is not null && !HoldsNothing(file))
         {
             builder.AddJsonFile(file, optional: true, reloadOnChange: false);
         }
@@ -89,6 +89,25 @@ public sealed class MerchantConfiguration
         return builder
             .AddInMemoryCollection(FromEnvironment(environment))
             .AddInMemoryCollection(commandLine);
+    }
+
+    // The file as shipped is an empty object, and one that is missing is optional: reading either through the
+    // JSON source would cost the start, before the window opens, some 20 ms of loading and compiling for nothing.
+    // Anything else, a malformed file too, goes through the source, which reports what is wrong with it.
+    private static bool HoldsNothing(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) return !Directory.Exists(file);
+            if (info.Length > 256) return false;
+            var text = File.ReadAllText(file).AsSpan().Trim();
+            return text.Length >= 2 && text[0] == '{' && text[^1] == '}' && text[1..^1].IsWhiteSpace();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     // The same mapping as the environment-variable source of Microsoft.Extensions.Configuration,
