@@ -9,6 +9,11 @@ if (StandaloneCommandLine.Answer(args) is { } answer)
     return 0;
 }
 
+if (await BackupCommand.RunAsync(args) is { } exitCode)
+{
+    return exitCode;
+}
+
 var stop = new TaskCompletionSource();
 void Stop(PosixSignalContext context)
 {

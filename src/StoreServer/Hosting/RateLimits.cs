@@ -1,13 +1,15 @@
 using System.Globalization;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Tallora.StoreServer.Http;
+using Tallora.StoreServer.Storage;
 
 namespace Tallora.StoreServer.Hosting;
 
 /// <summary>
-/// Request limits per client address on the exchanges a stranger could flood: sign-in, registration and recovery. Each
-/// instance counts its own requests; the failed-sign-in limit, which must hold across instances, is in the database.
+/// Request limits per client address on the exchanges a stranger could flood: sign-in, registration and recovery. An
+/// endpoint names its limit with <c>RequireRateLimiting</c>. The requests are counted in the database, over a sliding
+/// window in six steps, so every instance on one database counts the same ones: behind a load balancer a client gets
+/// the figures of one server, however many instances there are.
 /// </summary>
 internal static class RateLimits
 {
@@ -23,41 +25,39 @@ internal static class RateLimits
     /// <summary>The reply to a request over its limit.</summary>
     public const string Refusal = "Too many requests from this address. Please wait a while and try again.";
 
-    private const int Segments = 6;
-
-    /// <summary>Registers the three policies with the sizes from the options.</summary>
-    public static IServiceCollection AddStoreRateLimits(this IServiceCollection services, StoreServerOptions options)
+    /// <summary>Counts each limited request (after routing) and answers 429 with Retry-After to one over its limit. Reading a page (GET) is never limited.</summary>
+    public static WebApplication UseStoreRateLimits(this WebApplication app)
     {
-        services.AddRateLimiter(limiter =>
+        var options = app.Services.GetRequiredService<StoreServerOptions>();
+        var counts = app.Services.GetRequiredService<IRequestCountStore>();
+        var metrics = app.Services.GetRequiredService<StoreMetrics>();
+        app.Use(async (context, next) =>
         {
-            AddPolicy(limiter, SignIn, options.SignInRequestsPerMinute, TimeSpan.FromMinutes(1));
-            AddPolicy(limiter, Registration, options.RegistrationsPerHour, TimeSpan.FromHours(1));
-            AddPolicy(limiter, Recovery, options.RecoveryRequestsPerHour, TimeSpan.FromHours(1));
-            limiter.OnRejected = async (context, ct) =>
+            var policy = context.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
+            if (policy is null || HttpMethods.IsGet(context.Request.Method))
             {
-                // A sliding window frees permits one step (a sixth of the window) at a time, so that is when to come back.
-                var policy = context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
-                context.HttpContext.RequestServices.GetRequiredService<StoreMetrics>().Refused(policy ?? "unknown");
-                var retryAfter = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var given) ? given
-                    : (policy == SignIn ? TimeSpan.FromMinutes(1) : TimeSpan.FromHours(1)) / Segments;
-                context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                await next(context);
+                return;
+            }
 
-                await Plain.Text(Refusal, StatusCodes.Status429TooManyRequests).ExecuteAsync(context.HttpContext);
+            var (permits, window) = policy switch
+            {
+                SignIn => (options.SignInRequestsPerMinute, TimeSpan.FromMinutes(1)),
+                Registration => (options.RegistrationsPerHour, TimeSpan.FromHours(1)),
+                Recovery => (options.RecoveryRequestsPerHour, TimeSpan.FromHours(1)),
+                _ => throw new InvalidOperationException($"No request limit is called {policy}."),
             };
-        });
-        return services;
-    }
-
-    // A sliding window in six steps: a burst cannot double the limit across a window's edge. Reading a page (GET) is never limited.
-    private static void AddPolicy(RateLimiterOptions limiter, string name, int permits, TimeSpan window) =>
-        limiter.AddPolicy(name, http => HttpMethods.IsGet(http.Request.Method)
-            ? RateLimitPartition.GetNoLimiter(string.Empty)
-            : RateLimitPartition.GetSlidingWindowLimiter(ClientAddress.Key(http), _ => new SlidingWindowRateLimiterOptions
+            var allowance = await counts.CountRequestAsync(policy, ClientAddress.Key(context), permits, window, options.Clock.GetUtcNow(), context.RequestAborted);
+            if (allowance.Allowed)
             {
-                PermitLimit = permits,
-                Window = window,
-                SegmentsPerWindow = Segments,
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
+                await next(context);
+                return;
+            }
+
+            metrics.Refused(policy);
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(allowance.RetryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            await Plain.Text(Refusal, StatusCodes.Status429TooManyRequests).ExecuteAsync(context);
+        });
+        return app;
+    }
 }

@@ -27,6 +27,8 @@ internal static class StandaloneCommandLine
         {ProgramName} {Version}: the Tallora store server and character service.
 
         Usage: {ProgramName} [--urls URL] [--data-dir DIR] [--database CONNECTION] [--Server:KEY=VALUE ...]
+               {ProgramName} backup FILE [--data-dir DIR] [--database CONNECTION]
+               {ProgramName} restore FILE [--data-dir DIR] [--database CONNECTION]
 
         Options:
           --urls URL             where to listen (Server:Urls; default http://127.0.0.1:8080)
@@ -34,6 +36,8 @@ internal static class StandaloneCommandLine
           --database CONNECTION  a PostgreSQL connection string instead of SQLite (Server:Database)
           --version              print the version and exit
           --help, -h             print this help and exit
+          backup FILE            write the store into FILE while servers run on it (SQLite's online backup, or pg_dump)
+          restore FILE           put a backup into an empty store (a new data directory, or an empty PostgreSQL database)
 
         Settings, each also an environment variable TALLORA_Server__KEY (":" becomes "__"), or --Server:KEY=VALUE:
           Urls, DataDirectory, Database, PublicAddress, RequireActivation, OutboxDirectory,

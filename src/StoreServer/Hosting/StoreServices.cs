@@ -36,6 +36,7 @@ internal static class StoreServices
         services.AddSingleton<IProfileStore>(s => s.GetRequiredService<SqlStoreStorage>());
         services.AddSingleton<IProductStore>(s => s.GetRequiredService<SqlStoreStorage>());
         services.AddSingleton<ICharacterStore>(s => s.GetRequiredService<SqlStoreStorage>());
+        services.AddSingleton<IRequestCountStore>(s => s.GetRequiredService<SqlStoreStorage>());
         if (outbox is null)
         {
             services.AddSingleton<IMailSender, SmtpMailSender>();
@@ -53,7 +54,6 @@ internal static class StoreServices
         services.AddSingleton<RecoveryPages>();
         services.AddSingleton<RegistryClient>();
         services.AddSingleton(RegistrySeed.Shipped());
-        services.AddStoreRateLimits(options);
         services.Configure<FormOptions>(form =>
         {
             form.ValueCountLimit = 64;

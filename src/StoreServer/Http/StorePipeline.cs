@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.HttpOverrides;
+using Tallora.StoreServer.Hosting;
 using Tallora.StoreServer.Storage;
 
 namespace Tallora.StoreServer.Http;
@@ -65,7 +66,7 @@ internal static partial class StorePipeline
         }
 
         app.UseRouting();
-        app.UseRateLimiter();
+        app.UseStoreRateLimits();
         return app;
     }
 

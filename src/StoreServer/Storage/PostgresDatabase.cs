@@ -66,6 +66,10 @@ internal sealed class PostgresDatabase : StoreDatabase
     public override string? LockOwnerStatement => "SELECT id FROM accounts WHERE id = @owner FOR UPDATE";
 
     /// <inheritdoc />
+    /// <remarks>Advisory locks of two keys live apart from the one-key migration lock.</remarks>
+    public override string? KeyLockStatement => $"SELECT pg_advisory_xact_lock({(int)MigrationLockKey}, hashtext(@key))";
+
+    /// <inheritdoc />
     public override string? MigrationLockStatement => $"SELECT pg_advisory_xact_lock({MigrationLockKey})";
 
     /// <inheritdoc />

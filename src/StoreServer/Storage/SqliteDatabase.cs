@@ -41,6 +41,9 @@ internal sealed class SqliteDatabase : StoreDatabase
     public override string? LockOwnerStatement => null;
 
     /// <inheritdoc />
+    public override string? KeyLockStatement => null;
+
+    /// <inheritdoc />
     public override string? MigrationLockStatement => null;
 
     /// <inheritdoc />

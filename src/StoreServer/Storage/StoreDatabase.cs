@@ -24,6 +24,12 @@ internal abstract class StoreDatabase : IAsyncDisposable
     /// <summary>Statement that locks the row of account @owner until the transaction ends, or null when the write transaction already excludes other writers.</summary>
     public abstract string? LockOwnerStatement { get; }
 
+    /// <summary>
+    /// Statement with one parameter @key (text) that holds every other transaction taking the same key until this one
+    /// ends, or null when the write transaction excludes other writers already.
+    /// </summary>
+    public abstract string? KeyLockStatement { get; }
+
     /// <summary>Statement that lets one instance at a time migrate, held until the transaction ends; null when the write transaction does that already.</summary>
     public abstract string? MigrationLockStatement { get; }
 

@@ -116,14 +116,14 @@ public sealed class TwoInstanceTests
     {
         await using var store = await TestStore.StartAsync(StoreBackend.Postgres);
         await StoreBackend.Postgres.QueryAsync(store, "DELETE FROM schema_version");
-        foreach (var table in (string[])["sign_in_failures", "characters", "products", "profiles", "one_time_tokens", "sessions", "accounts", "schema_version"])
+        foreach (var table in (string[])["request_counts", "sign_in_failures", "characters", "products", "profiles", "one_time_tokens", "sessions", "accounts", "schema_version"])
         {
             await StoreBackend.Postgres.QueryAsync(store, $"DROP TABLE {table}");
         }
 
         var instances = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => store.AddInstanceAsync()));
 
-        Assert.Equal("1,2,3", await StoreBackend.Postgres.QueryAsync(store, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_version"));
+        Assert.Equal("1,2,3,4", await StoreBackend.Postgres.QueryAsync(store, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_version"));
         using var client = store.NewClient(instances[3]);
         await client.SignUpAsync("ann");
     }

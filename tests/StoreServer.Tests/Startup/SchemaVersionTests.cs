@@ -13,7 +13,7 @@ public abstract class SchemaVersionTests(StoreBackend backend)
     {
         await using var store = await TestStore.StartAsync(backend);
 
-        Assert.Equal("1,2,3", await backend.QueryAsync(store, VersionsQuery));
+        Assert.Equal("1,2,3,4", await backend.QueryAsync(store, VersionsQuery));
     }
 
     [SkippableFact]
@@ -21,15 +21,15 @@ public abstract class SchemaVersionTests(StoreBackend backend)
     {
         await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("ann");
-        await backend.QueryAsync(store, "INSERT INTO schema_version (version, name, applied_at) VALUES (4, 'from-the-future', 0)");
+        await backend.QueryAsync(store, "INSERT INTO schema_version (version, name, applied_at) VALUES (5, 'from-the-future', 0)");
 
         var fault = await Assert.ThrowsAsync<StoreServerStartupException>(store.RestartAsync);
 
         Assert.Equal(
             $"The store database {store.Server.DatabasePath} is not a database this server can use: "
-            + "it was written by a newer version of this server (schema version 4; this server knows up to 3).",
+            + "it was written by a newer version of this server (schema version 5; this server knows up to 4).",
             fault.Message);
-        Assert.Equal("1,2,3,4", await backend.QueryAsync(store, VersionsQuery));
+        Assert.Equal("1,2,3,4,5", await backend.QueryAsync(store, VersionsQuery));
         Assert.Equal("ann", await backend.QueryAsync(store, "SELECT name FROM accounts"));
     }
 

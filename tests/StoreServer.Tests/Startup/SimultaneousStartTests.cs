@@ -25,7 +25,7 @@ public sealed class SimultaneousStartTests
             try
             {
                 await StartTogetherAsync(database, round);
-                Assert.Equal("1,2,3", await cluster.ScalarAsync(Versions, SearchPath(database)));
+                Assert.Equal("1,2,3,4", await cluster.ScalarAsync(Versions, SearchPath(database)));
             }
             finally
             {
@@ -51,10 +51,10 @@ public sealed class SimultaneousStartTests
                     await client.SignUpAsync("ann");
                 }
 
-                await cluster.ExecuteAsync("DROP TABLE schema_version; DROP TABLE sign_in_failures; DROP INDEX one_time_tokens_account; ALTER TABLE accounts DROP COLUMN name_key", SearchPath(database));
+                await cluster.ExecuteAsync("DROP TABLE schema_version; DROP TABLE sign_in_failures; DROP TABLE request_counts; DROP INDEX one_time_tokens_account; ALTER TABLE accounts DROP COLUMN name_key", SearchPath(database));
 
                 await StartTogetherAsync(database, round);
-                Assert.Equal("1,2,3", await cluster.ScalarAsync(Versions, SearchPath(database)));
+                Assert.Equal("1,2,3,4", await cluster.ScalarAsync(Versions, SearchPath(database)));
                 Assert.Equal("ann", await cluster.ScalarAsync("SELECT name FROM accounts", SearchPath(database)));
             }
             finally

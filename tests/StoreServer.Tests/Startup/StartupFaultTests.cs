@@ -44,7 +44,7 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
         var data = temp.File("data");
         await MakeFilledDatabaseAsync(data);
         await RunSqlAsync(Path.Combine(data, StoreServerHost.DatabaseFileName), """
-            DROP TABLE schema_version; DROP TABLE sign_in_failures; DROP INDEX one_time_tokens_account;
+            DROP TABLE schema_version; DROP TABLE sign_in_failures; DROP TABLE request_counts; DROP INDEX one_time_tokens_account;
             DROP INDEX accounts_nfc_name; ALTER TABLE accounts DROP COLUMN name_key; PRAGMA journal_mode=DELETE;
             """);
 

@@ -24,7 +24,7 @@ internal sealed class SchemaMigrator(StoreDatabase database, Func<string, StoreS
     ];
 
     /// <summary>The table names this server keeps, for the engines' table listings.</summary>
-    public static readonly string[] KnownTables = ["schema_version", "accounts", "sessions", "one_time_tokens", "profiles", "products", "characters", "sign_in_failures"];
+    public static readonly string[] KnownTables = ["schema_version", "accounts", "sessions", "one_time_tokens", "profiles", "products", "characters", "sign_in_failures", "request_counts"];
 
     /// <summary>Applies what is missing; returns the version the database is at afterwards.</summary>
     public async Task<int> MigrateAsync(CancellationToken ct)
