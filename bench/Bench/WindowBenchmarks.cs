@@ -12,7 +12,7 @@ namespace Tallora.Bench;
 /// </summary>
 /// <remarks>
 /// CPU counts the measured process and, on the benchmark's own Xvfb, the server's share (the
-/// frames a window shows are copied there). Goals: idle ≤ 3 % of a core, a focused field ≤ 10 %,
+/// frames a window shows are copied there). Goals: idle ≤ 1 % of a core, a focused field ≤ 2 %,
 /// first frame ≤ 1.2 × the bare window's, memory of the window's process ≤ 1.2 × the bare window's. The app's
 /// embedded store server runs in a process of its own; its memory is given beside the window's, as the pair's.
 /// </remarks>
@@ -61,9 +61,10 @@ public static class WindowBenchmarks
             output.WriteLine("| figure | app | bare window | ratio | goal |");
             output.WriteLine("|---|---|---|---|---|");
             Row(output, "process start → first frame", signIn.FirstFrameMs, bare.FirstFrameMs, "ms", "≤ 1.2×");
-            Row(output, "idle CPU, sign-in screen", signIn.IdleCpu, bare.IdleCpu, "% of a core", "≤ 3 %");
-            Row(output, "idle CPU, Main", main.IdleCpu, bare.IdleCpu, "% of a core", "≤ 3 %");
-            Row(output, "CPU with a focused field", signIn.FocusedCpu, bare.IdleCpu, "% of a core", "≤ 10 %");
+            // The sign-in screen opens with its user-name field focused: its first figure is a blinking caret's too.
+            Row(output, "CPU, sign-in screen, from 4 s after its first frame", signIn.IdleCpu, bare.IdleCpu, "% of a core", "≤ 2 %");
+            Row(output, "idle CPU, Main", main.IdleCpu, bare.IdleCpu, "% of a core", "≤ 1 %");
+            Row(output, "CPU with a focused field", signIn.FocusedCpu, bare.IdleCpu, "% of a core", "≤ 2 %");
             foreach (var (screen, ms) in frames)
                 Row(output, $"drawn frame, {screen}", ms, bareFrame, "ms", "");
             foreach (var (screen, ms) in msaaFrames)
