@@ -38,6 +38,15 @@ public static class RosterBenchmarks
         }
         output.WriteLine($"roster frame, figure turning, headless: {rosterUs:0.00} us (empty screen {emptyUs:0.00} us)");
 
+        // Goal: a long list reply (up to the 1 MB a reply may hold: about 10,000 records) is read on a
+        // worker and its rows built over frames, none over 50 ms.
+        foreach (var records in new[] { 2, 1000, 10_000 })
+        {
+            var (longest, p99, frames, all) = ListFrames(records);
+            output.WriteLine($"roster list, {records} characters: longest frame {longest:0.0} ms, p99 {p99:0.0} ms over {frames} frames, " +
+                $"all rows {all:0} ms (goal <= 50 ms)");
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             output.WriteLine("roster frame, window: skipped (no display; run under xvfb-run -a)");
@@ -55,6 +64,46 @@ public static class RosterBenchmarks
         }
         output.WriteLine($"roster frame, figure turning, window: {rosterWindow / 1000:0.00} ms (empty screen {emptyWindow / 1000:0.00} ms)");
         output.WriteLine($"ratio roster/empty, window: {rosterWindow / emptyWindow:0.00} (goal <= 2)");
+    }
+
+    /// <summary>Records "ID:N|NAME:...;" for <paramref name="count"/> characters, identifiers descending.</summary>
+    public static string List(int count)
+    {
+        var reply = new System.Text.StringBuilder();
+        for (int i = 0; i < count; i++)
+            reply.Append("ID:").Append(count - i).Append("|NAME:Karakter").Append(i).Append("|GENDER:").Append(i % 2)
+                .Append("|LEVEL:").Append(i % 60).Append("|RACE:Human|FACTION:Faction 2|ROLE:Mage;");
+        return reply.ToString();
+    }
+
+    // The screen opened with a list of that many characters answered at once; every frame until its rows are in is timed.
+    private static (double Longest, double P99, int Frames, double All) ListFrames(int records)
+    {
+        Account.ResetValues();
+        Account.user = "bench";
+        var log = new AppLog(null, TextWriter.Null);
+        var http = new InstantReplies(List(records));
+        var paths = new StorePaths(new StoreAddresses(new Uri("http://127.0.0.1:9/"), new Uri("http://127.0.0.1:9/"), null));
+        var services = new AppServices(new MemorySettingsStore(), new MemoryCredentialStore(), log, http, http,
+            new DesktopDeviceServices(log, () => { }, random: new Random(7)), paths);
+        var host = new HeadlessHost();
+        host.Root.Screens.Register(ScreenNames.CharacterSelection, () => CharacterSelectionScreen.Build(services, new RosterSettings()));
+        var frames = new List<double>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Root.Screens.Open(ScreenNames.CharacterSelection);
+        var screen = host.Root.Screens.Current!.Root;
+        var selection = screen.Find("CharacterSelectionManager")!.Require<CharacterSelectionManager>();
+        // Frames are counted from the one that finds the reply read (while the worker reads it, frames have nothing to do).
+        while (selection.SelectablePlayers.Count < records || selection.Checked)
+        {
+            bool read = selection.Checked;
+            int rows = selection.SelectablePlayers.Count;
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            host.RunFrame();
+            if (read || frames.Count > 0 || selection.SelectablePlayers.Count != rows) frames.Add(frame.Elapsed.TotalMilliseconds);
+            if (clock.Elapsed > TimeSpan.FromMinutes(1)) throw new TimeoutException("the roster list of " + records);
+        }
+        return (frames.Max(), CatalogueBenchmarks.Percentile(frames, 0.99), frames.Count, clock.Elapsed.TotalMilliseconds);
     }
 
     // The real screen, its list answered at once, with the turn-right button held.

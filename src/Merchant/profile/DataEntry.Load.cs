@@ -29,8 +29,30 @@ public sealed partial class DataEntry
             return;
         }
         log.Information(outcome.Text);
-        // Only the first nine pieces are read: splitting no further keeps a reply of any length cheap on the frame.
-        Fill(outcome.Text.Split('|', PieceNames.Length + 1));
+        // The reply is split on a worker; replies still fill the form in the order they came.
+        var pieces = Task.Run(() => Pieces(outcome.Text));
+        var fill = FillInTurn(_fills, pieces);
+        _fills = fill;
+        await fill;
+    }
+
+    // The fills of loads whose replies have come, in that order.
+    private Task _fills = Task.CompletedTask;
+
+    /// <summary>Whether a reply that has come is still to fill the form (it is split on a worker first).</summary>
+    public bool IsFilling => !_fills.IsCompleted;
+
+    /// <summary>
+    /// The pieces of a profile reply the form reads, split at "|"; what follows the ninth piece is
+    /// left whole, as no piece after it is read.
+    /// </summary>
+    public static string[] Pieces(string reply) => reply.Split('|', PieceNames.Length + 1);
+
+    private async Task FillInTurn(Task earlier, Task<string[]> pieces)
+    {
+        // An earlier fill's failure is its own; this one still waits its turn.
+        await earlier.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
+        Fill(await pieces);
     }
 
     private void Fill(string[] pieces)

@@ -12,7 +12,8 @@ namespace Tallora.Toolkit.Widgets;
 /// A list of 100,000 rows thus holds about as many elements as fit on screen.
 /// </summary>
 /// <remarks>
-/// Its children are the rows in view, in order; a path reaches a row only while it is in view
+/// Its children are the rows in view, in order; a row still in view keeps its element as the list
+/// scrolls, so what is pressed or hovered stays on it. A path reaches a row only while it is in view
 /// (<see cref="ShowRow"/> brings one there). It scrolls as <see cref="ListContainer"/> does: the wheel,
 /// a drag, Home, End, PageUp and PageDown. The keyboard focus stays on its row while the list
 /// scrolls or rows come and go; when that row leaves the view, the list itself takes the focus. Tab
@@ -183,18 +184,41 @@ public sealed class VirtualList : Component, IChildPresenter, IScrollable, IScro
         var (focusKey, focusPath) = FocusedRow();
         var children = Element.Children;
         int needed = end - first;
-        while (children.Count > needed) _spare.AddChild(children[^1]);
-        while (children.Count < needed)
+        // A row still in view keeps its element, so what is pressed, hovered or focused stays on it;
+        // only the elements of rows that left the view show the rows that came in.
+        var wanted = new Dictionary<object, int>(needed);
+        for (int i = first; i < end; i++) wanted.TryAdd(Source.KeyOf(i), i);
+        var byIndex = new Element?[needed];
+        var free = new List<Element>();
+        for (int k = 0; k < children.Count; k++)
         {
-            var row = _spare.Children.Count > 0 ? Element.AddChild(_spare.Children[^1]) : Element.Copy(Template, Element);
-            row.Active = true;
+            if (k < _keys.Count && wanted.Remove(_keys[k], out int index)) byIndex[index - first] = children[k];
+            else free.Add(children[k]);
         }
+        for (int j = 0; j < needed; j++)
+        {
+            if (byIndex[j] != null) continue;
+            if (free.Count > 0)
+            {
+                byIndex[j] = free[^1];
+                free.RemoveAt(free.Count - 1);
+            }
+            else
+            {
+                var row = _spare.Children.Count > 0 ? Element.AddChild(_spare.Children[^1]) : Element.Copy(Template, Element);
+                row.Active = true;
+                byIndex[j] = row;
+            }
+        }
+        foreach (var row in free) _spare.AddChild(row);
         _keys.Clear();
         float width = Element.Size.X - 2 * Padding;
-        for (int k = 0; k < needed; k++)
+        for (int j = 0; j < needed; j++)
         {
-            var row = children[k];
-            int index = first + k;
+            var row = byIndex[j]!;
+            // Children stay in the order of their rows: a path finds the first of two rows of one name.
+            if (row.SiblingIndex != j) row.SetSiblingIndex(j);
+            int index = first + j;
             if (row.Size.X != width) row.Size = row.Size with { X = width };
             row.Pivot = Vector2.Zero;
             row.Position = new Vector2(Padding, TopOf(index) - _scroll);
@@ -240,18 +264,27 @@ public sealed class VirtualList : Component, IChildPresenter, IScrollable, IScro
         _seenFocus = this;
     }
 
-    // A control that takes the focus in a row not wholly in view brings its row into view.
+    // A control that takes the focus in a row not wholly in view brings its row into view; not when
+    // a press gave it the focus, so that the row stays under the pointer until the release.
     private void FollowFocus()
     {
-        var selected = Root?.Input.Selected;
+        var input = Root?.Input;
+        var selected = input?.Selected;
         if (ReferenceEquals(selected, _seenFocus)) return;
         _seenFocus = selected;
-        if (selected is not Component c) return;
+        if (selected is not Component c || input!.Frame.PointerDown || Pressed(input.Frame)) return;
         int k = ChildHolding(c.Element);
         if (k < 0) return;
         int index = _first + k;
         float top = TopOf(index);
         if (top < _scroll || top + RowHeight > _scroll + ViewHeight) ScrollIntoView(index);
+    }
+
+    private static bool Pressed(InputFrame frame)
+    {
+        foreach (var e in frame.Events)
+            if (e.Kind == InputEventKind.PointerDown) return true;
+        return false;
     }
 
     // The index of the child that is, or holds, <paramref name="e"/>; -1 when none does.

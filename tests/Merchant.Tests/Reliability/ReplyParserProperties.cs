@@ -137,7 +137,9 @@ public class ReplyParserProperties
             int before = cell.App.Log.Lines.Count;
             cell.App.Open(ScreenNames.Profile);
             var received = Fuzz.AsReceived(reply);
-            cell.App.WaitFor(() => cell.App.Log.Lines.Skip(before).Any(l => l.Message == received || l.Level == AppLogLevel.Error), "the load");
+            // The reply is split on a worker and fills the form in a later frame.
+            cell.App.WaitFor(() => cell.App.Log.Lines.Skip(before).Any(l => l.Message == received || l.Level == AppLogLevel.Error)
+                && !cell.App.Driver.Find("Card/DataEntry").Require<Tallora.Merchant.Profile.DataEntry>().IsFilling, "the load");
             cell.App.Driver.Step();
             if (valid.TryGetValue(reply, out var p))
             {

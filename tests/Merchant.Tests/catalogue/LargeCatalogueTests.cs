@@ -211,4 +211,26 @@ public class LargeCatalogueTests
         Assert.DoesNotContain(s.View.Element.Children, Busy);
         Assert.Equal("Product 2", s.NamesInView()[1]);
     }
+
+    [Fact]
+    public async Task A_press_on_the_row_shown_only_in_part_acts_on_that_row_when_released_frames_later()
+    {
+        await using var s = await ProductScreenSession.StartAsync(Reply(Products));
+        s.OpenAndLoad();
+        var d = s.App.Driver;
+        int last = s.NamesInView().Count - 1;
+        var row = d.Find("Catalogue/Rows/Product_" + last);
+        var view = s.View.Element.WorldBounds;
+        Assert.True(row.WorldBounds.Bottom > view.Bottom, "the last row in view is shown only in part");
+        var edit = row.Find("EditButton")!.WorldBounds;
+        var at = new System.Numerics.Vector2(edit.Center.X, (edit.Y + view.Bottom) / 2);
+        s.App.Host.Injected.MovePointer(at);
+        s.App.Host.Injected.PointerDown(at);
+        d.Flush();
+        d.Step(3);
+        s.App.Host.Injected.PointerUp(at);
+        d.Flush();
+        d.Step();
+        Assert.Equal("Product " + last, s.Field("nameInput").Text);
+    }
 }

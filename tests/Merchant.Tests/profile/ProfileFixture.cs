@@ -52,7 +52,9 @@ public sealed class ProfileFixture : IAsyncDisposable
         App.WaitFor(() => Handled() > handled, "the reload");
     }
 
-    private int Handled() => App.Log.Lines.Count(l => l.Message == _reply || l.Message.StartsWith("Error: ", StringComparison.Ordinal));
+    // A load is handled once its reply (or its error) is logged and the reply, split on a worker, has filled the form.
+    private int Handled() => App.Driver.Exists("Card/DataEntry") && App.Driver.Find("Card/DataEntry").Get<DataEntry>() is { IsFilling: true } ? -1
+        : App.Log.Lines.Count(l => l.Message == _reply || l.Message.StartsWith("Error: ", StringComparison.Ordinal));
 
     public T Widget<T>(string path) where T : class => App.Driver.Find(path).Require<T>();
     public string Text(string path) => App.Driver.TextOf(path)!;
