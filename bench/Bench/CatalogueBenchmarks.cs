@@ -242,6 +242,10 @@ public static class CatalogueBenchmarks
         screen.Fill(Reply(products));
         screen.Host.RunFrame();
         var filter = screen.Host.Root.Screens.Current!.Root.Require<ProductFilter>().filterInput;
+        // The rows were made all at once above; what that left to collect is not the filter's.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        screen.Host.RunFrame();
         var frames = new List<double>();
         const string typed = "product 12";
         for (int i = 1; i <= typed.Length * 2; i++)
