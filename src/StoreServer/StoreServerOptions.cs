@@ -23,8 +23,11 @@ public sealed class StoreServerOptions
     /// <summary>SMTP server port.</summary>
     public int SmtpPort { get; init; } = 587;
 
-    /// <summary>Whether the SMTP connection is upgraded with STARTTLS.</summary>
-    public bool SmtpUseTls { get; init; } = true;
+    /// <summary>
+    /// PEM file of extra certificate authorities to trust for the SMTP server (a private one's), besides the system's.
+    /// The connection is always upgraded with STARTTLS, and a server that does not offer it gets no mail.
+    /// </summary>
+    public string? SmtpTrustedCertificate { get; init; }
 
     /// <summary>SMTP login name; no login when empty.</summary>
     public string? SmtpUserName { get; init; }

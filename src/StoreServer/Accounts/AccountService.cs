@@ -83,24 +83,30 @@ internal sealed class AccountService(IAccountStore accountStore, ISessionStore s
     }
 
     /// <summary>
-    /// Mails a reset link to every account registered with the address; returns how many there were. An account that
-    /// already has <see cref="StoreServerOptions.MaxLiveResetLinks"/> unused links within their hour gets no further one,
-    /// so a stranger cannot fill a merchant's mailbox.
+    /// Mails a reset link to every account registered with the address; returns for how many a link is on its way. An
+    /// account that already has <see cref="StoreServerOptions.MaxLiveResetLinks"/> unused links within their hour gets no
+    /// further one (so a stranger cannot fill a merchant's mailbox) and counts, since its links are out; an account whose
+    /// mail could not be sent does not, so the reply never says a link went out when none did.
     /// </summary>
     public async Task<int> SendResetLinksAsync(string email, CancellationToken ct)
     {
         var accounts = await accountStore.FindAccountsByEmailAsync(email, ct);
+        var onItsWay = 0;
         foreach (var account in accounts)
         {
             if (await tokens.CountLiveTokensAsync(account.Id, TokenPurpose.Reset, options.Clock.GetUtcNow(), ct) >= options.MaxLiveResetLinks)
             {
                 log.LogInformation("No reset mail for account {Account}: it has {Count} unused reset links already", account.Name, options.MaxLiveResetLinks);
+                onItsWay++;
                 continue;
             }
 
-            await mail.SendResetLinkAsync(account, ct);
+            if (await mail.SendResetLinkAsync(account, ct))
+            {
+                onItsWay++;
+            }
         }
 
-        return accounts.Count;
+        return onItsWay;
     }
 }

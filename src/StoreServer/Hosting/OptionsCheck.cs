@@ -30,6 +30,9 @@ internal static class OptionsCheck
             throw Bad("Server:Smtp:Port", options.SmtpPort, "a port number from 1 to 65535 is needed");
         }
 
+        // Read now, so a missing or unreadable file stops the start rather than the first mail.
+        Mail.SmtpTrust.Load(options.SmtpTrustedCertificate);
+
         if (options.MaxFailedSignIns < 1)
         {
             throw Bad("Server:MaxFailedSignIns", options.MaxFailedSignIns, "at least 1 is needed");
@@ -86,7 +89,8 @@ internal static class OptionsCheck
             throw Bad("Server:PasswordHashIterations", options.PasswordHashIterations, "at least 1000 is needed");
         }
 
-        if (string.IsNullOrWhiteSpace(options.MailFrom) || options.MailFrom.AsSpan().ContainsAny('\r', '\n'))
+        // Every mail is built from it, so an address that MIME cannot carry would fail every one of them.
+        if (string.IsNullOrWhiteSpace(options.MailFrom) || options.MailFrom.AsSpan().ContainsAny('\r', '\n') || !MimeKit.MailboxAddress.TryParse(options.MailFrom, out _))
         {
             throw Bad("Server:Smtp:From", options.MailFrom, "one mail address is needed");
         }

@@ -41,7 +41,7 @@ internal static class StandaloneCommandLine
 
         Settings, each also an environment variable TALLORA_Server__KEY (":" becomes "__"), or --Server:KEY=VALUE:
           Urls, DataDirectory, Database, PublicAddress, RequireActivation, OutboxDirectory,
-          Smtp:Host, Smtp:Port, Smtp:UseTls, Smtp:UserName, Smtp:Password, Smtp:From,
+          Smtp:Host, Smtp:Port, Smtp:TrustedCertificate, Smtp:UserName, Smtp:Password, Smtp:From,
           RegistryAddress, RegistryNamespace, TrustedProxies, PasswordHashIterations, StopGraceMilliseconds, Metrics,
           MaxFailedSignIns, MaxFailedSignInsPerName, MaxFailedSignInsPerClient, MaxLiveResetLinks,
           RateLimits:SignInPerMinute, RateLimits:RegistrationsPerHour, RateLimits:RecoveryPerHour

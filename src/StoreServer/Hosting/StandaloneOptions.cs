@@ -31,6 +31,12 @@ internal static class StandaloneOptions
         }
 
         var server = configuration.GetSection("Server");
+        // Mail once could go out in clear; now it never does, and a setting that asks for it is refused rather than ignored.
+        if (!Flag(server, "Smtp:UseTls", true))
+        {
+            throw OptionsCheck.Bad("Server:Smtp:UseTls", server["Smtp:UseTls"], "mail goes out over STARTTLS only, so the setting must be true or left out");
+        }
+
         var defaults = new StoreServerOptions { DataDirectory = "store-data" };
         return new StoreServerOptions
         {
@@ -40,7 +46,7 @@ internal static class StandaloneOptions
             RequireActivation = Flag(server, "RequireActivation", false),
             SmtpHost = server["Smtp:Host"],
             SmtpPort = Number(server, "Smtp:Port", defaults.SmtpPort),
-            SmtpUseTls = Flag(server, "Smtp:UseTls", defaults.SmtpUseTls),
+            SmtpTrustedCertificate = server["Smtp:TrustedCertificate"] is { Length: > 0 } trusted ? trusted : null,
             SmtpUserName = server["Smtp:UserName"],
             SmtpPassword = server["Smtp:Password"],
             MailFrom = server["Smtp:From"] ?? defaults.MailFrom,

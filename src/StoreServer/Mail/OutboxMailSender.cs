@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using MimeKit;
 using Tallora.StoreServer.Files;
 
 namespace Tallora.StoreServer.Mail;
@@ -7,28 +7,24 @@ namespace Tallora.StoreServer.Mail;
 /// <summary>Writes each mail as an .eml file into the outbox folder, for a server without SMTP settings.</summary>
 internal sealed class OutboxMailSender(string folder, StoreServerOptions options, ILogger<OutboxMailSender> log) : IMailSender
 {
+    // Mail ends its lines with CR LF on every system, in a file as on the wire.
+    private static readonly FormatOptions FileFormat = new() { NewLineFormat = NewLineFormat.Dos };
+
     /// <inheritdoc />
     public async Task SendAsync(OutgoingMail mail, CancellationToken ct)
     {
         // Made at start-up already; made again here in case someone removed it while the server ran.
         PrivateFiles.CreateFolder(folder);
         var now = options.Clock.GetUtcNow();
+        using var message = MailMessages.Build(options.MailFrom, mail, now);
+        // A file is read as it lies, by whatever opens it: 8-bit text is written as it is, in UTF-8, readable in any editor.
+        message.Prepare(EncodingConstraint.EightBit);
         var file = Path.Combine(folder, $"{now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}.eml");
-        var text = new StringBuilder()
-            .Append("From: ").Append(options.MailFrom).Append("\r\n")
-            .Append("To: ").Append(mail.To).Append("\r\n")
-            .Append("Subject: ").Append(mail.Subject).Append("\r\n")
-            .Append("Date: ").Append(now.ToString("r", CultureInfo.InvariantCulture)).Append("\r\n")
-            .Append("MIME-Version: 1.0\r\n")
-            .Append("Content-Type: text/plain; charset=utf-8\r\n")
-            .Append("Content-Transfer-Encoding: 8bit\r\n")
-            .Append("\r\n")
-            .Append(mail.Body.ReplaceLineEndings("\r\n")).Append("\r\n");
         var temporary = file + ".tmp";
         // The mail holds a live reset link: the file is private from its first byte.
         await using (var stream = new FileStream(temporary, PrivateFiles.NewFile()))
         {
-            await stream.WriteAsync(new UTF8Encoding(false).GetBytes(text.ToString()), ct);
+            await message.WriteToAsync(FileFormat, stream, ct);
         }
 
         File.Move(temporary, file);

@@ -98,17 +98,21 @@ public abstract class RecoveryTests(StoreBackend backend)
     }
 
     [SkippableFact]
-    public async Task With_smtp_settings_the_link_goes_through_the_smtp_server_and_no_outbox_is_used()
+    public async Task With_smtp_settings_the_link_goes_through_the_smtp_server_over_starttls_and_no_outbox_is_used()
     {
-        await using var smtp = new FakeSmtpServer();
-        await using var store = await TestStore.StartAsync(backend, smtpPort: smtp.Port);
+        // The mail server is another store's submission service: STARTTLS with its own authority, and a login.
+        await using var mailServer = await TestStore.StartAsync(submission: true);
+        var endpoint = mailServer.Server.Submission!;
+        await using var store = await TestStore.StartAsync(backend, smtp: SmtpTarget.Of(endpoint));
         await store.NewClient().SignUpAsync("ann", email: "ann@example.com");
 
         Assert.Equal("true", (await store.NewClient().PostAsync("Tallora//recoverPassword.php", ("email", "ann@example.com"))).Body);
 
-        var message = await smtp.NextMessageAsync();
+        // The submission service answers a message only once it lies in its outbox, and the reply waits for that answer.
+        var message = Assert.Single(Mailbox.Read(mailServer.Outbox));
         Assert.Null(store.Server.OutboxDirectory);
-        Assert.Contains("ann@example.com", message);
+        Assert.Contains("(authenticated as merchant@localhost)", message);
+        Assert.Contains("To: ann@example.com", message);
         Assert.DoesNotContain(StoreClient.Password, Mailbox.Body(message));
         var link = Mailbox.LinkPath(message, store.Server.BaseAddress);
         Assert.Equal(HttpStatusCode.OK, (await store.NewClient().GetAsync(link)).Status);

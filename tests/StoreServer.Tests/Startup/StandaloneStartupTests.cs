@@ -18,11 +18,23 @@ public sealed class StandaloneStartupTests(ITestOutputHelper output) : IDisposab
     [InlineData("--database=Host=127.0.0.1;Password=hunter2;Colour=blue", "The setting Server:Database is not a PostgreSQL connection string this server can use: \"colour\" is not a key it knows, or its value is not of the right kind.")]
     [InlineData("--Server:MaxFailedSignIns=0", "The setting Server:MaxFailedSignIns has the value \"0\", which this server cannot use: at least 1 is needed.")]
     [InlineData("--Server:StopGraceMilliseconds=-5", "The setting Server:StopGraceMilliseconds has the value \"-5\", which this server cannot use: 0 to 600000 is needed.")]
+    [InlineData("--Server:Smtp:UseTls=false", "The setting Server:Smtp:UseTls has the value \"false\", which this server cannot use: mail goes out over STARTTLS only, so the setting must be true or left out.")]
     public async Task A_bad_setting_ends_the_program_with_one_sentence(string setting, string sentence)
     {
         var run = await RunAsync(null, "--data-dir", temp.File("data"), "--urls", "http://127.0.0.1:0", setting);
 
         AssertRefused(run, sentence);
+    }
+
+    [Fact]
+    public async Task A_trusted_mail_certificate_file_without_a_certificate_ends_the_program_with_one_sentence()
+    {
+        var pem = temp.File("authority.pem");
+        File.WriteAllText(pem, "not a certificate\n");
+
+        var run = await RunAsync(null, "--data-dir", temp.File("data"), "--urls", "http://127.0.0.1:0", "--Server:Smtp:TrustedCertificate=" + pem);
+
+        AssertRefused(run, $"The certificate file {pem} of Server:Smtp:TrustedCertificate holds no PEM certificate.");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using MimeKit;
 
 namespace Tallora.StoreServer.Tests.Support;
 
@@ -11,15 +12,12 @@ public static partial class Mailbox
             ? [.. Directory.GetFiles(outbox, "*.eml").Order(StringComparer.Ordinal).Select(File.ReadAllText)]
             : [];
 
-    /// <summary>The body of a MIME message, decoded when it was sent as base64.</summary>
+    /// <summary>The decoded text body of a MIME message, in whichever transfer encoding it came.</summary>
     public static string Body(string message)
     {
-        var split = message.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-        var headers = message[..split];
-        var body = message[(split + 4)..];
-        return headers.Contains("Content-Transfer-Encoding: base64", StringComparison.OrdinalIgnoreCase)
-            ? Encoding.UTF8.GetString(Convert.FromBase64String(string.Concat(body.Split("\r\n"))))
-            : body;
+        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(message));
+        using var parsed = MimeMessage.Load(stream);
+        return parsed.TextBody ?? string.Empty;
     }
 
     /// <summary>The one link to the server in a message, as a path and query relative to its base address.</summary>

@@ -12,6 +12,7 @@ public sealed class TestStore : IAsyncDisposable
     private readonly StoreBackend backend;
     private readonly List<StoreClient> clients = [];
     private readonly List<(RunningStoreServer Server, CapturedLog Log)> more = [];
+    private readonly List<string> expectedErrors = [];
 
     private TestStore(string dataDirectory, StoreBackend backend, string? database, Func<string, CapturedLog, StoreServerOptions> makeOptions)
     {
@@ -37,7 +38,7 @@ public sealed class TestStore : IAsyncDisposable
         StoreBackend? backend = null,
         TimeProvider? clock = null,
         bool requireActivation = false,
-        int? smtpPort = null,
+        SmtpTarget? smtp = null,
         Uri? registryAddress = null,
         int? signInsPerMinute = null,
         bool submission = false,
@@ -54,10 +55,12 @@ public sealed class TestStore : IAsyncDisposable
             ConfigureLogging = logging => logging.ClearProviders().AddProvider(log),
             Clock = clock ?? TimeProvider.System,
             RequireActivation = requireActivation,
-            SmtpHost = smtpPort is null ? null : "127.0.0.1",
-            SmtpPort = smtpPort ?? 587,
-            SmtpUseTls = false,
-            MailFrom = "shop@example.com",
+            SmtpHost = smtp is null ? null : "127.0.0.1",
+            SmtpPort = smtp?.Port ?? 587,
+            SmtpTrustedCertificate = smtp?.TrustedCertificate,
+            SmtpUserName = smtp?.UserName,
+            SmtpPassword = smtp?.Password,
+            MailFrom = smtp?.From ?? "shop@example.com",
             RegistryAddress = registryAddress,
             SignInRequestsPerMinute = signInsPerMinute ?? new StoreServerOptions { DataDirectory = dir }.SignInRequestsPerMinute,
             Submission = submissionOptions ?? (submission ? new Tallora.StoreServer.Mail.SubmissionOptions() : null),
@@ -77,6 +80,9 @@ public sealed class TestStore : IAsyncDisposable
 
     /// <summary>A client with its own cookie jar; with <paramref name="from"/> it connects from that loopback address.</summary>
     public StoreClient NewClient(System.Net.IPAddress? from = null) => NewClient(Server, from);
+
+    /// <summary>Error lines holding <paramref name="fragment"/> are what the test is about, not a fault of the server.</summary>
+    public void ExpectErrors(string fragment) => expectedErrors.Add(fragment);
 
     /// <summary>A client of one given instance.</summary>
     public StoreClient NewClient(RunningStoreServer instance, System.Net.IPAddress? from = null)
@@ -123,7 +129,9 @@ public sealed class TestStore : IAsyncDisposable
         }
 
         // Whatever a test sent, no request may have faulted inside any instance; a fault is shown whole.
-        var faults = more.Select(m => m.Log).Prepend(Log).SelectMany(l => l.Lines).Where(line => line.StartsWith("Error", StringComparison.Ordinal)).ToList();
+        var faults = more.Select(m => m.Log).Prepend(Log).SelectMany(l => l.Lines)
+            .Where(line => line.StartsWith("Error", StringComparison.Ordinal) && !expectedErrors.Any(e => line.Contains(e, StringComparison.Ordinal)))
+            .ToList();
         Assert.True(faults.Count == 0, "The server logged faults:\n" + string.Join("\n", faults));
     }
 
