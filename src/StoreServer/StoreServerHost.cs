@@ -93,6 +93,7 @@ public static class StoreServerHost
         app.MapCharactersApi();
         app.MapRegistryStandInApi();
         app.MapHealthApi();
+        app.MapOpenApi(StoreOpenApi.Path);
 
         try
         {

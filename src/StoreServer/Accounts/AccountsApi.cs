@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Hosting;
 using Tallora.StoreServer.Http;
 
@@ -9,7 +10,8 @@ internal static class AccountsApi
     /// <summary>Maps the account endpoints.</summary>
     public static IEndpointRouteBuilder MapAccountsApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("Tallora/login.php", Login).RequireRateLimiting(RateLimits.SignIn);
+        app.MapPost("Tallora/login.php", Login).RequireRateLimiting(RateLimits.SignIn)
+            .WithMetadata(new FieldsMetadata(["user", "name", "password"], Required: false));
         app.MapPost("Tallora/register.php", Register).RequireRateLimiting(RateLimits.Registration);
         app.MapPost("Tallora/createAccount.php", CreateAccount).RequireRateLimiting(RateLimits.Registration);
         app.MapPost("Tallora/resetPassword.php", ResetPassword);
@@ -18,17 +20,23 @@ internal static class AccountsApi
 
         // "recoverPassword.php" (the package's exchange) and "recoverpassword.php" (the browser page) differ only in
         // letter case, which routing ignores; the exact path decides.
-        app.MapMethods("Tallora/recoverpassword.php", [HttpMethods.Get, HttpMethods.Post], (HttpContext http, AccountService accounts, RecoveryPages pages) =>
+        // Two exchanges on one route have no one result type, so its replies are declared here.
+        app.MapMethods("Tallora/recoverpassword.php", [HttpMethods.Get, HttpMethods.Post], async (HttpContext http, AccountService accounts, RecoveryPages pages) =>
             HttpMethods.IsPost(http.Request.Method) && http.Request.Path.Value!.EndsWith("/recoverPassword.php", StringComparison.Ordinal)
-                ? RecoverPassword(http, accounts)
-                : pages.RecoverAsync(http))
-            .RequireRateLimiting(RateLimits.Recovery);
-        app.MapGet("Tallora/activate.php", (HttpContext http, RecoveryPages pages) => pages.ActivateAsync(http));
+                ? (IResult)await RecoverPassword(http, accounts)
+                : await pages.RecoverAsync(http))
+            .RequireRateLimiting(RateLimits.Recovery)
+            .WithMetadata(new FieldsMetadata(["email", "token", "password", "confirm"], Required: false, QueryNames: ["token"]))
+            .Produces<string>(StatusCodes.Status200OK, "text/plain", "text/html")
+            .Produces<string>(StatusCodes.Status400BadRequest, "text/plain", "text/html");
+        app.MapGet("Tallora/activate.php", (HttpContext http, RecoveryPages pages) => pages.ActivateAsync(http))
+            .WithMetadata(new FieldsMetadata(["token"]));
         return app;
     }
 
     // "user" is the "Login" screen's form and answers in words; "name" is the package's and answers "true" or "false".
-    private static async Task<IResult> Login(HttpContext http, AccountService accounts, SessionService sessions)
+    // Read by hand, since which fields it reads depends on which the request carries.
+    private static async Task<Results<PlainText<Status.Ok>, FieldRefusal>> Login(HttpContext http, AccountService accounts, SessionService sessions)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         var screenForm = fields.Has("user") || !fields.Has("name");
@@ -43,7 +51,7 @@ internal static class AccountsApi
             await sessions.StartAsync(http, account);
         }
 
-        return Plain.Text(!screenForm
+        return Plain.Ok(!screenForm
             ? outcome == SignInOutcome.Success ? AccountReplies.PackageTrue : AccountReplies.PackageFalse
             : outcome switch
             {
@@ -55,27 +63,16 @@ internal static class AccountsApi
     }
 
     // Ends the session the request came with and drops its cookie; without one there is nothing to end, and the answer is the same.
-    private static async Task<IResult> Logout(HttpContext http, SessionService sessions)
+    private static async Task<PlainText<Status.Ok>> Logout(Fields<NoFields> fields, HttpContext http, SessionService sessions)
     {
-        // The form carries nothing, but it is read as every other one is, so an oversized or broken body gets its refusal.
-        if ((await RequestFields.FromFormAsync(http.Request)).Problem is { } problem)
-        {
-            return problem;
-        }
-
         await sessions.EndAsync(http);
-        return Plain.Text(AccountReplies.SignedOut);
+        return Plain.Ok(AccountReplies.SignedOut);
     }
 
-    private static async Task<IResult> Register(HttpContext http, AccountService accounts)
+    private static async Task<PlainText<Status.Ok>> Register(Fields<Registration> fields, HttpContext http, AccountService accounts)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("user", "email", "password") is not [var name, var email, var password])
-        {
-            return fields.Problem!;
-        }
-
-        return Plain.Text(await accounts.RegisterAsync(name, email, password, http.RequestAborted) switch
+        var (name, email, password) = fields.Value;
+        return Plain.Ok(await accounts.RegisterAsync(name, email, password, http.RequestAborted) switch
         {
             RegistrationOutcome.Created => AccountReplies.Registered,
             RegistrationOutcome.CreatedInactive => AccountReplies.RegisteredInactive,
@@ -86,22 +83,18 @@ internal static class AccountsApi
         });
     }
 
-    private static async Task<IResult> CreateAccount(HttpContext http, AccountService accounts)
+    private static async Task<PlainText<Status.Ok>> CreateAccount(Fields<PackageRegistration> fields, HttpContext http, AccountService accounts)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("name", "password", "email") is not [var name, var password, var email])
-        {
-            return fields.Problem!;
-        }
-
+        var (name, password, email) = fields.Value;
         var outcome = await accounts.RegisterAsync(name, email, password, http.RequestAborted);
-        return Plain.Text(outcome is RegistrationOutcome.Created or RegistrationOutcome.CreatedInactive
+        return Plain.Ok(outcome is RegistrationOutcome.Created or RegistrationOutcome.CreatedInactive
             ? AccountReplies.PackageTrue
             : AccountReplies.PackageFalse);
     }
 
-    // The account window tells "no corresponding account" apart from a sent link, so the reply says which.
-    private static async Task<IResult> RecoverPassword(HttpContext http, AccountService accounts)
+    // The account window tells "no corresponding account" apart from a sent link, so the reply says which. Read by hand:
+    // the browser page shares the route and reads fields of its own.
+    private static async Task<Results<PlainText<Status.Ok>, FieldRefusal>> RecoverPassword(HttpContext http, AccountService accounts)
     {
         var fields = await RequestFields.FromFormAsync(http.Request);
         if (fields.Read("email") is not [var email])
@@ -111,42 +104,29 @@ internal static class AccountsApi
 
         if (!AccountRules.IsEmail(email))
         {
-            return Plain.Text(AccountReplies.PackageFalse);
+            return Plain.Ok(AccountReplies.PackageFalse);
         }
 
         var sent = await accounts.SendResetLinksAsync(email, http.RequestAborted);
-        return Plain.Text(sent > 0 ? AccountReplies.PackageTrue : AccountReplies.PackageFalse);
+        return Plain.Ok(sent > 0 ? AccountReplies.PackageTrue : AccountReplies.PackageFalse);
     }
 
     // Without a mailed token this is only allowed to the signed-in owner of the account.
-    private static async Task<IResult> ResetPassword(HttpContext http, AccountService accounts, SessionService sessions)
-    {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("name", "password") is not [var name, var password])
-        {
-            return fields.Problem!;
-        }
+    private static Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, AccessRefusal>> ResetPassword(
+        Fields<PasswordReset> fields, HttpContext http, AccountService accounts, SessionService sessions) =>
+        SetPasswordAsync(http, accounts, sessions, fields.Value.Name, fields.Value.Password, AccountReplies.PackageTrue);
 
-        return await SetPasswordAsync(http, accounts, sessions, name, password, AccountReplies.PackageTrue);
-    }
+    private static Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, AccessRefusal>> ChangePassword(
+        Fields<PasswordChange> fields, HttpContext http, AccountService accounts, SessionService sessions) =>
+        SetPasswordAsync(http, accounts, sessions, fields.Value.UserName, fields.Value.NewPassword, AccountReplies.PasswordChanged);
 
-    private static async Task<IResult> ChangePassword(HttpContext http, AccountService accounts, SessionService sessions)
-    {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("username", "new_password") is not [var name, var password])
-        {
-            return fields.Problem!;
-        }
-
-        return await SetPasswordAsync(http, accounts, sessions, name, password, AccountReplies.PasswordChanged);
-    }
-
-    private static async Task<IResult> SetPasswordAsync(HttpContext http, AccountService accounts, SessionService sessions, string name, string password, string done)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, AccessRefusal>> SetPasswordAsync(
+        HttpContext http, AccountService accounts, SessionService sessions, string name, string password, string done)
     {
         var access = await sessions.OwnerAsync(http, name);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         if (password.Length == 0)
@@ -155,6 +135,6 @@ internal static class AccountsApi
         }
 
         await accounts.SetPasswordAsync(account.Id, password, SessionService.TokenHash(http), http.RequestAborted);
-        return Plain.Text(done);
+        return Plain.Ok(done);
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Storage;
 
@@ -12,7 +13,7 @@ internal sealed class RecoveryPages(AccountService accounts, IAccountStore accou
     private const string Title = "Reset your Tallora password";
 
     /// <summary>GET and POST of "Tallora/recoverpassword.php".</summary>
-    public async Task<IResult> RecoverAsync(HttpContext http)
+    public async Task<Results<HtmlPage<Status.Ok>, HtmlPage<Status.BadRequest>, FieldRefusal>> RecoverAsync(HttpContext http)
     {
         var fields = HttpMethods.IsPost(http.Request.Method) ? await RequestFields.FromFormAsync(http.Request) : RequestFields.FromQuery(http.Request);
         if (fields.Problem is { } problem)
@@ -27,25 +28,25 @@ internal sealed class RecoveryPages(AccountService accounts, IAccountStore accou
 
         if (!HttpMethods.IsPost(http.Request.Method))
         {
-            return EmailForm(null);
+            return EmailForm<Status.Ok>(null);
         }
 
         if (fields.Read("email") is not [var email])
         {
-            return EmailForm("Please enter your e-mail address.", StatusCodes.Status400BadRequest);
+            return EmailForm<Status.BadRequest>("Please enter your e-mail address.");
         }
 
         if (!AccountRules.IsEmail(email))
         {
-            return EmailForm("This is not a valid e-mail address.", StatusCodes.Status400BadRequest);
+            return EmailForm<Status.BadRequest>("This is not a valid e-mail address.");
         }
 
         await accounts.SendResetLinksAsync(email, http.RequestAborted);
-        return Html.Page(Title, "<h1>Check your mail</h1><p>If an account uses this address, a link to choose a new password is on its way. It works once, within one hour.</p>");
+        return Html.Page<Status.Ok>(Title, "<h1>Check your mail</h1><p>If an account uses this address, a link to choose a new password is on its way. It works once, within one hour.</p>");
     }
 
     /// <summary>GET of "Tallora/activate.php?token=…".</summary>
-    public async Task<IResult> ActivateAsync(HttpContext http)
+    public async Task<Results<HtmlPage<Status.Ok>, HtmlPage<Status.BadRequest>>> ActivateAsync(HttpContext http)
     {
         var fields = RequestFields.FromQuery(http.Request);
         if (fields.Read("token") is not [var token])
@@ -60,10 +61,10 @@ internal sealed class RecoveryPages(AccountService accounts, IAccountStore accou
         }
 
         await accountStore.ActivateAsync(id, http.RequestAborted);
-        return Html.Page("Tallora account activated", "<h1>Account activated</h1><p>Your account is active. You can log in now.</p>");
+        return Html.Page<Status.Ok>("Tallora account activated", "<h1>Account activated</h1><p>Your account is active. You can log in now.</p>");
     }
 
-    private async Task<IResult> PasswordFormAsync(HttpContext http, RequestFields fields)
+    private async Task<Results<HtmlPage<Status.Ok>, HtmlPage<Status.BadRequest>, FieldRefusal>> PasswordFormAsync(HttpContext http, RequestFields fields)
     {
         if (fields.Read("token") is not [var token]
             || await tokens.PeekTokenAsync(SecretToken.Hash(token), TokenPurpose.Reset, options.Clock.GetUtcNow(), http.RequestAborted) is null)
@@ -71,10 +72,10 @@ internal sealed class RecoveryPages(AccountService accounts, IAccountStore accou
             return InvalidLink("reset");
         }
 
-        return PasswordForm(token, null);
+        return PasswordForm<Status.Ok>(token, null);
     }
 
-    private async Task<IResult> SetPasswordAsync(HttpContext http, RequestFields fields)
+    private async Task<Results<HtmlPage<Status.Ok>, HtmlPage<Status.BadRequest>, FieldRefusal>> SetPasswordAsync(HttpContext http, RequestFields fields)
     {
         if (fields.Read("token") is not [var token])
         {
@@ -83,12 +84,12 @@ internal sealed class RecoveryPages(AccountService accounts, IAccountStore accou
 
         if (fields.Read("password", "confirm") is not [var password, var confirm])
         {
-            return PasswordForm(token, "Please fill in both fields.", StatusCodes.Status400BadRequest);
+            return PasswordForm<Status.BadRequest>(token, "Please fill in both fields.");
         }
 
         if (password.Length == 0 || password != confirm)
         {
-            return PasswordForm(token, password.Length == 0 ? "The password must not be empty." : "The two passwords differ.", StatusCodes.Status400BadRequest);
+            return PasswordForm<Status.BadRequest>(token, password.Length == 0 ? "The password must not be empty." : "The two passwords differ.");
         }
 
         var accountId = await tokens.ConsumeTokenAsync(SecretToken.Hash(token), TokenPurpose.Reset, options.Clock.GetUtcNow(), http.RequestAborted);
@@ -98,33 +99,32 @@ internal sealed class RecoveryPages(AccountService accounts, IAccountStore accou
         }
 
         await accounts.SetPasswordAsync(id, password, null, http.RequestAborted);
-        return Html.Page(Title, "<h1>Password changed</h1><p>Your new password is set. You can log in with it now.</p>");
+        return Html.Page<Status.Ok>(Title, "<h1>Password changed</h1><p>Your new password is set. You can log in with it now.</p>");
     }
 
-    private static IResult EmailForm(string? message, int status = StatusCodes.Status200OK) =>
-        Html.Page(
+    private static HtmlPage<TStatus> EmailForm<TStatus>(string? message)
+        where TStatus : IReplyStatus =>
+        Html.Page<TStatus>(
             Title,
             "<h1>Forgot your password?</h1>" + Message(message) +
             "<form method=\"post\" action=\"recoverpassword.php\"><label for=\"email\">E-mail address of your account</label>" +
-            "<input id=\"email\" name=\"email\" type=\"email\" required autocomplete=\"email\"><button type=\"submit\">Send reset link</button></form>",
-            status);
+            "<input id=\"email\" name=\"email\" type=\"email\" required autocomplete=\"email\"><button type=\"submit\">Send reset link</button></form>");
 
-    private static IResult PasswordForm(string token, string? message, int status = StatusCodes.Status200OK) =>
-        Html.Page(
+    private static HtmlPage<TStatus> PasswordForm<TStatus>(string token, string? message)
+        where TStatus : IReplyStatus =>
+        Html.Page<TStatus>(
             Title,
             "<h1>Choose a new password</h1>" + Message(message) +
             "<form method=\"post\" action=\"recoverpassword.php\">" +
             $"<input type=\"hidden\" name=\"token\" value=\"{Html.Encode(token)}\">" +
             "<label for=\"password\">New password</label><input id=\"password\" name=\"password\" type=\"password\" required autocomplete=\"new-password\">" +
             "<label for=\"confirm\">New password again</label><input id=\"confirm\" name=\"confirm\" type=\"password\" required autocomplete=\"new-password\">" +
-            "<button type=\"submit\">Set password</button></form>",
-            status);
+            "<button type=\"submit\">Set password</button></form>");
 
-    private static IResult InvalidLink(string kind) =>
-        Html.Page(
+    private static HtmlPage<Status.BadRequest> InvalidLink(string kind) =>
+        Html.Page<Status.BadRequest>(
             "Tallora link not valid",
-            $"<h1>This link is not valid</h1><p>This {kind} link was already used, has expired or is incomplete. Please ask for a new one.</p>",
-            StatusCodes.Status400BadRequest);
+            $"<h1>This link is not valid</h1><p>This {kind} link was already used, has expired or is incomplete. Please ask for a new one.</p>");
 
     private static string Message(string? message) => message is null ? string.Empty : $"<p class=\"store\">{Html.Encode(message)}</p>";
 }

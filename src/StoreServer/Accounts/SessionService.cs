@@ -62,20 +62,20 @@ internal sealed class SessionService(ISessionStore sessions, StoreServerOptions 
 
     /// <summary>Any signed-in account.</summary>
     public async Task<Access> SignedInAsync(HttpContext http) =>
-        await CurrentAsync(http) is { } account ? new Access(account, Results.Empty) : new Access(null, Plain.NotSignedIn());
+        await CurrentAsync(http) is { } account ? new Access(account, null) : new Access(null, AccessRefusal.NotSignedIn);
 
     /// <summary>The signed-in account, only when it is the one named.</summary>
     public async Task<Access> OwnerAsync(HttpContext http, string userName)
     {
         var access = await SignedInAsync(http);
-        return access.Account is { } account && !UserNames.Same(account.Name, userName) ? new Access(null, Plain.NotOwner()) : access;
+        return access.Account is { } account && !UserNames.Same(account.Name, userName) ? new Access(null, AccessRefusal.NotOwner) : access;
     }
 
     /// <summary>The signed-in account, only when the table name is its user name followed by "_Items".</summary>
     public async Task<Access> TableOwnerAsync(HttpContext http, string tableName)
     {
         var access = await SignedInAsync(http);
-        return access.Account is { } account && !UserNames.Same(account.Name + TableSuffix, tableName) ? new Access(null, Plain.NotOwner()) : access;
+        return access.Account is { } account && !UserNames.Same(account.Name + TableSuffix, tableName) ? new Access(null, AccessRefusal.NotOwner) : access;
     }
 
     private async Task<AccountRecord?> CurrentAsync(HttpContext http)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Accounts;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Identity;
@@ -26,24 +27,19 @@ internal static class CharactersApi
     }
 
     // "0" when the account has none, else "ID:…|NAME:…|GENDER:…|LEVEL:…|RACE:…|FACTION:…|ROLE:…;" per character.
-    private static async Task<IResult> List(HttpContext http, SessionService sessions, ICharacterStore roster)
+    private static async Task<Results<PlainText<Status.Ok>, AccessRefusal>> List(
+        Fields<UserField> fields, HttpContext http, SessionService sessions, ICharacterStore roster)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("user") is not [var user])
-        {
-            return fields.Problem!;
-        }
-
-        var access = await sessions.OwnerAsync(http, user);
+        var access = await sessions.OwnerAsync(http, fields.Value.User);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         var characters = await roster.ListCharactersAsync(account.Id, http.RequestAborted);
         if (characters.Count == 0)
         {
-            return Plain.Text("0");
+            return Plain.Ok("0");
         }
 
         var reply = new StringBuilder();
@@ -52,18 +48,13 @@ internal static class CharactersApi
             reply.Append(CultureInfo.InvariantCulture, $"ID:{c.Id}|NAME:{c.Name}|GENDER:{c.Gender}|LEVEL:{c.Level}|RACE:{c.Race}|FACTION:{c.Faction}|ROLE:{c.Role};");
         }
 
-        return Plain.Text(reply.ToString());
+        return Plain.Ok(reply.ToString());
     }
 
-    private static async Task<IResult> Delete(HttpContext http, SessionService sessions, ICharacterStore roster)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, PlainText<Status.NotFound>, AccessRefusal>> Delete(
+        Fields<CharacterDeletion> fields, HttpContext http, SessionService sessions, ICharacterStore roster)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("PlayerID") is not [var idText])
-        {
-            return fields.Problem!;
-        }
-
-        if (!long.TryParse(idText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var id))
+        if (!long.TryParse(fields.Value.PlayerId, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var id))
         {
             return Plain.BadRequest("PlayerID must be a number.");
         }
@@ -71,34 +62,29 @@ internal static class CharactersApi
         var access = await sessions.SignedInAsync(http);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         var character = await roster.FindCharacterAsync(id, http.RequestAborted);
         if (character is null)
         {
-            return Plain.Text("No character has this PlayerID.", StatusCodes.Status404NotFound);
+            return Plain.NotFound("No character has this PlayerID.");
         }
 
         if (character.OwnerId != account.Id)
         {
-            return Plain.NotOwner();
+            return AccessRefusal.NotOwner;
         }
 
         await roster.DeleteCharacterAsync(id, http.RequestAborted);
-        return Plain.Text("Character deleted!");
+        return Plain.Ok("Character deleted!");
     }
 
     // "charNumb" is only checked to be a number: the service counts the account's characters itself.
-    private static async Task<IResult> Create(HttpContext http, SessionService sessions, ICharacterStore roster)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, AccessRefusal>> Create(
+        Fields<CharacterRequest> fields, HttpContext http, SessionService sessions, ICharacterStore roster)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("Username", "charNumb", "name", "gender", "race", "faction", "role")
-            is not [var user, var count, var name, var genderText, var race, var faction, var role])
-        {
-            return fields.Problem!;
-        }
-
+        var (user, count, name, genderText, race, faction, role) = fields.Value;
         if (!int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
         {
             return Plain.BadRequest("charNumb must be a number.");
@@ -112,7 +98,7 @@ internal static class CharactersApi
         var access = await sessions.OwnerAsync(http, user);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         var problem = CharacterRules.NameProblem(name)
@@ -122,11 +108,11 @@ internal static class CharactersApi
             ?? (CharacterRules.Roles.Contains(role) ? null : "Role must be Warrior, Mage or Hunter.");
         if (problem is not null)
         {
-            return Plain.Text(problem);
+            return Plain.Ok(problem);
         }
 
         var character = new NewCharacter(name, TurkishText.ToUpper(name), gender, 1, race, faction, role);
-        return Plain.Text(await roster.CreateCharacterAsync(account.Id, character, CharacterRules.MaxPerAccount, http.RequestAborted) switch
+        return Plain.Ok(await roster.CreateCharacterAsync(account.Id, character, CharacterRules.MaxPerAccount, http.RequestAborted) switch
         {
             CharacterCreation.Created => Created,
             CharacterCreation.LimitReached => $"Character limit reached: an account holds at most {CharacterRules.MaxPerAccount} characters. Delete one to create a new one.",

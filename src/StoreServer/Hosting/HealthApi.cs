@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Storage;
 
@@ -16,17 +17,18 @@ internal static class HealthApi
     /// <summary>Maps "/healthz" and "/readyz" (GET and HEAD).</summary>
     public static WebApplication MapHealthApi(this WebApplication app)
     {
-        app.MapMethods("healthz", [HttpMethods.Get, HttpMethods.Head], () => Plain.Text("ok"));
+        app.MapMethods("healthz", [HttpMethods.Get, HttpMethods.Head], () => Plain.Ok("ok"));
         app.MapMethods("readyz", [HttpMethods.Get, HttpMethods.Head], ReadyAsync);
         return app;
     }
 
-    private static async Task<IResult> ReadyAsync(StoreDatabase database, StopState stop, IHostApplicationLifetime lifetime, ILoggerFactory logs, CancellationToken aborted)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.ServiceUnavailable>>> ReadyAsync(
+        StoreDatabase database, StopState stop, IHostApplicationLifetime lifetime, ILoggerFactory logs, CancellationToken aborted)
     {
         // A server that is stopping finishes what it has, and a balancer should send it nothing new.
         if (stop.Stopping || lifetime.ApplicationStopping.IsCancellationRequested)
         {
-            return Plain.Text("stopping", StatusCodes.Status503ServiceUnavailable);
+            return new PlainText<Status.ServiceUnavailable>("stopping");
         }
 
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -37,12 +39,12 @@ internal static class HealthApi
             await using var command = connection.CreateCommand();
             command.CommandText = "SELECT 1";
             await command.ExecuteScalarAsync(wait.Token);
-            return Plain.Text("ready");
+            return Plain.Ok("ready");
         }
         catch (Exception e) when (e is DbException || database.IsUnavailable(e) || e is OperationCanceledException && !aborted.IsCancellationRequested)
         {
             logs.CreateLogger("Tallora.StoreServer").LogWarning("Not ready: the store database {Database} does not answer: {Error}", database.Describe, e.Message);
-            return Plain.Text("The store database does not answer.", StatusCodes.Status503ServiceUnavailable);
+            return new PlainText<Status.ServiceUnavailable>("The store database does not answer.");
         }
     }
 }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.Features;
 using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
 using Tallora.StoreServer.Accounts;
+using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Identity;
 using Tallora.StoreServer.Mail;
 using Tallora.StoreServer.Storage;
@@ -54,6 +55,7 @@ internal static class StoreServices
         services.AddSingleton<RecoveryPages>();
         services.AddSingleton<RegistryClient>();
         services.AddSingleton(RegistrySeed.Shipped());
+        services.AddStoreOpenApi();
         services.Configure<FormOptions>(form =>
         {
             form.ValueCountLimit = 64;

@@ -34,11 +34,11 @@ internal static class Html
     }
 
     /// <summary>A whole page; <paramref name="title"/> is escaped here, <paramref name="body"/> must already be escaped.</summary>
-    public static IResult Page(string title, string body, int status = StatusCodes.Status200OK) =>
-        new HtmlPage(
+    public static HtmlPage<TStatus> Page<TStatus>(string title, string body)
+        where TStatus : IReplyStatus =>
+        new(
             "<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">" +
             "<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">" +
             $"<title>{Encode(title)}</title><style>{Style}</style></head>" +
-            $"<body><main>{body}</main></body></html>\n",
-            status);
+            $"<body><main>{body}</main></body></html>\n");
 }

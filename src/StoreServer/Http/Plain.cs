@@ -3,17 +3,15 @@ namespace Tallora.StoreServer.Http;
 /// <summary>Plain-text replies; the clients compare these texts exactly, so nothing is appended to them.</summary>
 internal static class Plain
 {
-    private const string TextType = "text/plain; charset=utf-8";
+    /// <summary>200 with the text.</summary>
+    public static PlainText<Status.Ok> Ok(string text) => new(text);
 
-    /// <summary>A text reply with the given status.</summary>
-    public static IResult Text(string text, int status = StatusCodes.Status200OK) => Results.Text(text, TextType, null, status);
+    /// <summary>400: the request's values are refused.</summary>
+    public static PlainText<Status.BadRequest> BadRequest(string text) => new(text);
 
-    /// <summary>400: the request itself is malformed.</summary>
-    public static IResult BadRequest(string text) => Text(text, StatusCodes.Status400BadRequest);
+    /// <summary>404: there is no such record.</summary>
+    public static PlainText<Status.NotFound> NotFound(string text) => new(text);
 
-    /// <summary>401: no signed-in session.</summary>
-    public static IResult NotSignedIn() => Text("Please sign in first.", StatusCodes.Status401Unauthorized);
-
-    /// <summary>403: the session's account does not own the data.</summary>
-    public static IResult NotOwner() => Text("This data belongs to another account.", StatusCodes.Status403Forbidden);
+    /// <summary>A text reply whose status is known only when it is sent, for the middleware ahead of the endpoints.</summary>
+    public static IResult Text(string text, int status) => TypedResults.Text(text, PlainText<Status.Ok>.TextType, null, status);
 }

@@ -11,14 +11,14 @@ internal sealed class RequestFields
 
     private readonly Func<string, StringValues> lookup;
 
-    private RequestFields(Func<string, StringValues> lookup, IResult? problem = null)
+    private RequestFields(Func<string, StringValues> lookup, FieldRefusal? problem = null)
     {
         this.lookup = lookup;
         Problem = problem;
     }
 
     /// <summary>The refusal to send when <see cref="Read"/> returned null.</summary>
-    public IResult? Problem { get; private set; }
+    public FieldRefusal? Problem { get; private set; }
 
     /// <summary>Fields of a form body; a request without one has no fields.</summary>
     public static async Task<RequestFields> FromFormAsync(HttpRequest request)
@@ -35,11 +35,11 @@ internal sealed class RequestFields
         }
         catch (BadHttpRequestException e)
         {
-            return new RequestFields(_ => StringValues.Empty, Plain.Text("The request body could not be read.", e.StatusCode));
+            return new RequestFields(_ => StringValues.Empty, new FieldRefusal("The request body could not be read.", e.StatusCode));
         }
         catch (InvalidDataException)
         {
-            return new RequestFields(_ => StringValues.Empty, Plain.BadRequest("The form could not be read."));
+            return new RequestFields(_ => StringValues.Empty, new FieldRefusal("The form could not be read."));
         }
     }
 
@@ -63,14 +63,14 @@ internal sealed class RequestFields
             var value = lookup(names[i]);
             Problem = value.Count switch
             {
-                0 => Plain.BadRequest($"Missing field \"{names[i]}\"."),
-                > 1 => Plain.BadRequest($"Field \"{names[i]}\" is given more than once."),
+                0 => new FieldRefusal($"Missing field \"{names[i]}\"."),
+                > 1 => new FieldRefusal($"Field \"{names[i]}\" is given more than once."),
                 _ when Encoding.UTF8.GetByteCount(value[0] ?? string.Empty) > MaxFieldBytes =>
-                    Plain.BadRequest($"Field \"{names[i]}\" is longer than {MaxFieldBytes} bytes."),
+                    new FieldRefusal($"Field \"{names[i]}\" is longer than {MaxFieldBytes} bytes."),
                 // The form reader refuses a NUL already; a query string can still carry one, and
                 // PostgreSQL cannot hold it in text, so it is refused alike on both backends.
                 _ when (value[0] ?? string.Empty).Contains('\0') =>
-                    Plain.BadRequest($"Field \"{names[i]}\" holds a NUL character."),
+                    new FieldRefusal($"Field \"{names[i]}\" holds a NUL character."),
                 _ => null,
             };
             if (Problem is not null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Http;
 
 namespace Tallora.StoreServer.Identity;
@@ -15,26 +16,14 @@ internal static class IdentityApi
     }
 
     // Exactly "true" or "false": the identity screen accepts only the first, byte for byte.
-    private static async Task<IResult> Check(HttpRequest request)
-    {
-        var fields = await RequestFields.FromFormAsync(request);
-        if (fields.Read("identity_id") is not [var number])
-        {
-            return fields.Problem!;
-        }
-
-        return Plain.Text(IdentityNumber.IsValid(number) ? "true" : "false");
-    }
+    private static PlainText<Status.Ok> Check(Fields<IdentityCheck> fields) =>
+        Plain.Ok(IdentityNumber.IsValid(fields.Value.Number) ? "true" : "false");
 
     // "True" or "False"; a number that fails the checksum is refused without asking the registry.
-    private static async Task<IResult> AskRegistry(HttpContext http, RegistryClient registry, ILoggerFactory logs)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, PlainText<Status.BadGateway>>> AskRegistry(
+        Fields<RegistryCheck> fields, HttpContext http, RegistryClient registry, ILoggerFactory logs)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("identity", "name", "surname", "year") is not [var number, var name, var surname, var yearText])
-        {
-            return fields.Problem!;
-        }
-
+        var (number, name, surname, yearText) = fields.Value;
         if (!int.TryParse(yearText, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var year))
         {
             return Plain.BadRequest("year must be a number.");
@@ -49,18 +38,18 @@ internal static class IdentityApi
 
         if (!IdentityNumber.IsValid(number))
         {
-            return Plain.Text("False");
+            return Plain.Ok("False");
         }
 
         try
         {
             var valid = await registry.VerifyAsync(new RegistryQuery(number, TurkishText.ToUpper(name.Trim()), TurkishText.ToUpper(surname.Trim()), year), http.RequestAborted);
-            return Plain.Text(valid ? "True" : "False");
+            return Plain.Ok(valid ? "True" : "False");
         }
         catch (RegistryUnavailableException e)
         {
             logs.CreateLogger(typeof(IdentityApi)).LogWarning("Identity registry check failed: {Reason}", e.InnerException?.Message ?? e.Message);
-            return Plain.Text("The identity registry could not be reached.", StatusCodes.Status502BadGateway);
+            return new PlainText<Status.BadGateway>("The identity registry could not be reached.");
         }
     }
 }

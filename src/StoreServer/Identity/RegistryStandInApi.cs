@@ -11,7 +11,11 @@ internal static class RegistryStandInApi
     /// <summary>Maps "Service/KPSPublic.asmx".</summary>
     public static IEndpointRouteBuilder MapRegistryStandInApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("Service/KPSPublic.asmx", Answer);
+        // SOAP in, SOAP out: the reply is XML of either status, described here rather than by a type of its own.
+        app.MapPost("Service/KPSPublic.asmx", Answer)
+            .Accepts<string>("text/xml")
+            .Produces<string>(StatusCodes.Status200OK, "text/xml")
+            .Produces<string>(StatusCodes.Status500InternalServerError, "text/xml");
         return app;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Accounts;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Storage;
@@ -18,22 +19,19 @@ internal static class ProductsApi
         app.MapPost("Tallora/itemmanager.php", Save);
         app.MapPost("Tallora/loaditems.php", List);
         app.MapPost("delete_product.php", Delete);
-        app.MapGet("Tallora/shop.html", ShopPage.RenderAsync);
+        // Read by hand: a link without its fields is a page not found, as any broken link is.
+        app.MapGet("Tallora/shop.html", ShopPage.RenderAsync).WithMetadata(new FieldsMetadata(["table_name", "product_name"]));
         return app;
     }
 
-    private static async Task<IResult> Save(HttpContext http, SessionService sessions, IProductStore products)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, AccessRefusal>> Save(
+        Fields<ProductUpload> fields, HttpContext http, SessionService sessions, IProductStore products)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("table_name", "name", "price", "stock") is not [var table, var name, var price, var stock])
-        {
-            return fields.Problem!;
-        }
-
+        var (table, name, price, stock) = fields.Value;
         var access = await sessions.TableOwnerAsync(http, table);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         if (name.Length == 0)
@@ -47,22 +45,17 @@ internal static class ProductsApi
         }
 
         var added = await products.SaveProductAsync(account.Id, name, price, stock, http.RequestAborted);
-        return Plain.Text(added ? "Product added." : "Product updated.");
+        return Plain.Ok(added ? "Product added." : "Product updated.");
     }
 
     // "#" and then "name|price|stock|id|" for each product, oldest first.
-    private static async Task<IResult> List(HttpContext http, SessionService sessions, IProductStore products)
+    private static async Task<Results<PlainText<Status.Ok>, AccessRefusal>> List(
+        Fields<ProductTable> fields, HttpContext http, SessionService sessions, IProductStore products)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("table_name") is not [var table])
-        {
-            return fields.Problem!;
-        }
-
-        var access = await sessions.TableOwnerAsync(http, table);
+        var access = await sessions.TableOwnerAsync(http, fields.Value.TableName);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         var reply = new StringBuilder().Append(ListLead);
@@ -72,24 +65,20 @@ internal static class ProductsApi
                 .Append(p.Id.ToString(CultureInfo.InvariantCulture)).Append('|');
         }
 
-        return Plain.Text(reply.ToString());
+        return Plain.Ok(reply.ToString());
     }
 
-    private static async Task<IResult> Delete(HttpContext http, SessionService sessions, IProductStore products)
+    private static async Task<Results<PlainText<Status.Ok>, AccessRefusal>> Delete(
+        Fields<ProductDeletion> fields, HttpContext http, SessionService sessions, IProductStore products)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read("table_name", "name") is not [var table, var name])
-        {
-            return fields.Problem!;
-        }
-
+        var (table, name) = fields.Value;
         var access = await sessions.TableOwnerAsync(http, table);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
-        return Plain.Text(await products.DeleteProductAsync(account.Id, name, http.RequestAborted)
+        return Plain.Ok(await products.DeleteProductAsync(account.Id, name, http.RequestAborted)
             ? "Product deleted."
             : "No product of that name.");
     }

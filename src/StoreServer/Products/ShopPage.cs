@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Accounts;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Storage;
@@ -8,7 +9,7 @@ namespace Tallora.StoreServer.Products;
 internal static class ShopPage
 {
     /// <summary>GET "Tallora/shop.html?table_name=…&amp;product_name=…".</summary>
-    public static async Task<IResult> RenderAsync(HttpContext http, IAccountStore accounts, IProductStore products, IProfileStore profiles)
+    public static async Task<Results<HtmlPage<Status.Ok>, HtmlPage<Status.NotFound>>> RenderAsync(HttpContext http, IAccountStore accounts, IProductStore products, IProfileStore profiles)
     {
         var fields = RequestFields.FromQuery(http.Request);
         if (fields.Read("table_name", "product_name") is not [var table, var productName])
@@ -27,7 +28,7 @@ internal static class ShopPage
 
         var profile = await profiles.LoadProfileAsync(owner.Id, http.RequestAborted);
         var store = profile is { StoreName.Length: > 0 } ? profile.StoreName : owner.Name;
-        return Html.Page(
+        return Html.Page<Status.Ok>(
             $"{product.Name} – {store}",
             $"<p class=\"store\">{Html.Encode(store)}</p>" +
             $"<h1>{Html.Encode(product.Name)}</h1>" +
@@ -35,9 +36,8 @@ internal static class ShopPage
             $"<p>In stock: <strong>{Html.Encode(product.Stock)}</strong></p>");
     }
 
-    private static IResult NotFound() =>
-        Html.Page(
+    private static HtmlPage<Status.NotFound> NotFound() =>
+        Html.Page<Status.NotFound>(
             "Product not found",
-            "<h1>Product not found</h1><p>This shop has no product of that name. It may have been sold out and removed, or the link is incomplete.</p>",
-            StatusCodes.Status404NotFound);
+            "<h1>Product not found</h1><p>This shop has no product of that name. It may have been sold out and removed, or the link is incomplete.</p>");
 }

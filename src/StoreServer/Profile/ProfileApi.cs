@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tallora.StoreServer.Accounts;
 using Tallora.StoreServer.Http;
 using Tallora.StoreServer.Storage;
@@ -8,9 +9,6 @@ namespace Tallora.StoreServer.Profile;
 /// <summary>The merchant's profile: upload of the nine form fields and the "|"-separated load.</summary>
 internal static class ProfileApi
 {
-    private static readonly string[] UploadFields =
-        ["user", "userName", "lastName", "BirthDay", "nationalID", "age", "country", "phoneNumber", "storeName"];
-
     /// <summary>Maps the profile endpoints.</summary>
     public static IEndpointRouteBuilder MapProfileApi(this IEndpointRouteBuilder app)
     {
@@ -19,18 +17,14 @@ internal static class ProfileApi
         return app;
     }
 
-    private static async Task<IResult> Upload(HttpContext http, SessionService sessions, IProfileStore profiles)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.BadRequest>, AccessRefusal>> Upload(
+        Fields<ProfileUpload> fields, HttpContext http, SessionService sessions, IProfileStore profiles)
     {
-        var fields = await RequestFields.FromFormAsync(http.Request);
-        if (fields.Read(UploadFields) is not [var user, var first, var last, var birthday, var national, var ageText, var country, var phone, var store])
-        {
-            return fields.Problem!;
-        }
-
+        var (user, first, last, birthday, national, ageText, country, phone, store) = fields.Value;
         var access = await sessions.OwnerAsync(http, user);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         if (ReplyFormat.AnyHoldsBar(first, last, national, country, phone, store))
@@ -49,30 +43,25 @@ internal static class ProfileApi
         }
 
         await profiles.SaveProfileAsync(account.Id, new ProfileRecord(first, last, national, day, age, country, phone, store), http.RequestAborted);
-        return Plain.Text("Profile saved.");
+        return Plain.Ok("Profile saved.");
     }
 
     // Nine pieces from User to StoreName, in the order the profile form reads them.
-    private static async Task<IResult> Load(HttpContext http, SessionService sessions, IProfileStore profiles)
+    private static async Task<Results<PlainText<Status.Ok>, PlainText<Status.NotFound>, AccessRefusal>> Load(
+        Fields<UserField> fields, HttpContext http, SessionService sessions, IProfileStore profiles)
     {
-        var fields = RequestFields.FromQuery(http.Request);
-        if (fields.Read("user") is not [var user])
-        {
-            return fields.Problem!;
-        }
-
-        var access = await sessions.OwnerAsync(http, user);
+        var access = await sessions.OwnerAsync(http, fields.Value.User);
         if (access.Account is not { } account)
         {
-            return access.Refusal;
+            return access.Refusal!;
         }
 
         if (await profiles.LoadProfileAsync(account.Id, http.RequestAborted) is not { } p)
         {
-            return Plain.Text("No profile saved for this user yet.", StatusCodes.Status404NotFound);
+            return Plain.NotFound("No profile saved for this user yet.");
         }
 
-        return Plain.Text(string.Join(
+        return Plain.Ok(string.Join(
             '|',
             account.Name,
             p.FirstName,
