@@ -17,8 +17,11 @@ internal sealed class OutboxMailSender(string folder, StoreServerOptions options
         PrivateFiles.CreateFolder(folder);
         var now = options.Clock.GetUtcNow();
         using var message = MailMessages.Build(options.MailFrom, mail, now);
-        // A file is read as it lies, by whatever opens it: 8-bit text is written as it is, in UTF-8, readable in any editor.
-        message.Prepare(EncodingConstraint.EightBit);
+        // A file is read as it lies, by whatever opens it: the text goes in as UTF-8, so the link stays whole and readable.
+        if (message.Body is MimePart text)
+        {
+            text.ContentTransferEncoding = ContentEncoding.EightBit;
+        }
         var file = Path.Combine(folder, $"{now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}.eml");
         var temporary = file + ".tmp";
         // The mail holds a live reset link: the file is private from its first byte.

@@ -23,6 +23,8 @@ public abstract class RecoveryTests(StoreBackend backend)
         Assert.DoesNotContain(store.Log.Lines, line => line.Contains(StoreClient.Password, StringComparison.Ordinal));
         var link = Mailbox.LinkPath(mail, store.Server.BaseAddress);
         Assert.StartsWith("Tallora/recoverpassword.php?token=", link);
+        // Whoever opens the file reads the link as it is, not broken into encoded lines.
+        Assert.Contains(store.Server.BaseAddress.AbsoluteUri + link + "\r\n", mail);
         Assert.DoesNotContain(store.Log.Lines, line => line.Contains(link[^20..], StringComparison.Ordinal));
 
         var browser = store.NewClient();
