@@ -25,8 +25,9 @@ public static class LoginScreen
 
         root.Brand("Tallora", 200, "Your characters are waiting. Log in, or register a new account.");
 
-        var login = root.Card("LoginCard", 640, 100, 520, 560);
-        var register = root.Card("RegisterCard", 640, 100, 520, 560);
+        // The cards stay centred right of the brand column, under the way back, shrinking a little in a low window.
+        var login = root.Card("LoginCard", 640, 100, 520, 560).FitWithin(BrandRoom, Attach.Stretch(72, 16));
+        var register = root.Card("RegisterCard", 640, 100, 520, 560).FitWithin(BrandRoom, Attach.Stretch(72, 16));
         BuildLogin(login, controller);
         BuildRegister(register, controller);
         controller.LoginThings.Add(login);
@@ -93,7 +94,8 @@ public static class LoginScreen
     // to a line saying so. The manager's own panel rides along with it across screens.
     private static void BuildServerSelection(Element root, AppServices services)
     {
-        var card = root.Card("ServerCard", 60, 560, 400, 176);
+        // At the foot of the brand column, as wide as it lets it be.
+        var card = root.Card("ServerCard", 60, 560, 400, 176).FitWithin(new Attach(0, BrandShare, 24, -24), new Attach(1, 1, -240, -24));
         card.Text("Title", 24, 16, 352, 28, "Server", Theme.FontBody, color: Theme.Primary);
         var server = card.Text("ServerTX", 24, 46, 352, 24, "Server: " + NetworkManager.PlaceholderServer, Theme.FontSmall,
             color: Theme.MutedText);

@@ -23,7 +23,8 @@ public static class SignInScreen
         var root = NewScreen(ScreenNames.SignIn);
         root.Brand("Tallora Merchant", 300, "Your shop, your products, your QR codes.");
 
-        var card = root.Card("Card", 640, 100, 520, 600);
+        // The card stays centred right of the brand column, shrinking a little in a low window.
+        var card = root.Card("Card", 640, 100, 520, 600).FitWithin(BrandRoom, Attach.Stretch(8, 8));
         var signIn = card.AddChild("SignInWindow").Place(0, 0, 520, 600);
         var register = card.AddChild("RegisterWindow").Place(0, 0, 520, 600);
         var recover = card.AddChild("RecoverWindow").Place(0, 0, 520, 600);
@@ -39,8 +40,12 @@ public static class SignInScreen
         BuildRegister(register, services, settings, notification, () => Show(signIn));
         BuildRecover(recover, services, settings, notification, () => Show(signIn));
         Show(signIn);
-        root.Link("RosterLogin", 640, 720, 520, "Character roster sign-in", () => root.Root!.Screens.Open(ScreenNames.Login));
-        StoreStatusLabel.AddTo(root, services.StoreServer, 560, 756, 680, 40);
+        // At the foot of the brand column: the way to the roster's sign-in, and why no store server answers.
+        var roster = root.Link("RosterLogin", 60, 800 - 112, 400, "Character roster sign-in", () => root.Root!.Screens.Open(ScreenNames.Login));
+        roster.Element.Attached(BrandColumn, Attach.Far(80, 32));
+        OnBrand(roster);
+        StoreStatusLabel.AddTo(root, services.StoreServer, 60, 800 - 72, 400, 64);
+        root.Child("StoreStatus")?.Attached(BrandColumn, Attach.Far(8, 64));
         // The notification is added first for the windows' references, but it must draw on top.
         notification.Element.SetSiblingIndex(root.Children.Count);
         return root;

@@ -82,6 +82,9 @@ public static class ProductScreen
         {
             ItemManager = adder, loadButton = load, responseText = response,
         });
+        // Both cards keep their share of the window's width and fit its height; the list grows with its card.
+        entryCard.BodyColumn();
+        listCard.BodyColumn();
         return root;
     }
 

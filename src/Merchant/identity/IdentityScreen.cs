@@ -63,6 +63,8 @@ public static class IdentityScreen
         direct.directButton = person.Button("DirectButton", Pad, 428, 260, 52, "Ask the registry directly", direct.AskDirectly);
 
         root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        number.BodyColumn();
+        person.BodyColumn();
         return root;
     }
 

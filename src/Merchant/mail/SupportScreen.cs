@@ -45,6 +45,7 @@ public static class SupportScreen
         sender.sendButton = card.Button("SendButton", CardWidth - Pad - 200, 396, 200, 52, "Send", sender.SendEmail);
 
         root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
+        card.Body();
         return root;
     }
 }

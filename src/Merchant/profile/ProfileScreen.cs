@@ -1,6 +1,7 @@
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -17,6 +18,9 @@ public static class ProfileScreen
     private const float CardX = 80, CardY = 150, CardWidth = 1120, CardHeight = 520;
     private const float Left = 40, Right = 600, Column = 480;
 
+    // The signed-in name keeps clear of the header's title.
+    private const float NameLeft = 380;
+
     /// <summary>Builds the screen.</summary>
     public static Element Build(AppServices services, ProfileSettings settings)
     {
@@ -24,8 +28,10 @@ public static class ProfileScreen
         var root = NewScreen(ScreenNames.Profile);
         root.Header("Your profile");
         float nameRight = WayBackPlace.X - Theme.Spacing;
-        root.Text("SignedInAs", nameRight - 600, 12, 600, 24, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
+        root.Text("SignedInAs", nameRight - 600, 12, 600, 24, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary)
+            .Element.StretchX(NameLeft, BuildSize.X - nameRight);
         var user = root.Text("user", nameRight - 600, 36, 600, 44, "", Theme.FontTitle, TextAlignment.Right, Theme.OnPrimary);
+        user.Element.StretchX(NameLeft, BuildSize.X - nameRight);
         root.AddChild("SignedInUser").Add(new SignedInUser(services.Settings) { label = user });
         root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
 
@@ -86,8 +92,11 @@ public static class ProfileScreen
         panel.content.Add(new FocusScope()).OnCancel.AddListener(CloseCalendar);
         panel.content.Child("CloseButton")!.Require<Button>().OnClick.AddListener(() => root.Root?.Input.Select(calendarButton));
 
-        // The panel goes last, so that it lies over the form it floats on.
+        card.Body();
+        // The panel goes last, so that it lies over the form it floats on; it keeps to the right half
+        // of the window, shrinking to fit a small one.
         root.AddChild(panel.Element);
+        panel.Element.FitWithin(new Attach(0.5f, 1, 0, -24), Attach.Stretch(96, 12));
         return root;
     }
 

@@ -31,7 +31,8 @@ public static class ShopQrLayout
         var e = root.Cover("ShopQr");
         e.Modal = true;
         e.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
-        var card = e.Card("Card", 190, 64, 900, 672);
+        // Placed by hand; in a small window it shrinks to fit, centred.
+        var card = e.Card("Card", 190, 64, 900, 672).FitWithin(16);
         card.Text("Title", 32, 20, 600, 40, "Shop QR code", Theme.FontTitle, color: Theme.Primary);
         var name = card.Text("NameTX", 32, 62, 836, 32, "", Theme.FontBody);
         card.AddChild("Frame").Place(32, 108, 456, 456).Add(new Panel { Color = Theme.Surface, Border = Theme.Border });

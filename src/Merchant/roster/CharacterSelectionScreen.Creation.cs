@@ -1,6 +1,7 @@
 using Brindle;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -70,6 +71,7 @@ public static partial class CharacterSelectionScreen
         var keys = card.Add(new FocusScope());
         keys.OnSubmit.AddListener(card.Child("CreateButton")!.Require<Button>().Press);
         keys.OnCancel.AddListener(creator.BackButtonToMap);
+        card.BodyColumn();
         return card;
     }
 
@@ -78,7 +80,8 @@ public static partial class CharacterSelectionScreen
         // Covers the character step and the preview, and takes the pointer so nothing under it reacts.
         var map = view.AddChild("FactionMap").Place(0, 88, BuildSize.X, BuildSize.Y - 88).Stretch(0, 88, 0, 0);
         map.Add(new Panel { Color = Theme.Background, CornerRadius = 0 });
-        var card = map.Card("MapCard", 40, 24, RosterArt.MapWidth, RosterArt.MapHeight);
+        // The map and its markers keep together, shrinking to fit a small window.
+        var card = map.Card("MapCard", 40, 24, RosterArt.MapWidth, RosterArt.MapHeight).FitWithin(Attach.Stretch(16, 16), Attach.Stretch(8, 8));
         card.Add(new Image { Picture = RosterArt.Map, CatchesPointer = false });
         card.Text("Title", 32, 20, 600, 40, "Choose where to begin", Theme.FontTitle, color: Theme.OnPrimary);
         card.Text("Hint", 32, 60, 600, 26, "Press a spawn point to read about its faction.", Theme.FontSmall,
@@ -122,6 +125,7 @@ public static partial class CharacterSelectionScreen
         });
         creator.DescriptionText = description;
         panel.Button("ContinueButton", 24, 528, 284, 56, "Continue", creator.FromFactionToCharacther);
+        panel.BodyColumn();
         panel.Active = false;
     }
 }

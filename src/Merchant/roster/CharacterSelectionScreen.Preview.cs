@@ -53,6 +53,8 @@ public static partial class CharacterSelectionScreen
             Theme.MutedText);
 
         AddTemplates(creator, templates);
+        // The 3-D view grows and shrinks with its card, which keeps its share of the window.
+        card.BodyColumn();
         return rotate;
     }
 

@@ -33,6 +33,8 @@ public static partial class CharacterSelectionScreen
         delete.Hover = DangerColor.Lerp(Color.White, 0.15f);
         delete.Pressed = DangerColor.Lerp(Color.Black, 0.2f);
         selection.SelectCharacterThing.Add(card);
+        // The list and its buttons spread with the card, which keeps its share of the window.
+        card.BodyColumn();
     }
 
     // One row: its background pictures, the name and description labels and, on a child of its own
@@ -63,6 +65,7 @@ public static partial class CharacterSelectionScreen
         panel.Modal = true;
         panel.Add(new Panel { Color = Theme.Scrim, CornerRadius = 0 });
         var box = panel.Card("Box", 380, 250, 520, 300);
+        box.KeepCentred();
         box.Text("Title", 32, 24, 456, 36, "Delete character", Theme.FontTitle, color: DangerColor);
         selection.DeleteCharacterMessage = box.Text("DeleteCharacterMessage", 32, 66, 456, 64, "", Theme.FontBody, wrap: true);
         selection.DeleteCharacterConfirmation = box.Field("DeleteCharacterConfirmation", 32, 146, 456, 44, "Type Delete");

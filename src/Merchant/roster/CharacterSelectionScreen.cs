@@ -50,9 +50,11 @@ public static partial class CharacterSelectionScreen
     {
         root.Header("Character Selection");
         var header = root.Child("Header")!;
-        header.Text("SignedInAs", 600, 0, 200, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary);
+        // The caption gives way where a narrow window leaves it no room beside the title.
+        header.Text("SignedInAs", 600, 0, 200, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary)
+            .Element.StretchX(600, BuildSize.X - 800);
         // At the screen's top level, where the "Login" screen's tests and scripts look for it.
-        root.Text("UserTX", 812, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary);
+        root.Text("UserTX", 812, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary).Element.HoldRight();
         // The way back, where every screen has it; Escape takes it when no view or panel takes it first.
         root.WayBack("LogoutButton", "Log out", selection.Logout);
     }

@@ -23,6 +23,7 @@ public static class DemoScreen
         var slider = card.AddChild("Slider").Place(280, 380, 400, 32).Add(new Slider { Value = 0.65f });
         slider.OnValueChanged.AddListener(v => gauge.Require<Image>().FillAmount = v);
         card.Switch("Switch", 280, 440, 400, "A switch");
+        card.Body();
         return root;
     }
 }

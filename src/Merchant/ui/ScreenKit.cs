@@ -74,7 +74,8 @@ public static class ScreenKit
     {
         var e = parent.AddChild(name).Place(x, y, w, h);
         var button = e.Add(new Button());
-        e.Text("Text", 0, 0, w, h, caption, Theme.FontBody, TextAlignment.Center, Theme.OnPrimary);
+        // The caption fills the button at whatever size it comes to.
+        e.Text("Text", 0, 0, w, h, caption, Theme.FontBody, TextAlignment.Center, Theme.OnPrimary).Element.Stretch();
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
@@ -97,7 +98,7 @@ public static class ScreenKit
     {
         var e = parent.AddChild(name).Place(x, y, w, 32);
         var toggle = e.Add(new Toggle());
-        e.Text("Text", 40, 0, w - 40, 32, caption, Theme.FontSmall);
+        e.Text("Text", 40, 0, w - 40, 32, caption, Theme.FontSmall).Element.StretchX(40, 0);
         return toggle;
     }
 
@@ -154,10 +155,13 @@ public static class ScreenKit
         float share = nameY / root.Size.Y;
         // The margins narrow with the column, so the name keeps its room in a small window.
         var across = new Attach(BrandMargin, 1 - BrandMargin, 0, 0);
-        brand.Text("Name", 60, nameY, BrandWidth - 120, 60, name, Theme.FontHeader, color: Theme.OnPrimary)
-            .Element.Attached(across, new Attach(share, share, 0, 60));
-        brand.Text("Tagline", 60, nameY + 70, BrandWidth - 120, 90, tagline, Theme.FontBody, color: Theme.OnPrimary, wrap: true)
-            .Element.Attached(across, new Attach(share, share, 70, 160));
+        // A long name takes a second line in a narrow column rather than losing its end.
+        var title = brand.Text("Name", 60, nameY, BrandWidth - 120, 96, name, Theme.FontHeader, color: Theme.OnPrimary, wrap: true);
+        title.CenterVertically = false;
+        title.Element.Attached(across, new Attach(share, share, 0, 96));
+        var line = brand.Text("Tagline", 60, nameY + 100, BrandWidth - 120, 90, tagline, Theme.FontBody, color: Theme.OnPrimary, wrap: true);
+        line.CenterVertically = false;
+        line.Element.Attached(across, new Attach(share, share, 100, 190));
         return brand;
     }
 
@@ -170,9 +174,70 @@ public static class ScreenKit
     private const float BrandMargin = 60 / BrandWidth;
 
     /// <summary>
-    /// Keeps a sign-in card centred in the room right of the brand column, at most its built width
-    /// (and <paramref name="gap"/> from either side where the room is narrower); returns the card.
+    /// Keeps a card of the screen's body where it is on a screen of <see cref="BuildSize"/>, and in
+    /// a smaller window within it: as wide as its built width at most, 24 from either side, and as
+    /// high as its built height at most, between the header and the bottom; its parts placed by hand
+    /// hold their proportions (<see cref="Element.ChildrenHoldProportions"/>). Returns the card.
     /// </summary>
-    public static Element BesideBrand(this Element card, float gap = 24) =>
-        card.Attached(new Attach(BrandShare, 1, gap, -gap, 0, card.Size.X), card.AttachY);
+    public static Element Body(this Element card, float margin = 24)
+    {
+        const float top = HeaderHeight + 20, bottom = 12;
+        var p = card.Position;
+        var s = card.Size;
+        float roomX = BuildSize.X - 2 * margin - s.X, roomY = BuildSize.Y - top - bottom - s.Y;
+        float alignX = roomX > 0 ? Math.Clamp((p.X - margin) / roomX, 0, 1) : 0.5f;
+        float alignY = roomY > 0 ? Math.Clamp((p.Y - top) / roomY, 0, 1) : 0;
+        card.ChildrenHoldProportions();
+        return card.Attached(new Attach(0, 1, margin, -margin, 0, s.X, alignX), new Attach(0, 1, top, -bottom, 0, s.Y, alignY));
+    }
+
+    /// <summary>
+    /// As <see cref="Body"/> for cards side by side: the card takes the share of the width between
+    /// <paramref name="from"/> and <paramref name="to"/> (of the screen's width) that it has on a
+    /// screen of <see cref="BuildSize"/>. Returns the card.
+    /// </summary>
+    public static Element BodyColumn(this Element card)
+    {
+        const float top = HeaderHeight + 20, bottom = 12;
+        var p = card.Position;
+        var s = card.Size;
+        float roomY = BuildSize.Y - top - bottom - s.Y;
+        float alignY = roomY > 0 ? Math.Clamp((p.Y - top) / roomY, 0, 1) : 0;
+        card.ChildrenHoldProportions();
+        return card.Attached(new Attach(p.X / BuildSize.X, (p.X + s.X) / BuildSize.X, 0, 0), new Attach(0, 1, top, -bottom, 0, s.Y, alignY));
+    }
+
+    /// <summary>
+    /// Keeps a card of a screen's body at the shares it has now of the body (the screen less the header
+    /// and <paramref name="margin"/> at the sides and bottom), so cards laid out side by side and in
+    /// rows spread or draw together with the window; its parts placed by hand hold their proportions.
+    /// Returns the card.
+    /// </summary>
+    public static Element HoldShareOfBody(this Element card, float margin = 32)
+    {
+        const float top = HeaderHeight + 16;
+        var p = card.Position;
+        var s = card.Size;
+        float w = BuildSize.X - 2 * margin, h = BuildSize.Y - top - margin / 2;
+        float l = (p.X - margin) / w, r = (p.X + s.X - margin) / w;
+        float t = (p.Y - top) / h, b = (p.Y + s.Y - top) / h;
+        card.ChildrenHoldProportions();
+        return card.Attached(new Attach(l, r, margin - 2 * margin * l, margin - 2 * margin * r),
+            new Attach(t, b, top - (top + margin / 2) * t, top - (top + margin / 2) * b));
+    }
+
+    /// <summary>The room right of the brand column, 24 from either side (see <see cref="Element.FitWithin(Attach, Attach)"/>).</summary>
+    public static readonly Attach BrandRoom = new(BrandShare, 1, 24, -24);
+
+    /// <summary>The brand column less its margins, for what sits on it.</summary>
+    public static readonly Attach BrandColumn = new(BrandMargin * BrandShare, BrandShare - BrandMargin * BrandShare, 0, 0);
+
+    /// <summary>Makes a link readable on the brand column's colour; returns the link.</summary>
+    public static Button OnBrand(Button link)
+    {
+        link.Hover = Theme.PrimaryHover;
+        link.Pressed = Theme.PrimaryPressed;
+        link.Element.Child("Text")!.Require<Label>().Color = Theme.OnPrimary;
+        return link;
+    }
 }

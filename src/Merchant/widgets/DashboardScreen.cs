@@ -29,6 +29,7 @@ public static partial class DashboardScreen
         var root = NewScreen(ScreenNames.Dashboard);
         root.Header("Dashboard");
         var clock = root.Text("Clock", WayBackPlace.X - Theme.Spacing - 440, 0, 440, 88, "", Theme.FontBody, TextAlignment.Right, Theme.OnPrimary);
+        clock.Element.HoldRight();
         root.Add(new GetTime(device) { text = clock });
         root.WayBack("BackButton", "Main", () => root.Root!.Screens.Open(ScreenNames.Main));
 
@@ -46,6 +47,9 @@ public static partial class DashboardScreen
         Sync(Tile(root, "Sync", Margin, rowC, 500, 164), device);
         Discount(Tile(root, "Discount", Margin + 500 + Gap, rowC, 300, 164));
         Highlights(Tile(root, "Highlights", Margin + 800 + 2 * Gap, rowC, BuildSize.X - 2 * Margin - 800 - 2 * Gap, 164), device);
+        // Every card keeps its share of the window below the header, its parts their shares of the card.
+        foreach (var name in (string[])["Products", "Categories", "Channels", "Goals", "Activity", "Live", "Week", "Sync", "Discount", "Highlights"])
+            root.Child(name)!.HoldShareOfBody(Margin);
         return root;
     }
 

@@ -27,20 +27,27 @@ public sealed partial class Element
         set { _attachY = value; ApplyAttachment(); }
     }
 
-    private float? _fitMargin;
+    private (Attach X, Attach Y)? _fitRoom;
 
     /// <summary>Whether the element follows its parent's size along either axis.</summary>
-    public bool IsAttached => _attachX != null || _attachY != null || _fitMargin != null;
+    public bool IsAttached => _attachX != null || _attachY != null || _fitRoom != null;
 
     /// <summary>
     /// Keeps the element centred in its parent at its own size, and scales it down, never up, where
     /// the parent is smaller than it and <paramref name="margin"/> on every side (a window whose
     /// parts are placed by hand, in a small window); returns the element.
     /// </summary>
-    public Element FitWithin(float margin)
+    public Element FitWithin(float margin) => FitWithin(Layout.Attach.Stretch(margin, margin), Layout.Attach.Stretch(margin, margin));
+
+    /// <summary>
+    /// Keeps the element at its own size centred in the room the two rules give in its parent (their
+    /// edges; their least and largest extents do not apply), scaled down, never up, where the room is
+    /// smaller: a sign-in card beside the brand column; returns the element.
+    /// </summary>
+    public Element FitWithin(Attach roomX, Attach roomY)
     {
         _attachX = _attachY = null;
-        _fitMargin = margin;
+        _fitRoom = (roomX with { Min = 0, Max = float.PositiveInfinity }, roomY with { Min = 0, Max = float.PositiveInfinity });
         ApplyAttachment();
         return this;
     }
@@ -48,7 +55,7 @@ public sealed partial class Element
     /// <summary>Sets both rules; returns the element.</summary>
     public Element Attached(Attach? x, Attach? y)
     {
-        _fitMargin = null;
+        _fitRoom = null;
         _attachX = x;
         _attachY = y;
         ApplyAttachment();
@@ -97,15 +104,16 @@ public sealed partial class Element
     {
         if (Parent == null || Parent._layoutGroup != null || !IsAttached) return;
         var parent = Parent.Size;
-        if (_fitMargin is { } margin)
+        if (_fitRoom is { } fitRoom)
         {
-            var room = parent - new Vector2(2 * margin);
-            float fit = Size.X <= 0 || Size.Y <= 0 ? 1 : Math.Clamp(MathF.Min(room.X / Size.X, room.Y / Size.Y), 0.1f, 1f);
+            var (left, w) = fitRoom.X.Resolve(parent.X);
+            var (top, h) = fitRoom.Y.Resolve(parent.Y);
+            float fit = Size.X <= 0 || Size.Y <= 0 ? 1 : Math.Clamp(MathF.Min(w / Size.X, h / Size.Y), 0.1f, 1f);
             Scale = new Vector3(fit, fit, 1);
-            Position = (parent - Size * fit) / 2 + Pivot * Size * fit;
+            Position = new Vector2(left, top) + (new Vector2(w, h) - Size * fit) / 2 + Pivot * Size * fit;
             return;
         }
-        var position = Position;
+        var position = TopLeft;
         var size = Size;
         if (_attachX is { } x) (position.X, size.X) = x.Resolve(parent.X, size.X);
         if (_attachY is { } y) (position.Y, size.Y) = y.Resolve(parent.Y, size.Y);
@@ -124,14 +132,14 @@ public sealed partial class Element
     // A rule that keeps the element's own extent places it again when that extent changes.
     private void ApplyOwnAttachment()
     {
-        if (_attachX is { OwnExtent: true } || _attachY is { OwnExtent: true } || _fitMargin != null) ApplyAttachment();
+        if (_attachX is { OwnExtent: true } || _attachY is { OwnExtent: true } || _fitRoom != null) ApplyAttachment();
     }
 
     /// <summary>Keeps its own size (which a layout fitting its content may change) centred in the parent, shifted by the offsets it has now from the centre.</summary>
     public Element HoldCentre()
     {
         var parent = ParentSize;
-        var centre = Position + Size / 2 - parent / 2;
+        var centre = TopLeft + Size / 2 - parent / 2;
         return Attached(Layout.Attach.Around(0.5f, centre.X), Layout.Attach.Around(0.5f, centre.Y));
     }
 
@@ -144,21 +152,45 @@ public sealed partial class Element
         _attachY is { } y ? y.Resolve(parent.Y, Size.Y).Extent : Size.Y);
 
     /// <summary>Keeps the distance its right side has now to its parent's right edge (and its width); returns the element.</summary>
-    public Element HoldRight() => PinRight(ParentSize.X - Position.X - Size.X);
+    public Element HoldRight() => PinRight(ParentSize.X - TopLeft.X - Size.X);
 
     /// <summary>Keeps the distance its bottom has now to its parent's bottom edge (and its height); returns the element.</summary>
-    public Element HoldBottom() => PinBottom(ParentSize.Y - Position.Y - Size.Y);
+    public Element HoldBottom() => PinBottom(ParentSize.Y - TopLeft.Y - Size.Y);
 
     /// <summary>Keeps the margins it has now to its parent's left and right edges, growing and shrinking with the parent's width; returns the element.</summary>
     public Element HoldMarginsX(float maxWidth = float.PositiveInfinity) =>
-        StretchX(Position.X, ParentSize.X - Position.X - Size.X, maxWidth);
+        StretchX(TopLeft.X, ParentSize.X - TopLeft.X - Size.X, maxWidth);
 
     /// <summary>Keeps the margins it has now to its parent's top and bottom edges, growing and shrinking with the parent's height; returns the element.</summary>
     public Element HoldMarginsY(float maxHeight = float.PositiveInfinity) =>
-        StretchY(Position.Y, ParentSize.Y - Position.Y - Size.Y, maxHeight);
+        StretchY(TopLeft.Y, ParentSize.Y - TopLeft.Y - Size.Y, maxHeight);
 
     /// <summary>Keeps the shift from centre it has now across its parent's width; returns the element.</summary>
-    public Element HoldCenterX() => CenterX(Position.X + Size.X / 2 - ParentSize.X / 2);
+    public Element HoldCenterX() => CenterX(TopLeft.X + Size.X / 2 - ParentSize.X / 2);
+
+    /// <summary>
+    /// Keeps its edges at the shares of its parent's width and height they have now, its height held
+    /// to no less than 80 % of what it has now: parts placed by hand on a card spread or draw together
+    /// with it, keep their order and never leave it. Returns the element.
+    /// </summary>
+    public Element HoldProportions()
+    {
+        var parent = ParentSize;
+        float left = parent.X > 0 ? TopLeft.X / parent.X : 0, right = parent.X > 0 ? (TopLeft.X + Size.X) / parent.X : 0;
+        float top = parent.Y > 0 ? TopLeft.Y / parent.Y : 0, bottom = parent.Y > 0 ? (TopLeft.Y + Size.Y) / parent.Y : 0;
+        return Attached(new Layout.Attach(left, right, 0, 0), new Layout.Attach(top, bottom, 0, 0, Min: 0.8f * Size.Y, Align: 0));
+    }
+
+    /// <summary>Makes every child placed by hand that follows no rule of its own hold its proportions (<see cref="HoldProportions"/>); returns the element.</summary>
+    public Element ChildrenHoldProportions()
+    {
+        foreach (var child in _children)
+            if (!child.IsAttached) child.HoldProportions();
+        return this;
+    }
+
+    // The corner the rules place, whatever the pivot.
+    private Vector2 TopLeft => Position - Pivot * Size;
 
     private Vector2 ParentSize => Parent?.Size ?? throw new InvalidOperationException(
         $"'{Name}' has no parent yet: it can hold its margins only once it is placed in one.");

@@ -68,7 +68,7 @@ public sealed partial class Element
             Anchor = source.Anchor,
             _attachX = source._attachX,
             _attachY = source._attachY,
-            _fitMargin = source._fitMargin,
+            _fitRoom = source._fitRoom,
             Scale = source.Scale,
             Rotation = source.Rotation,
         };

@@ -188,4 +188,24 @@ public class ReflowTests
         host.Root.UiScale = 9;
         Assert.Equal(UiRoot.MaxUiScale, host.Root.UiScale);
     }
+
+    [Fact]
+    public void Parts_that_hold_their_proportions_keep_their_shares_whatever_their_pivot()
+    {
+        var card = Parent(400, 200);
+        var pill = card.AddChild("pill").Place(300, 20, 56, 22);
+        pill.Pivot = new Vector2(0.5f, 0.5f);
+        pill.Position += pill.Size / 2;
+        var field = card.AddChild("field").Place(40, 100, 200, 40);
+        card.ChildrenHoldProportions();
+        Assert.Equal(new RectF(300, 20, 56, 22), pill.WorldBounds);
+
+        card.Size = new Vector2(200, 160);
+        var b = pill.WorldBounds;
+        Assert.Equal((150f, 16f, 28f, 17.6f), (b.X, MathF.Round(b.Y, 3), b.Width, MathF.Round(b.Height, 3)));
+        Assert.Equal(new RectF(20, 80, 100, 32), Box(field));
+        // Held at 80 % of their height, no lower.
+        card.Size = new Vector2(200, 40);
+        Assert.Equal(32, field.Size.Y);
+    }
 }

@@ -30,6 +30,9 @@ public static class XWindowProperties
         }
     }
 
+    /// <summary>The window titled <paramref name="title"/> on <paramref name="display"/>'s screen, or null.</summary>
+    public static nint? FindWindow(nint display, string title) => Find(display, XDefaultRootWindow(display), title);
+
     private static nint? Find(nint display, nint window, string title)
     {
         if (XFetchName(display, window, out var name) != 0 && name != 0)

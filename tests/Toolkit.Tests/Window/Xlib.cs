@@ -19,6 +19,7 @@ internal static class Xlib
     [DllImport("libX11.so.6")] public static extern nint XOpenDisplay(nint name);
     [DllImport("libX11.so.6")] public static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] public static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] public static extern int XResizeWindow(nint display, nint window, uint width, uint height);
     [DllImport("libX11.so.6")] public static extern int XFree(nint data);
     [DllImport("libX11.so.6")] public static extern nint XDefaultRootWindow(nint display);
     [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(nint display, ulong keysym);
