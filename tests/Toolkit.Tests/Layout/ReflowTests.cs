@@ -203,7 +203,7 @@ public class ReflowTests
         card.Size = new Vector2(200, 160);
         var b = pill.WorldBounds;
         Assert.Equal((150f, 16f, 28f, 17.6f), (b.X, MathF.Round(b.Y, 3), b.Width, MathF.Round(b.Height, 3)));
-        Assert.Equal(new RectF(20, 80, 100, 32), Box(field));
+        Assert.Equal((20f, 80f, 100f, 32f), (field.Position.X, field.Position.Y, MathF.Round(field.Size.X, 3), field.Size.Y));
         // Held at 80 % of their height, no lower.
         card.Size = new Vector2(200, 40);
         Assert.Equal(32, field.Size.Y);
