@@ -213,7 +213,7 @@ public static class ScreenKit
     /// rows spread or draw together with the window; its parts placed by hand hold their proportions.
     /// Returns the card.
     /// </summary>
-    public static Element HoldShareOfBody(this Element card, float margin = 32)
+    public static Element HoldShareOfBody(this Element card, float margin = 32, bool scaleGroups = false)
     {
         const float top = HeaderHeight + 16;
         var p = card.Position;
@@ -221,7 +221,7 @@ public static class ScreenKit
         float w = BuildSize.X - 2 * margin, h = BuildSize.Y - top - margin / 2;
         float l = (p.X - margin) / w, r = (p.X + s.X - margin) / w;
         float t = (p.Y - top) / h, b = (p.Y + s.Y - top) / h;
-        card.ChildrenHoldProportions();
+        card.ChildrenHoldProportions(scaleGroups);
         return card.Attached(new Attach(l, r, margin - 2 * margin * l, margin - 2 * margin * r),
             new Attach(t, b, top - (top + margin / 2) * t, top - (top + margin / 2) * b));
     }

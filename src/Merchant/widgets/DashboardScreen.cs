@@ -49,7 +49,7 @@ public static partial class DashboardScreen
         Highlights(Tile(root, "Highlights", Margin + 800 + 2 * Gap, rowC, BuildSize.X - 2 * Margin - 800 - 2 * Gap, 164), device);
         // Every card keeps its share of the window below the header, its parts their shares of the card.
         foreach (var name in (string[])["Products", "Categories", "Channels", "Goals", "Activity", "Live", "Week", "Sync", "Discount", "Highlights"])
-            root.Child(name)!.HoldShareOfBody(Margin);
+            root.Child(name)!.HoldShareOfBody(Margin, scaleGroups: true);
         return root;
     }
 

@@ -28,6 +28,7 @@ public sealed partial class Element
     }
 
     private (Attach X, Attach Y)? _fitRoom;
+    private Vector3 _fitBase = Vector3.One;
 
     /// <summary>Whether the element follows its parent's size along either axis.</summary>
     public bool IsAttached => _attachX != null || _attachY != null || _fitRoom != null;
@@ -47,6 +48,8 @@ public sealed partial class Element
     public Element FitWithin(Attach roomX, Attach roomY)
     {
         _attachX = _attachY = null;
+        // A scale of its own (a chart drawn at a fraction of its size) stays under the fitting.
+        if (_fitRoom == null) _fitBase = Scale;
         _fitRoom = (roomX with { Min = 0, Max = float.PositiveInfinity }, roomY with { Min = 0, Max = float.PositiveInfinity });
         ApplyAttachment();
         return this;
@@ -108,9 +111,10 @@ public sealed partial class Element
         {
             var (left, w) = fitRoom.X.Resolve(parent.X);
             var (top, h) = fitRoom.Y.Resolve(parent.Y);
-            float fit = Size.X <= 0 || Size.Y <= 0 ? 1 : Math.Clamp(MathF.Min(w / Size.X, h / Size.Y), 0.1f, 1f);
-            Scale = new Vector3(fit, fit, 1);
-            Position = new Vector2(left, top) + (new Vector2(w, h) - Size * fit) / 2 + Pivot * Size * fit;
+            var shown = Size * new Vector2(_fitBase.X, _fitBase.Y);
+            float fit = shown.X <= 0 || shown.Y <= 0 ? 1 : Math.Clamp(MathF.Min(w / shown.X, h / shown.Y), 0.1f, 1f);
+            Scale = new Vector3(_fitBase.X * fit, _fitBase.Y * fit, _fitBase.Z);
+            Position = new Vector2(left, top) + (new Vector2(w, h) - shown * fit) / 2 + Pivot * shown * fit;
             return;
         }
         var position = TopLeft;
@@ -181,12 +185,50 @@ public sealed partial class Element
         return Attached(new Layout.Attach(left, right, 0, 0), new Layout.Attach(top, bottom, 0, 0, Min: 0.8f * Size.Y, Align: 0));
     }
 
-    /// <summary>Makes every child placed by hand that follows no rule of its own hold its proportions (<see cref="HoldProportions"/>); returns the element.</summary>
-    public Element ChildrenHoldProportions()
+    /// <summary>
+    /// Makes every child placed by hand that follows no rule of its own hold its proportions
+    /// (<see cref="HoldProportions"/>); with <paramref name="scaleGroups"/>, a child that holds parts of
+    /// its own placed by hand (a chart's points, a gauge's needle) keeps its shape instead, scaled to fit
+    /// the share it had (<see cref="FitWithin(Attach, Attach)"/>). Returns the element.
+    /// </summary>
+    public Element ChildrenHoldProportions(bool scaleGroups = false)
     {
+        var parent = Size;
         foreach (var child in _children)
-            if (!child.IsAttached) child.HoldProportions();
+        {
+            if (child.IsAttached) continue;
+            // A group that pulses, or holds text (which must stay its size), keeps its own scale and
+            // size: it only keeps its place.
+            bool keepsSize = child.Components.Any(c => c is Animation.AnimationPlayer)
+                || child.SelfAndDescendants().Any(e => e.Components.Any(c => c is Widgets.Label));
+            if (scaleGroups && keepsSize) child.HoldPlace();
+            else if (scaleGroups && child._children.Count > 0 && child._layoutGroup == null && parent.X > 0 && parent.Y > 0)
+            {
+                var at = child.TopLeft;
+                var shown = child.Size * new Vector2(child.Scale.X, child.Scale.Y);
+                child.FitWithin(new Layout.Attach(at.X / parent.X, (at.X + shown.X) / parent.X, 0, 0),
+                    new Layout.Attach(at.Y / parent.Y, (at.Y + shown.Y) / parent.Y, 0, 0));
+            }
+            else child.HoldProportions();
+        }
         return this;
+    }
+
+    /// <summary>
+    /// Keeps its size, and its place at the share it has now of the room its parent leaves around it
+    /// (a badge near the right edge stays near it); where it is as large as its parent or larger, it
+    /// keeps its place. Returns the element.
+    /// </summary>
+    public Element HoldPlace()
+    {
+        var parent = ParentSize;
+        var at = TopLeft;
+        Layout.Attach Axis(float start, float extent, float room) =>
+            room - extent > 0
+                ? new Layout.Attach(start / (room - extent), start / (room - extent), -start / (room - extent) * extent,
+                    (1 - start / (room - extent)) * extent)
+                : Layout.Attach.Near(start, extent);
+        return Attached(Axis(at.X, Size.X, parent.X), Axis(at.Y, Size.Y, parent.Y));
     }
 
     // The corner the rules place, whatever the pivot.
