@@ -1,4 +1,5 @@
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -40,6 +41,17 @@ public static class ProductRowLayout
         item.DeleteControl = delete;
         // The row's own name label goes to the QR code, as the deletion does.
         if (openQr != null) Control(e, "QrButton", x, 44, "QR", Theme.Primary, () => openQr(item.NameTX), out _);
+        // In a narrower list the controls keep to the row's right end and the three columns share what is left.
+        float controls = width - ControlsX;
+        foreach (var part in e.Children)
+        {
+            if (part.Get<Button>() != null) part.HoldRight();
+            else
+            {
+                float from = part.Position.X / ControlsX, to = (part.Position.X + part.Size.X) / ControlsX;
+                part.Attached(new Attach(from, to, -controls * from, -controls * to), null);
+            }
+        }
         e.Active = false;
         return item;
     }

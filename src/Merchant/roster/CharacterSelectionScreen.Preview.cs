@@ -62,7 +62,7 @@ public static partial class CharacterSelectionScreen
     {
         var e = card.AddChild(name).Place(x, 604, 242, 40);
         var button = e.Add(new HoldButton());
-        e.Text("Text", 0, 0, 242, 40, caption, Theme.FontBody, TextAlignment.Center, Theme.OnPrimary);
+        e.Text("Text", 0, 0, 242, 40, caption, Theme.FontBody, TextAlignment.Center, Theme.OnPrimary).Element.Stretch();
         return button;
     }
 

@@ -2,6 +2,7 @@ using Brindle;
 using Tallora.Merchant.Accounts;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -53,8 +54,10 @@ public static partial class CharacterSelectionScreen
         // The caption gives way where a narrow window leaves it no room beside the title.
         header.Text("SignedInAs", 600, 0, 200, 88, "Signed in as", Theme.FontSmall, TextAlignment.Right, Theme.OnPrimary)
             .Element.StretchX(600, BuildSize.X - 800);
-        // At the screen's top level, where the "Login" screen's tests and scripts look for it.
-        root.Text("UserTX", 812, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary).Element.HoldRight();
+        // At the screen's top level, where the "Login" screen's tests and scripts look for it; left of the
+        // way back, and no nearer the title than 420 in a narrow window.
+        root.Text("UserTX", 812, 0, 220, 88, Account.user ?? "", Theme.FontTitle, color: Theme.OnPrimary).Element
+            .Attached(new Attach(0, 1, 420, 812 + 220 - BuildSize.X, 0, 220, 1), null);
         // The way back, where every screen has it; Escape takes it when no view or panel takes it first.
         root.WayBack("LogoutButton", "Log out", selection.Logout);
     }
