@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using Tallora.Merchant.Ui;
 using Tallora.Merchant.Tests.Support;
+using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
 using Tallora.Toolkit.Input;
 using Tallora.Toolkit.Layout;
