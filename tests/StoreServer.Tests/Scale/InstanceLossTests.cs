@@ -40,7 +40,7 @@ public sealed class InstanceLossTests(ITestOutputHelper output)
         var inFlight = exchanges.Where(e => routed.GetValueOrDefault(e.Id) == victim && e.Overlaps(killStarted, killed)).ToList();
         var failed = exchanges.Where(e => !e.Succeeded).ToList();
         output.WriteLine($"{exchanges.Count} exchanges, {inFlight.Count} in flight on the killed instance when it was killed, {failed.Count} failed");
-        Assert.All(failed, e => Assert.True(inFlight.Contains(e), $"failed away from the killed instance's requests in flight: {e}"));
+        Assert.All(failed, e => Assert.True(inFlight.Contains(e), $"failed away from the killed instance's requests in flight (kill {killStarted}-{killed}): {e}"));
 
         // The others went on: every instance but the killed one still runs, and everything after the kill was answered.
         Assert.False(store.Instances[0].HasExited || store.Instances[2].HasExited, "an instance that was not killed stopped");
