@@ -35,7 +35,7 @@ public class AccountScriptsOnSessionBusTests
                 var (code, output, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
                 // The app's own log says what the credential store did, which the script cannot see.
                 Assert.True(code == 0, script + ": " + errors + output + "\nremembered after each script: " + remembered
-                    + "\napp log:\n" + ReadLog(data.FullName));
+                    + "\napp log:\n" + ReadLog(data.FullName) + "\ndaemons' standard error:\n" + bus.DaemonErrors);
                 remembered.Append(script).Append(": ").Append(await RememberedAsync(bus, data.FullName, unlocked) ?? "none").Append("; ");
             }
 

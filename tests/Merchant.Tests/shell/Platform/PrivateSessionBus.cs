@@ -21,6 +21,9 @@ public sealed class PrivateSessionBus : IAsyncDisposable
     /// <summary>The bus address, as DBUS_SESSION_BUS_ADDRESS would hold it.</summary>
     public string Address { get; private set; } = "";
 
+    /// <summary>What the bus and keyring daemons wrote to standard error so far (their warnings), for failure messages.</summary>
+    public string DaemonErrors => Errors;
+
     /// <summary>The folder that the keyring daemon takes as HOME and XDG_DATA_HOME.</summary>
     public string Home => _home.Path;
 
