@@ -2,8 +2,9 @@ namespace Tallora.Bench;
 
 /// <summary>
 /// The app as published (`-- published DIR [DIR ...]`, each a folder made by dotnet publish or unpacked from a release
-/// archive): its size on disk, its file count and the time from process start to its first frame (median of 7), to
-/// choose between publish options such as ReadyToRun and trimming.
+/// archive, or a build's output folder): its size on disk, its file count and the time from process start to its first
+/// frame (median of 7), to choose between publish options such as ReadyToRun and trimming; each against the bare
+/// Raylib-cs window's, started in turns with it.
 /// </summary>
 public static class PublishedBenchmarks
 {
@@ -20,8 +21,9 @@ public static class PublishedBenchmarks
         var data = Directory.CreateTempSubdirectory("tallora-bench-");
         try
         {
-            output.WriteLine("| build | size | files | process start → first frame (median of 7) |");
-            output.WriteLine("|---|---|---|---|");
+            output.WriteLine("| build | size | files | process start → first frame (median of 7) | bare window (median of 7) | ratio |");
+            output.WriteLine("|---|---|---|---|---|---|");
+            string[] bareWindow = [typeof(PublishedBenchmarks).Assembly.Location, BareWindow.Mode];
             foreach (var folder in folders)
             {
                 var program = new[] { "tallora-merchant", "Tallora.Merchant" }.Select(n => Path.Combine(folder, n)).FirstOrDefault(File.Exists)
@@ -29,10 +31,16 @@ public static class PublishedBenchmarks
                 var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
                 double megabytes = files.Sum(f => new FileInfo(f).Length) / 1e6;
                 var starts = new List<double>();
+                var bareStarts = new List<double>();
                 for (int i = 0; i < 7; i++)
-                    starts.Add(WindowBenchmarks.FirstFrame(display, [program, "--data-dir", Path.Combine(data.FullName, $"run{i}")], program: null));
+                {
+                    bareStarts.Add(WindowBenchmarks.FirstFrame(display, bareWindow));
+                    starts.Add(WindowBenchmarks.FirstFrame(display, [program, "--data-dir", Path.Combine(data.FullName, $"{Path.GetFileName(folder)}{i}")], program: null));
+                }
                 double median = starts.Order().ElementAt(starts.Count / 2);
-                output.WriteLine($"| {folder} | {megabytes:0} MB | {files.Length} | {median:0} ms ({string.Join(", ", starts.Select(s => s.ToString("0")))}) |");
+                double bare = bareStarts.Order().ElementAt(bareStarts.Count / 2);
+                output.WriteLine($"| {folder} | {megabytes:0} MB | {files.Length} | {median:0} ms ({string.Join(", ", starts.Select(s => s.ToString("0")))}) " +
+                    $"| {bare:0} ms | {median / bare:0.00} |");
             }
             return 0;
         }
