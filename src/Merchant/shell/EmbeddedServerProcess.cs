@@ -38,6 +38,9 @@ public sealed class EmbeddedServerProcess : IAsyncDisposable
     /// <summary>Completes with null once the server listens, or with why it did not come to listen. Never faults.</summary>
     public Task<string?> Started => _started.Task;
 
+    /// <summary>Whether the process ended before it listened without saying why (killed, crashed), rather than reporting a failure.</summary>
+    public bool EndedUnannounced { get; private set; }
+
     /// <summary>Completes with the exit code when the process has ended. Never faults.</summary>
     public Task<int> Exited => _exited.Task;
 
@@ -136,6 +139,7 @@ public sealed class EmbeddedServerProcess : IAsyncDisposable
         }
         await _process.WaitForExitAsync().ConfigureAwait(false);
         int code = _process.ExitCode;
+        if (!_started.Task.IsCompleted) EndedUnannounced = true;
         _started.TrySetResult($"its process ended with exit code {code} before it listened");
         lock (_lock)
         {

@@ -137,6 +137,14 @@ public sealed class StoreServerConnection : IStoreServer, IAsyncDisposable
                 if (_stopping.IsCancellationRequested) return;
                 if (await process.Started.WaitAsync(_stopping.Token).ConfigureAwait(false) is { } cause)
                 {
+                    // A process that ended without a word (killed from outside, crashed) is started again; one that
+                    // said why it could not start (its database, its folder, its port) would only say it again.
+                    if (process.EndedUnannounced && run < Restarts)
+                    {
+                        await process.DisposeAsync().ConfigureAwait(false);
+                        log.Error($"The embedded store server could not start ({cause}); it is started again.");
+                        continue;
+                    }
                     Failed(cause);
                     return;
                 }
