@@ -96,6 +96,10 @@ public sealed class DesktopDeviceServices : IDeviceServices
             process.StandardInput.Close();
             process.BeginOutputReadLine();
         }
+        catch (ObjectDisposedException)
+        {
+            // The opener exited before its streams were set up, and its exit has been handled (and reported) already.
+        }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             _log.Error($"The {opened} could not be opened for {argument}: {e.Message}");
