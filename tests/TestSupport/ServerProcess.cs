@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -60,13 +61,25 @@ public sealed partial class ServerProcess : IAsyncDisposable
         await _process.WaitForExitAsync();
     }
 
-    /// <summary>Sends SIGTERM, as a service manager does to stop it.</summary>
-    public async Task TerminateAsync()
+    /// <summary>Sends SIGTERM, as a service manager does to stop it; a program that has already ended gets nothing.</summary>
+    public Task TerminateAsync()
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
-        await kill.WaitForExitAsync();
-        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -TERM {_process.Id} failed with {kill.ExitCode}.");
+        // Process ids wrap quickly on a busy test machine, so an id whose program has ended may already name
+        // another process: signal only while this one is known to run, and without starting a "kill" process
+        // in between, which would widen that window.
+        if (_process.HasExited) return Task.CompletedTask;
+        if (kill(_process.Id, SigTerm) != 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            if (!_process.HasExited) throw new InvalidOperationException($"SIGTERM to {_process.Id} failed with errno {error}.");
+        }
+        return Task.CompletedTask;
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>Waits for the program to end by itself within <paramref name="bound"/>; returns its exit code.</summary>
     /// <exception cref="TimeoutException">It still ran after the bound.</exception>
