@@ -13,7 +13,7 @@ public static partial class DashboardScreen
     private static void Activity(Element card)
     {
         Title(card, "Activity");
-        var orders = new RectF(36, 46, 112, 112);
+        var orders = new RectF(24, 46 + Lower, 112, 112);
         Ring(card, "OrdersTrack", orders, Track, 16).FillAmount = 1;
         var ordersFill = Ring(card, "OrdersFill", orders, Series[1], 16);
         ordersFill.FillOrigin = FillOrigin.Bottom;
@@ -22,7 +22,7 @@ public static partial class DashboardScreen
         card.Text("OrdersCaption", orders.X, orders.Bottom + 2, orders.Width, 20, "orders / hour", Theme.FontSmall - 2, TextAlignment.Center, Theme.MutedText);
         card.Add(new OilGauge { image = ordersFill, progress = ordersText, oilOilGaugePivot = ordersNeedle, speed = 0.35f });
 
-        var visits = new RectF(206, 52, 150, 150);
+        var visits = new RectF(card.Size.X - 24 - 150, 52 + Lower, 150, 150);
         var track = Ring(card, "VisitsTrack", visits, Track, 18);
         track.FillOrigin = FillOrigin.Left;
         track.RingArc = 180;
@@ -51,21 +51,21 @@ public static partial class DashboardScreen
     private static void Live(Element card, IDeviceServices device)
     {
         Title(card, "Live", device);
-        card.Text("VisitorsCaption", 20, 48, 120, 20, "visitors today", Theme.FontSmall - 2, color: Theme.MutedText);
-        var visitors = card.Text("Visitors", 20, 66, 120, 44, "0", Theme.FontHeader, color: Theme.Primary);
+        card.Text("VisitorsCaption", 20, 48 + Lower, 120, 20, "visitors today", Theme.FontSmall - 2, color: Theme.MutedText);
+        var visitors = card.Text("Visitors", 20, 66 + Lower, 120, 44, "0", Theme.FontHeader, color: Theme.Primary);
         card.Add(new RunningNumber { progress = visitors, targetNum = 30, timeCost = 3 });
 
-        card.Text("OrdersCaption", 160, 48, 120, 20, "order number", Theme.FontSmall - 2, color: Theme.MutedText);
+        card.Text("OrdersCaption", 160, 48 + Lower, 120, 20, "order number", Theme.FontSmall - 2, color: Theme.MutedText);
         for (int i = 0; i < 3; i++)
         {
-            var digit = card.AddChild("Digit" + i).Place(160 + i * 40, 68, 34, 44);
+            var digit = card.AddChild("Digit" + i).Place(160 + i * 40, 68 + Lower, 34, 44);
             digit.Add(new Image { Color = Theme.Primary, CornerRadius = 6, CatchesPointer = false });
             digit.Add(new Label { Alignment = TextAlignment.Center, FontSize = Theme.FontTitle, Color = Theme.OnPrimary });
             digit.Add(new RandomNumber(device));
         }
 
-        card.Text("BasketCaption", 20, 120, 260, 20, "basket value (TL)", Theme.FontSmall - 2, color: Theme.MutedText);
-        var basket = card.AddChild("Basket").Place(20, 138, 260, 36);
+        card.Text("BasketCaption", 20, 120 + Lower, 260, 20, "basket value (TL)", Theme.FontSmall - 2, color: Theme.MutedText);
+        var basket = card.AddChild("Basket").Place(20, 138 + Lower, 260, 36);
         basket.Add(new Label { FontSize = Theme.FontTitle, Color = Theme.Text });
         basket.Add(new RandomNumberPro(device) { min = 40, Max = 999 });
     }
@@ -75,7 +75,7 @@ public static partial class DashboardScreen
     private static void WeeklySales(Element card)
     {
         Title(card, "This week");
-        float width = card.Size.X - 56, height = 104;
+        float width = card.Size.X - 56, height = card.Size.Y - 110;
         var frame = card.AddChild("Chart").Place(28, 52, width, height);
         for (int g = 0; g <= 2; g++)
             frame.AddChild("Grid" + g).Place(0, g * height / 2, width, 1).Add(new Image { Color = Track, CatchesPointer = false });

@@ -20,9 +20,10 @@ public static partial class DashboardScreen
         {
             float y = 46 + i * 28;
             card.Text(bars[i].Name + "Caption", 20, y, 130, 22, bars[i].Caption, Theme.FontSmall - 2, color: Theme.MutedText);
-            var track = card.AddChild(bars[i].Name + "Track").Place(150, y + 6, 170, 10);
+            float barWidth = card.Size.X - 150 - 20;
+            var track = card.AddChild(bars[i].Name + "Track").Place(150, y + 6, barWidth, 10);
             track.Add(new Image { Color = Track, CornerRadius = 5, CatchesPointer = false });
-            var bar = card.AddChild(bars[i].Name).Place(150, y + 6, 170, 10);
+            var bar = card.AddChild(bars[i].Name).Place(150, y + 6, barWidth, 10);
             if (i < 2)
             {
                 bar.Add(new Image { Color = Series[i], FillMethod = FillMethod.Horizontal, CatchesPointer = false });
@@ -36,9 +37,11 @@ public static partial class DashboardScreen
                 else bar.Add(new SliderRunTo1A { speed = 0.4f });
             }
         }
+        // The upload rings in a row under the bars, centred.
+        float ringsX = (card.Size.X - 2 * 52 - 44) / 2;
         for (int i = 0; i < 3; i++)
         {
-            var place = new RectF(340 + i * 52, 60, 44, 44);
+            var place = new RectF(ringsX + i * 52, 180, 44, 44);
             Ring(card, "UploadTrack" + i, place, Track, 7).FillAmount = 1;
             var ring = Ring(card, "Upload" + i, place, Series[i], 7);
             var label = card.Text("Upload" + i + "Value", place.X - 8, place.Y + 52, place.Width + 16, 20, "", Theme.FontSmall - 4,
@@ -52,10 +55,10 @@ public static partial class DashboardScreen
     private static void Discount(Element card)
     {
         Title(card, "Weekend discount");
-        var value = card.AddChild("DiscountValue").Place(20, 46, 260, 48);
+        var value = card.AddChild("DiscountValue").Place(20, 46 + Lower, card.Size.X - 40, 48);
         value.Add(new Label { FontSize = Theme.FontHeader, Color = Theme.Primary, Alignment = TextAlignment.Center });
         var pass = value.Add(new SliderValuePass());
-        var slider = card.AddChild("DiscountSlider").Place(20, 104, 260, 32).Add(new Slider { FillColor = Series[1] });
+        var slider = card.AddChild("DiscountSlider").Place(20, 104 + Lower, card.Size.X - 40, 32).Add(new Slider { FillColor = Series[1] });
         slider.OnValueChanged.AddListener(pass.UpdateProgress);
         card.Add(new DiscountStart { Slider = slider, Start = 0.15f });
     }
@@ -64,7 +67,7 @@ public static partial class DashboardScreen
     private static void Highlights(Element card, IDeviceServices device)
     {
         Title(card, "Highlights", device);
-        var centre = new Vector2(84, 100);
+        var centre = new Vector2(84, 100 + Lower);
         Ring(card, "Path", new RectF(centre.X - 46, centre.Y - 46, 92, 92), Track, 3).FillAmount = 1;
         card.AddChild("Sun").Place(centre.X - 16, centre.Y - 16, 32, 32).Add(new Image { Color = Series[2], CornerRadius = 16, CatchesPointer = false });
         var orbit = card.AddChild("Orbit").Place(centre.X, centre.Y, 0, 0);
@@ -76,7 +79,7 @@ public static partial class DashboardScreen
         badge.Text("Text", 0, 0, 74, 24, "Tea", Theme.FontSmall - 2, TextAlignment.Center, Theme.OnPrimary);
         badge.Add(new KeepSize { targetPosition = marker });
 
-        var toast = card.AddChild("Toast").Place(220, 64, 160, 36);
+        var toast = card.AddChild("Toast").Place(card.Size.X - 16 - 160, 64 + Lower, 160, 36);
         toast.Pivot = new Vector2(0.5f, 0.5f);
         toast.Position += toast.Size / 2;
         toast.Add(new Panel { Color = Theme.Primary, CornerRadius = 18, BlocksPointer = false });
@@ -87,8 +90,9 @@ public static partial class DashboardScreen
         (string Name, string Glyph)[] icons = [("Refresh", "↻"), ("Export", "⇩"), ("Share", "↗")];
         for (int i = 0; i < icons.Length; i++)
         {
-            var button = card.AddChild(icons[i].Name + "Button").Place(176 + i * 64, 112, 52, 40);
-            var icon = button.AddChild("Icon").Place(26, 20, 52, 40);
+            // Clear of the orbiting badge, which swings out to x = 165.
+            var button = card.AddChild(icons[i].Name + "Button").Place(card.Size.X - 16 - 48 - (2 - i) * 58, 112 + Lower, 48, 40);
+            var icon = button.AddChild("Icon").Place(24, 20, 48, 40);
             icon.Pivot = new Vector2(0.5f, 0.5f);
             icon.Add(new Label { Text = icons[i].Glyph, FontSize = Theme.FontTitle, Alignment = TextAlignment.Center, Color = Theme.Primary });
             button.Add(new Button { Normal = Track, Hover = Theme.Border, Pressed = Theme.Disabled });

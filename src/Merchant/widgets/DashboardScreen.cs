@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -21,7 +22,15 @@ public static partial class DashboardScreen
 
     private static readonly Color Track = Color.FromHex("#E7E3DC");
 
-    private const float Margin = 32, Gap = 16;
+    private const float Margin = 32, Gap = 16, BodyTop = 104;
+
+    /// <summary>The size of every card: two columns fit an 800-unit window, five a wide one.</summary>
+    public const float CardWidth = 352, CardHeight = 300;
+
+    private const int MaxColumns = 5;
+
+    // The shorter cards' parts sit this much lower, so they fill the card's height evenly.
+    private const float Lower = 48;
 
     /// <summary>Builds the screen; <paramref name="device"/> gives the clock and the random draws.</summary>
     public static Element Build(IDeviceServices device)
@@ -33,31 +42,41 @@ public static partial class DashboardScreen
         root.Add(new GetTime(device) { text = clock });
         root.WayBack("BackButton", "Main", () => root.Root!.Screens.Open(ScreenNames.Main));
 
-        float w4 = (BuildSize.X - 2 * Margin - 3 * Gap) / 4;
-        const float rowA = 104, rowB = 420, rowC = 620;
-        ProductShares(Tile(root, "Products", Margin, rowA, w4, 300));
-        CategoryShares(Tile(root, "Categories", Margin + (w4 + Gap), rowA, w4, 300));
-        ChannelShares(Tile(root, "Channels", Margin + 2 * (w4 + Gap), rowA, w4, 300));
-        Goals(Tile(root, "Goals", Margin + 3 * (w4 + Gap), rowA, w4, 300));
+        // The cards wrap into as many columns as fit, in a body below the header that scrolls; each
+        // card keeps its own size, so what is in it never crowds.
+        float bodyWidth = BuildSize.X - 2 * Margin;
+        var body = root.AddChild("Body").Place(Margin, BodyTop, bodyWidth, BuildSize.Y - BodyTop);
+        body.Stretch(Margin, BodyTop, Margin, 0);
+        var list = body.Add(new ListContainer { Padding = 0, Spacing = 0, ScrollStep = 40, FollowsFocus = true });
+        root.AddChild("ScrollBar").Place(BuildSize.X - Margin + 11, BodyTop, 10, BuildSize.Y - BodyTop - Gap)
+            .HoldRight().StretchY(BodyTop, Gap).Add(new ScrollBar { List = list });
+        root.Add(new PageKeys { List = list });
+        var cards = body.AddChild("Cards").Place(0, 0, bodyWidth, 0);
+        var grid = cards.Add(new WrapGrid
+        {
+            MinColumnWidth = CardWidth, MaxColumns = MaxColumns, Gap = Gap, RowHeight = CardHeight, FitContent = true,
+            Padding = new Thickness(0, 0, 0, Gap),
+        });
+        cards.Add(new CardColumns { Grid = grid, ColumnWidth = CardWidth });
 
-        Activity(Tile(root, "Activity", Margin, rowB, 380, 184));
-        Live(Tile(root, "Live", Margin + 380 + Gap, rowB, 300, 184), device);
-        WeeklySales(Tile(root, "Week", Margin + 380 + 300 + 2 * Gap, rowB, BuildSize.X - 2 * Margin - 680 - 2 * Gap, 184));
-
-        Sync(Tile(root, "Sync", Margin, rowC, 500, 164), device);
-        Discount(Tile(root, "Discount", Margin + 500 + Gap, rowC, 300, 164));
-        Highlights(Tile(root, "Highlights", Margin + 800 + 2 * Gap, rowC, BuildSize.X - 2 * Margin - 800 - 2 * Gap, 164), device);
-        // Every card keeps its share of the window below the header, its parts their shares of the card.
-        foreach (var name in (string[])["Products", "Categories", "Channels", "Goals", "Activity", "Live", "Week", "Sync", "Discount", "Highlights"])
-            root.Child(name)!.HoldShareOfBody(Margin, scaleGroups: true);
+        ProductShares(Tile(cards, "Products"));
+        CategoryShares(Tile(cards, "Categories"));
+        ChannelShares(Tile(cards, "Channels"));
+        Goals(Tile(cards, "Goals"));
+        Activity(Tile(cards, "Activity"));
+        Live(Tile(cards, "Live"), device);
+        WeeklySales(Tile(cards, "Week"));
+        Sync(Tile(cards, "Sync"), device);
+        Discount(Tile(cards, "Discount"));
+        Highlights(Tile(cards, "Highlights"), device);
         return root;
     }
 
     // A dashboard card: raised by its shadow alone, without an outline, which under software GL would
     // cost a second fill of every card.
-    private static Element Tile(Element root, string name, float x, float y, float w, float h)
+    private static Element Tile(Element cards, string name)
     {
-        var card = root.AddChild(name).Place(x, y, w, h);
+        var card = cards.AddChild(name).Place(0, 0, CardWidth, CardHeight);
         card.Add(new Panel { Shadow = true });
         return card;
     }

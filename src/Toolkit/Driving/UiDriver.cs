@@ -127,12 +127,12 @@ public sealed class UiDriver(IUiHost host)
     /// <summary>The centre of the element's drawn rectangle, in canvas units; the list row holding it is scrolled into view first.</summary>
     public Vector2 CenterOf(Element element)
     {
-        // Layouts settle first, and every list on the way up scrolls the row holding the element
-        // into view, so a button in a row added this frame is where the user would find it.
+        // Layouts settle first, and every list on the way up scrolls the element (in a row, or in one
+        // tall content) into view, so a button in a row added this frame is where the user would find it.
         Root.ArrangeLayouts();
         for (Element? e = element; e?.Parent is { } parent; e = e.Parent)
         {
-            if (parent.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(e);
+            if (parent.Get<Widgets.ListContainer>() is { } list) list.ScrollIntoView(element);
             else if (parent.Get<Widgets.VirtualList>() is { } rows && rows.IndexOf(e) is var index and >= 0)
             {
                 // Scrolling may show the row in another element: find the same place in the one that shows it now.

@@ -38,6 +38,17 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     /// <summary>Whether rows are stretched to the list's width.</summary>
     public bool StretchWidth { get; set; } = true;
 
+    /// <summary>
+    /// A fixed step for the wheel and the pages (0: the height of the row in view). A list of one
+    /// tall row, a grid of cards say, scrolls by this rather than by the whole row.
+    /// </summary>
+    public float ScrollStep { get; set; }
+
+    /// <summary>Whether a control in the list that takes the keyboard focus is scrolled into view.</summary>
+    public bool FollowsFocus { get; set; }
+
+    private ISelectable? _seenFocus;
+
     /// <summary>How far the content is scrolled, from 0 to <see cref="MaxScroll"/>.</summary>
     public float ScrollOffset
     {
@@ -63,6 +74,7 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     {
         get
         {
+            if (ScrollStep > 0) return ScrollStep;
             EnsureLayout();
             var children = Element.Children;
             if (children.Count == 0 || _tops.Length < children.Count) return DefaultRowStep;
@@ -103,16 +115,42 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
         if (!_arranging) _dirty = true;
     }
 
-    /// <summary>Scrolls the least distance that brings <paramref name="row"/> fully into view.</summary>
-    public void ScrollIntoView(Element row)
+    /// <summary>
+    /// Scrolls the least distance that brings <paramref name="element"/> (a row, or anything in one)
+    /// fully into view, or its top where it is taller than the view.
+    /// </summary>
+    public void ScrollIntoView(Element element)
     {
         EnsureLayout();
-        int i = IndexOf(row);
+        var row = element;
+        while (row.Parent != null && row.Parent != Element) row = row.Parent;
+        int i = row.Parent == Element ? IndexOf(row) : -1;
         if (i < 0) return;
-        float top = _tops[i], bottom = top + row.Size.Y;
-        if (top < _scroll) ScrollOffset = top - Padding;
+        float within = 0, height = row.Size.Y;
+        if (element != row)
+        {
+            // Where the element sits in its row does not change with scrolling, wherever the row is now.
+            var bounds = element.WorldBounds;
+            within = row.CanvasToLocal(new Vector2(bounds.X, bounds.Y)).Y;
+            height = row.CanvasToLocal(new Vector2(bounds.X, bounds.Bottom)).Y - within;
+        }
+        float top = _tops[i] + within, bottom = top + height;
+        if (top < _scroll || height > Element.Size.Y) ScrollOffset = top - Padding;
         else if (bottom > _scroll + Element.Size.Y) ScrollOffset = bottom + Padding - Element.Size.Y;
         PlaceVisible();
+    }
+
+    /// <inheritdoc />
+    protected internal override void Update(float deltaSeconds)
+    {
+        if (!FollowsFocus) return;
+        var input = Root?.Input;
+        var selected = input?.Selected;
+        if (ReferenceEquals(selected, _seenFocus)) return;
+        _seenFocus = selected;
+        // Not when a press gave the focus: what was pressed stays under the pointer.
+        if (selected is not Component c || c.Element == Element || !c.Element.IsDescendantOf(Element) || input!.Frame.PointerDown) return;
+        ScrollIntoView(c.Element);
     }
 
     /// <inheritdoc />

@@ -36,19 +36,19 @@ public class DashboardScreenTests
         var first = Run(out var app);
         using (app)
         {
-            Assert.Equal(["42%", "27%", "18%", "13%"], new[] { "TeaShare", "CoffeeShare", "CocoaShare", "GiftsShare" }.Select(n => Text(app, "Products/" + n)));
-            Assert.Equal(["50%", "25%", "25%"], new[] { "DrinksShare", "SnacksShare", "BoxesShare" }.Select(n => Text(app, "Categories/" + n)));
-            Assert.Equal(["50%", "25%", "12.5%", "12.5%"], new[] { "ShopShare", "MarketShare", "SocialShare", "PhoneShare" }.Select(n => Text(app, "Channels/" + n)));
-            Assert.Equal(("72", "64%"), (Text(app, "Goals/GoalValue"), Text(app, "Goals/StockValue")));
-            Assert.Equal("15%", Text(app, "Discount/DiscountValue"));
+            Assert.Equal(["42%", "27%", "18%", "13%"], new[] { "TeaShare", "CoffeeShare", "CocoaShare", "GiftsShare" }.Select(n => Text(app, "Body/Cards/Products/" + n)));
+            Assert.Equal(["50%", "25%", "25%"], new[] { "DrinksShare", "SnacksShare", "BoxesShare" }.Select(n => Text(app, "Body/Cards/Categories/" + n)));
+            Assert.Equal(["50%", "25%", "12.5%", "12.5%"], new[] { "ShopShare", "MarketShare", "SocialShare", "PhoneShare" }.Select(n => Text(app, "Body/Cards/Channels/" + n)));
+            Assert.Equal(("72", "64%"), (Text(app, "Body/Cards/Goals/GoalValue"), Text(app, "Body/Cards/Goals/StockValue")));
+            Assert.Equal("15%", Text(app, "Body/Cards/Discount/DiscountValue"));
 
             // The backup runs once (four seconds at a quarter a second) and stays full.
-            var backup = app.Driver.Find("Sync/Backup");
+            var backup = app.Driver.Find("Body/Cards/Sync/Backup");
             Assert.Equal((false, 1f), (backup.Require<SliderRunTo1>().b, backup.Require<Slider>().Value));
-            Assert.InRange(app.Driver.Find("Sync/Prices").Require<Slider>().Value, 0f, 1f);
+            Assert.InRange(app.Driver.Find("Body/Cards/Sync/Prices").Require<Slider>().Value, 0f, 1f);
 
-            Assert.All(Enumerable.Range(0, 3), i => Assert.Matches("^[0-9]$", Text(app, "Live/Digit" + i)));
-            Assert.InRange(int.Parse(Text(app, "Live/Basket")), 40, 998);
+            Assert.All(Enumerable.Range(0, 3), i => Assert.Matches("^[0-9]$", Text(app, "Body/Cards/Live/Digit" + i)));
+            Assert.InRange(int.Parse(Text(app, "Body/Cards/Live/Basket")), 40, 998);
             Assert.All(AllLabels(app).Values, text => Assert.DoesNotContain("NaN", text));
         }
 
