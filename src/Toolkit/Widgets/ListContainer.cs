@@ -256,18 +256,7 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     /// Scrolls for a navigation key: Home and End to the first and last row, PageUp and PageDown by
     /// one page. Returns whether the key is one of them.
     /// </summary>
-    public bool Navigate(Key key)
-    {
-        switch (key)
-        {
-            case Key.Home: ScrollOffset = 0; break;
-            case Key.End: ScrollOffset = MaxScroll; break;
-            case Key.PageUp: ScrollOffset -= PageHeight; break;
-            case Key.PageDown: ScrollOffset += PageHeight; break;
-            default: return false;
-        }
-        return true;
-    }
+    public bool Navigate(Key key) => ScrollKeys.Navigate(this, key);
 
     /// <inheritdoc />
     public void OnKey(KeyEvent e)

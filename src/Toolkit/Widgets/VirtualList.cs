@@ -320,18 +320,7 @@ public sealed class VirtualList : Component, IChildPresenter, IScrollable, IScro
     public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * RowsPerNotch * RowStep;
 
     /// <inheritdoc />
-    public bool Navigate(Key key)
-    {
-        switch (key)
-        {
-            case Key.Home: ScrollOffset = 0; break;
-            case Key.End: ScrollOffset = MaxScroll; break;
-            case Key.PageUp: ScrollOffset -= PageHeight; break;
-            case Key.PageDown: ScrollOffset += PageHeight; break;
-            default: return false;
-        }
-        return true;
-    }
+    public bool Navigate(Key key) => ScrollKeys.Navigate(this, key);
 
     /// <inheritdoc />
     public void OnKey(KeyEvent e)
