@@ -82,7 +82,11 @@ public sealed partial class UiRoot
         return inside && element.HasPointerTarget ? element : null;
     }
 
-    internal Element? TopmostModal()
+    /// <summary>
+    /// The modal panel on top, which takes the pointer and the keys now (the overlay's, the kept layer's,
+    /// then the open screen's), or null when none is open.
+    /// </summary>
+    public Element? TopmostModal()
     {
         var found = FindModal(Overlay) ?? FindModal(Persistent);
         var screen = Screens.Current;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Animation;
 using Tallora.Toolkit.Input;
@@ -10,11 +11,15 @@ using static Tallora.Merchant.Ui.ScreenKit;
 namespace Tallora.Merchant.Ui;
 
 /// <summary>
-/// Shows the <see cref="NoticeBoard"/> in the window's bottom right corner, over every screen: one
-/// card per notice, the newest lowest ("Notices/Notice1"), each with its text ("Text") and a close
-/// control ("Close"). A success fades after <see cref="SuccessSeconds"/>; a failure stays until its
-/// close control or Escape takes it away (Escape takes the newest failure first, before the screen
-/// hears the press). Nothing here takes the focus: a field being typed in keeps it.
+/// Shows the <see cref="NoticeBoard"/> over every screen: one card per notice, stacked with the newest
+/// lowest ("Notices/Notice1"), each with its text ("Text") and a close control ("Close"). The stack
+/// goes in the window's bottom right corner unless it would cover a control there: then to the first
+/// place, up from the bottom edge, that covers none (<see cref="NoticePlace"/>), looked for again every
+/// frame while notices are shown, so a control that moves under them (a resize, a scroll) is
+/// uncovered. Only the cards take the pointer; around them it reaches the screen. A success fades after
+/// <see cref="SuccessSeconds"/>; a failure stays until its close control or Escape takes it away (Escape
+/// takes the newest failure first, before the screen hears the press). Nothing here takes the focus: a
+/// field being typed in keeps it.
 /// </summary>
 public sealed class NoticeArea : Component, IPreviewKeyHandler
 {
@@ -30,6 +35,10 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
     private const float Margin = 20, Gap = 10, Pad = 14, CloseSize = 32, MaxLines = 6;
 
     private readonly Dictionary<PostedNotice, Element> _cards = new();
+    private readonly NoticePlace _place = new();
+    private float _stackHeight;
+    private Vector2? _placed;
+    private int _placedCount;
     private NoticeBoard _board = null!;
 
     /// <summary>The board it shows.</summary>
@@ -76,9 +85,9 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
             _cards[gone].Destroy();
             _cards.Remove(gone);
         }
-        // Measured up from the window's bottom edge, so the cards stay in its corner as it resizes.
-        float bottom = Margin;
-        for (int i = 0; i < _board.Shown.Count; i++)
+        // Heights first: the stack is placed as a whole (Place), oldest on top.
+        _stackHeight = 0;
+        for (int i = _board.Shown.Count - 1; i >= 0; i--)
         {
             var notice = _board.Shown[i];
             if (!_cards.TryGetValue(notice, out var card))
@@ -88,8 +97,44 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
             }
             card.Name = "Notice" + (i + 1);
             float height = HeightOf(card);
-            card.Attached(Attach.Far(Margin, Width), Attach.Far(bottom, height));
-            bottom += height + Gap;
+            card.Size = new Vector2(Width, height);
+            _stackHeight += height + (i > 0 ? Gap : 0);
+        }
+        _placed = null;
+        Place();
+    }
+
+    /// <inheritdoc />
+    protected override void Update(float deltaSeconds)
+    {
+        if (_board.Shown.Count > 0) Place();
+    }
+
+    // Puts the stack where it covers no control. Where the whole stack finds no such place, only the
+    // newest notice is shown, the others wait on the board (shown again once there is room); where even
+    // that one finds none, it goes where it covers fewest.
+    private void Place()
+    {
+        if (Root is not { } root || _board.Shown.Count == 0) return;
+        _place.Read(root, Element);
+        var (at, covered) = _place.Find(new Vector2(Width, _stackHeight), Margin);
+        int shown = _board.Shown.Count;
+        if (covered > 0 && shown > 1)
+        {
+            var newest = _cards[_board.Shown[0]];
+            var (alone, coveredAlone) = _place.Find(newest.Size with { X = Width }, Margin);
+            if (coveredAlone < covered) (at, shown) = (alone, 1);
+        }
+        if (at == _placed && shown == _placedCount) return;
+        (_placed, _placedCount) = (at, shown);
+        float y = at.Y;
+        for (int i = _board.Shown.Count - 1; i >= 0; i--)
+        {
+            var card = _cards[_board.Shown[i]];
+            card.Active = i < shown;
+            if (i >= shown) continue;
+            card.Place(at.X, y, Width, card.Size.Y);
+            y += card.Size.Y + Gap;
         }
     }
 
@@ -123,9 +168,9 @@ public sealed class NoticeArea : Component, IPreviewKeyHandler
             lineHeight = measurer.LineHeight(Theme.FontSmall);
         }
         float textHeight = lines * lineHeight;
-        text.Element.Size = new System.Numerics.Vector2(text.Element.Size.X, textHeight);
+        text.Element.Size = new Vector2(text.Element.Size.X, textHeight);
         float height = Math.Max(CloseSize + Pad, textHeight + 2 * Pad);
-        card.Child("Bar")!.Size = new System.Numerics.Vector2(6, height);
+        card.Child("Bar")!.Size = new Vector2(6, height);
         return height;
     }
 
