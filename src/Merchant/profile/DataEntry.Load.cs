@@ -12,6 +12,9 @@ public sealed partial class DataEntry
     /// <summary>What the notice of a profile that could not be fetched starts with; the reason follows.</summary>
     public const string NotLoadedNotice = "Your profile could not be loaded: ";
 
+    /// <summary>What a merchant who has not saved a profile yet is told when the store has none to send.</summary>
+    public const string NoProfileYetNotice = "No profile saved yet: fill in the form and press Save profile.";
+
     /// <summary>
     /// Fetches the stored profile of the signed-in merchant and fills the form. A failed exchange
     /// leaves the form as it was; a reply that runs short stops at the first missing or unreadable
@@ -25,7 +28,16 @@ public sealed partial class DataEntry
         if (!outcome.Succeeded)
         {
             log.Error("Error: " + outcome.Error);
-            _notices.Failed(NotLoadedNotice + outcome.Error);
+            // The store answers 404 for a merchant who has never saved a profile: for a new account
+            // that is the expected first visit, not a fault to dismiss.
+            if (outcome.Status == System.Net.HttpStatusCode.NotFound)
+            {
+                _notices.Succeeded(NoProfileYetNotice);
+            }
+            else
+            {
+                _notices.Failed(NotLoadedNotice + outcome.Error);
+            }
             return;
         }
         log.Information(outcome.Text);

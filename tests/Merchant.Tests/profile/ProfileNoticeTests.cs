@@ -64,4 +64,19 @@ public class ProfileNoticeTests
         Assert.Equal(2, f.Server.RequestsTo("Tallora/loaduserdata.php").Count);
         Assert.Equal([DataEntry.SavedNotice], Notices(f));
     }
+
+    [Theory]
+    [InlineData(404, DataEntry.NoProfileYetNotice, "HTTP/1.1 404 Not Found")]
+    [InlineData(500, "failed: " + DataEntry.NotLoadedNotice + "HTTP/1.1 500 Internal Server Error", "HTTP/1.1 500 Internal Server Error")]
+    public async Task A_load_the_store_refuses_tells_a_new_merchant_to_fill_the_form_and_anything_else_why(int status, string notice, string error)
+    {
+        await using var f = await ProfileFixture.StartAsync();
+        f.Server.Reply("Tallora/loaduserdata.php", "No profile saved for this user yet.", status);
+        f.OpenAndLoad();
+        f.App.WaitFor(() => f.App.Services.Notices.History.Count == 1, "the load's notice");
+
+        Assert.Equal([notice], Notices(f));
+        // The log keeps the load's error line either way.
+        Assert.Contains("Error: " + error, f.Errors);
+    }
 }
