@@ -9,6 +9,22 @@ public sealed partial class InputSystem
     private ISelectable? _beforeModal;
     private ISelectable? _settledSelected;
 
+    // The screen left for the one shown now, and the path of what had the focus on it.
+    private (string Screen, string? FocusPath)? _leftBehind;
+
+    // What had the focus when the screen shown at the last settling was replaced (a screen may be
+    // replaced more than once between two settlings: a redirect; the first replacement tells).
+    private ISelectable? _selectedWhenReplaced;
+    private bool _replacedSinceSettling;
+
+    // Called as the screen is replaced, before the focus in the old one is dropped.
+    private void NoteFocusAsScreenGoes()
+    {
+        if (_replacedSinceSettling) return;
+        _replacedSinceSettling = true;
+        _selectedWhenReplaced = Selected ?? _released;
+    }
+
     /// <summary>
     /// Focuses the first field of <paramref name="window"/> in Tab order; when it has none, its first
     /// control unless <paramref name="fieldsOnly"/>. Returns whether something took the focus.
@@ -42,10 +58,23 @@ public sealed partial class InputSystem
     {
         if (!ReferenceEquals(screen, _settledScreen))
         {
+            var left = _settledScreen as Screens.Screen;
+            var comingBackTo = _leftBehind;
+            _leftBehind = left == null ? null : (left.Name, FocusPathOn(left, _selectedWhenReplaced));
+            _selectedWhenReplaced = null;
+            _replacedSinceSettling = false;
             _settledScreen = screen;
             _settledModal = null;
             _beforeModal = null;
-            if (screen != null && modal == null && !FocusIsOn(screen.Root)) FocusFirstIn(screen.Root, fieldsOnly: true);
+            if (screen != null && modal == null && !FocusIsOn(screen.Root))
+            {
+                // Back on the screen the last one was opened from, the focus goes where it was left
+                // (the tile or button that opened it), so the keyboard carries on from there.
+                bool restored = comingBackTo is { FocusPath: { } path } && comingBackTo.Value.Screen == screen.Name && FocusPath(screen, path);
+                if (!restored) FocusFirstIn(screen.Root, fieldsOnly: true);
+            }
+            // The focus lost with the old screen has been placed on the new one.
+            lost = false;
         }
 
         if (modal != _settledModal)
@@ -71,6 +100,25 @@ public sealed partial class InputSystem
             var window = modal ?? screen?.Root;
             if (window != null) FocusFirstIn(window, fieldsOnly: modal == null);
         }
+    }
+
+    private static string? FocusPathOn(Screens.Screen screen, ISelectable? selected)
+    {
+        if (selected is not Component c) return null;
+        var e = c.Element;
+        return e.IsDescendantOf(screen.Root) ? e.Path : null;
+    }
+
+    private bool FocusPath(Screens.Screen screen, string path)
+    {
+        if (screen.Find(path) is not { } element) return false;
+        foreach (var component in element.Components)
+            if (component is ISelectable selectable && component.IsActive && selectable.CanSelect)
+            {
+                Select(selectable);
+                return true;
+            }
+        return false;
     }
 
     private bool FocusIsOn(Element window) =>

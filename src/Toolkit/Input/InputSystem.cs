@@ -63,6 +63,7 @@ public sealed partial class InputSystem
 
     internal void OnScreenChanged()
     {
+        NoteFocusAsScreenGoes();
         _hovered = null;
         _pressed = null;
         _dragHandler = null;
