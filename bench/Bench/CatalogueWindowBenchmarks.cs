@@ -52,13 +52,10 @@ public static class CatalogueWindowBenchmarks
             var small = loads[100];
             foreach (var (n, f) in loads)
                 output.WriteLine($"window load, {n} products: click to rows {f.ClickToRows:0.0} ms " +
-                    $"(ratio to 100 products {f.ClickToRows / small.ClickToRows:0.00}, goal <= 2), longest frame {f.Longest:0.0} ms, " +
-                    $"p99 {f.P99:0.0} ms over {f.Frames} frames, all rows {f.AllRows:0} ms (goal: no frame over 50 ms)");
+                    $"(ratio to 100 products {f.ClickToRows / small.ClickToRows:0.00}, goal <= 2), all rows {f.AllRows:0} ms; " +
+                    $"frames: {f.Frames.Describe()} (goal: no frame over 50 ms)");
             foreach (var n in Sizes)
-            {
-                var (longest, p99, frames) = Filter(host, store, n);
-                output.WriteLine($"window filter typed, {n} rows: longest frame {longest:0.0} ms, p99 {p99:0.0} ms over {frames} frames (goal <= 50 ms)");
-            }
+                output.WriteLine($"window filter typed, {n} rows: {Filter(host, store, n).Describe()} (goal: no frame over 50 ms)");
         }
         finally
         {
@@ -67,7 +64,7 @@ public static class CatalogueWindowBenchmarks
         }
     }
 
-    private readonly record struct LoadFigures(double ClickToRows, double AllRows, double Longest, double P99, int Frames);
+    private readonly record struct LoadFigures(double ClickToRows, double AllRows, FrameLog Frames);
 
     // Opens the screen (its own load finds an empty list), then clicks "Load products" and runs frames until every row is in.
     private static LoadFigures Load(WindowHost host, ReplyServer store, int products)
@@ -78,24 +75,22 @@ public static class CatalogueWindowBenchmarks
         var at = button.WorldBounds.Center;
         host.Injected.MovePointer(at);
         host.RunFrame();
-        var frames = new List<double>();
+        var frames = new FrameLog();
         double toRows = -1;
         var clock = Stopwatch.StartNew();
         host.Injected.Click(at);
         while (list.Rows.Count < products || !button.Require<Button>().Interactable)
         {
-            var frame = Stopwatch.StartNew();
-            host.RunFrame();
-            frames.Add(frame.Elapsed.TotalMilliseconds);
+            frames.Time(host.RunFrame);
             if (toRows < 0 && list.View.Element.Children.Count > 0) toRows = clock.Elapsed.TotalMilliseconds;
             if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("window load of " + products);
         }
         double all = clock.Elapsed.TotalMilliseconds;
-        return new LoadFigures(toRows, all, frames.Max(), CatalogueBenchmarks.Percentile(frames, 0.99), frames.Count);
+        return new LoadFigures(toRows, all, frames);
     }
 
     // Loads the list, then types the filter a letter a frame and takes it back a letter a frame.
-    private static (double Longest, double P99, int Frames) Filter(WindowHost host, ReplyServer store, int products)
+    private static FrameLog Filter(WindowHost host, ReplyServer store, int products)
     {
         var (root, list) = Open(host, store);
         store.Reply = CatalogueBenchmarks.Reply(products);
@@ -113,26 +108,19 @@ public static class CatalogueWindowBenchmarks
         host.Injected.Click(field.WorldBounds.Center);
         for (int i = 0; i < 10; i++) host.RunFrame();
         const string typed = "product 12";
-        var frames = new List<double>();
+        var frames = new FrameLog();
         foreach (var c in typed)
         {
             host.Injected.Type(c.ToString());
-            frames.Add(TimedFrame(host));
+            frames.Time(host.RunFrame);
         }
         for (int i = 0; i < typed.Length; i++)
         {
             host.Injected.PressKey(Key.Backspace);
-            frames.Add(TimedFrame(host));
+            frames.Time(host.RunFrame);
         }
         if (field.Require<TextField>().Text.Length != 0) throw new InvalidOperationException("the filter was not typed and cleared");
-        return (frames.Max(), CatalogueBenchmarks.Percentile(frames, 0.99), frames.Count);
-    }
-
-    private static double TimedFrame(WindowHost host)
-    {
-        var frame = Stopwatch.StartNew();
-        host.RunFrame();
-        return frame.Elapsed.TotalMilliseconds;
+        return frames;
     }
 
     // The product screen, opened anew, once its own load (of an empty list) is in.

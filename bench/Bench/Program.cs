@@ -12,6 +12,8 @@ var modes = new Dictionary<string, Func<int>>
     ["dashboard"] = () => Measure(DashboardBenchmarks.Run),
     ["profile"] = () => Measure(ProfileBenchmarks.Run),
     ["catalogue"] = () => Measure(CatalogueBenchmarks.Run),
+    ["allocation"] = () => Measure(AllocationBenchmarks.Run),
+    ["catalogue-window"] = () => Measure(CatalogueWindowBenchmarks.Run),
     ["qr"] = () => Measure(QrBenchmarks.Run),
     ["roster"] = () => Measure(RosterBenchmarks.Run),
     ["console"] = () => Measure(LogConsoleBenchmarks.Run),

@@ -108,9 +108,11 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         int end = Math.Min(products.Count, start + MaxRowsPerSlice);
         int k = start;
+        var reply = products as ProductRecords;
         while (k < end)
         {
-            AddRow(products[k], k == 0);
+            if (reply != null) AddRow(reply, k);
+            else AddRow(products[k], k == 0);
             k++;
             // The clock is read every few rows; reading it costs about as much as a row.
             if ((k & 15) == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(began) >= SliceBudget) break;
@@ -124,8 +126,14 @@ public sealed class DataLoader(ISettingsStore settings, IStoreHttpClient http, I
         log.Information(product.Price);
         log.Information(product.Stock);
         log.Information(product.Fourth);
-        string name = product.Name;
-        if (first) name = name.Length < 2 ? "" : name[1..];
-        ItemManager._PO.Append(name, product.Price, product.Stock);
+        ItemManager._PO.Append(ProductRecords.RowName(product.Name, first).ToString(), product.Price, product.Stock);
+    }
+
+    // A product of a reply: its row keeps only its place in the reply; the texts made here are the
+    // log's, gone once written.
+    private void AddRow(ProductRecords reply, int index)
+    {
+        for (int field = 0; field < 4; field++) log.Information(reply.ValueOf(index, field).ToString());
+        ItemManager._PO.Append(reply, index);
     }
 }

@@ -29,7 +29,10 @@ public sealed class ProductFilter : Component
     /// and "ısparta" to find "ISPARTA", anyone else expects "istanbul" to find "ISTANBUL", and one
     /// catalogue may hold names written either way. The price is that "kır" also finds "kir".
     /// </summary>
-    public static bool NameContains(string name, string typed)
+    public static bool NameContains(string name, string typed) => NameContains(name.AsSpan(), typed.AsSpan());
+
+    /// <inheritdoc cref="NameContains(string, string)"/>
+    public static bool NameContains(ReadOnlySpan<char> name, ReadOnlySpan<char> typed)
     {
         if (typed.Length == 0) return true;
         int last = name.Length - typed.Length;
@@ -59,7 +62,7 @@ public sealed class ProductFilter : Component
         // A name that contains the new text contains the old one it holds: a letter typed on only
         // looks again at the rows shown, not at every row.
         bool narrows = _applied.Length > 0 && typed.Contains(_applied, StringComparison.Ordinal);
-        _PO.SetFilter(typed.Length == 0 ? null : name => NameContains(name, typed), narrows);
+        _PO.SetFilter(typed, narrows);
         _applied = typed;
     }
 

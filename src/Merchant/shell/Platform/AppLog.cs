@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>
@@ -29,9 +27,11 @@ public sealed class AppLog : IAppLog, IDisposable
     private readonly TextWriter _errorOutput;
     private readonly Func<DateTimeOffset> _clock;
     private readonly Timer _batchTimer;
-    private readonly StringBuilder _batchText = new();
-    private List<LogLine> _pending = [];
-    private List<LogLine> _spare = [];
+    // The writer's buffers, kept from batch to batch: the text for standard error, and one line.
+    private char[] _batchText = new char[1 << 16];
+    private List<LogEntry> _pending = [];
+    private List<LogEntry> _spare = [];
+    private char[] _lineText = new char[256];
     private RollingLogFile? _file;
     private bool _closed;
     private bool _watchingExit;
@@ -132,7 +132,7 @@ public sealed class AppLog : IAppLog, IDisposable
     {
         lock (_outputGate)
         {
-            List<LogLine> batch;
+            List<LogEntry> batch;
             lock (_gate)
             {
                 if (_pending.Count == 0)
@@ -205,14 +205,16 @@ public sealed class AppLog : IAppLog, IDisposable
         bool closed;
         lock (_gate)
         {
-            var line = new LogLine(level, message, _clock());
+            // Kept and queued as values: a line makes no object of its own unless someone follows
+            // the lines as they come.
+            var line = new LogEntry(level, message, _clock());
             _ring.Add(line);
             first = _pending.Count == 0;
             _pending.Add(line);
             closed = _closed;
 
             // Raised under the lock so that handlers see the lines in the order of Lines.
-            LineWritten?.Invoke(line);
+            LineWritten?.Invoke(line.ToLine());
         }
 
         if (level == AppLogLevel.Error || closed)
@@ -236,21 +238,32 @@ public sealed class AppLog : IAppLog, IDisposable
 
     // Under the output lock: one write to standard error for up to a thousand lines, and the lines
     // to the file, flushed once at the end.
-    private void WriteBatch(List<LogLine> batch)
+    private void WriteBatch(List<LogEntry> batch)
     {
+        string newLine = Environment.NewLine;
         for (int start = 0; start < batch.Count; start += 1000)
         {
-            _batchText.Clear();
+            int used = 0;
             for (int i = start; i < Math.Min(batch.Count, start + 1000); i++)
             {
-                var text = batch[i].Format();
-                _batchText.Append(text).Append(Environment.NewLine);
+                var entry = batch[i];
+                int length = LogLineText.Format(ref _lineText, entry.Level, entry.Message, entry.Time);
+                var text = _lineText.AsSpan(0, length);
+                if (_batchText.Length < used + length + newLine.Length)
+                {
+                    Array.Resize(ref _batchText, Math.Max(used + length + newLine.Length, 2 * _batchText.Length));
+                }
+
+                text.CopyTo(_batchText.AsSpan(used));
+                used += length;
+                newLine.CopyTo(_batchText.AsSpan(used));
+                used += newLine.Length;
                 WriteToFile(text);
             }
 
             try
             {
-                _errorOutput.Write(_batchText);
+                _errorOutput.Write(_batchText.AsSpan(0, used));
                 _errorOutput.Flush();
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
@@ -259,10 +272,15 @@ public sealed class AppLog : IAppLog, IDisposable
             }
         }
 
-        _batchText.Clear();
-        if (_batchText.Capacity > 1 << 20)
+        if (_batchText.Length > 1 << 20)
         {
-            _batchText.Capacity = 1 << 16;
+            _batchText = new char[1 << 16];
+        }
+
+        // A very long line (a whole reply) does not keep its buffer.
+        if (_lineText.Length > 1 << 16)
+        {
+            _lineText = new char[256];
         }
 
         try
@@ -275,7 +293,7 @@ public sealed class AppLog : IAppLog, IDisposable
         }
     }
 
-    private void WriteToFile(string text)
+    private void WriteToFile(ReadOnlySpan<char> text)
     {
         if (_file is null)
         {

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>One event written to the log.</summary>
@@ -18,25 +16,14 @@ public sealed record LogLine(AppLogLevel Level, string Message, DateTimeOffset T
     /// reply may carry) as "\u" and four hex digits, so that no reply can steer the terminal
     /// that shows the log or hide a line of it.
     /// </summary>
-    public string Format() =>
-        $"{Time:yyyy-MM-ddTHH:mm:ss.fffzzz} {LevelText} {Escape(Message)}";
+    public string Format()
+    {
+        var buffer = new char[64 + Message.Length];
+        int length = LogLineText.Format(ref buffer, Level, Message, Time);
+        return new string(buffer, 0, length);
+    }
 
     /// <summary>The message as it is written on the line: line breaks, tabs and control characters escaped.</summary>
-    internal static string Escape(string message)
-    {
-        var text = message.ReplaceLineEndings("\\n");
-        if (!text.Any(char.IsControl))
-        {
-            return text;
-        }
-
-        var escaped = new StringBuilder(text.Length + 16);
-        foreach (var c in text)
-        {
-            if (c == '\t') escaped.Append("\\t");
-            else if (char.IsControl(c)) escaped.Append("\\u").Append(((int)c).ToString("X4"));
-            else escaped.Append(c);
-        }
-        return escaped.ToString();
-    }
+    internal static string Escape(string message) =>
+        string.Create(LogLineText.EscapedLength(message), message, (line, m) => LogLineText.Escape(m, line));
 }

@@ -1,9 +1,13 @@
 namespace Tallora.Merchant.Shell.Platform;
 
-/// <summary>The last lines of the log, up to a fixed number; older ones drop out. Not thread-safe.</summary>
+/// <summary>
+/// The last lines of the log, up to a fixed number; older ones drop out. The lines are kept as
+/// values in one array, so keeping them adds no object per line beyond its message; a
+/// <see cref="LogLine"/> is made only when the lines are read. Not thread-safe.
+/// </summary>
 internal sealed class LogRing(int capacity)
 {
-    private readonly LogLine[] _lines = new LogLine[Math.Max(1, capacity)];
+    private readonly LogEntry[] _lines = new LogEntry[Math.Max(1, capacity)];
     private int _start;
 
     /// <summary>How many lines are kept.</summary>
@@ -13,7 +17,7 @@ internal sealed class LogRing(int capacity)
     public long Added { get; private set; }
 
     /// <summary>Adds a line, dropping the oldest when full.</summary>
-    public void Add(LogLine line)
+    public void Add(in LogEntry line)
     {
         Added++;
         if (Count < _lines.Length)
@@ -31,9 +35,11 @@ internal sealed class LogRing(int capacity)
     public LogLine[] ToArray()
     {
         var copy = new LogLine[Count];
-        int first = Math.Min(Count, _lines.Length - _start);
-        Array.Copy(_lines, _start, copy, 0, first);
-        Array.Copy(_lines, 0, copy, first, Count - first);
+        for (int i = 0; i < Count; i++)
+        {
+            copy[i] = _lines[(_start + i) % _lines.Length].ToLine();
+        }
+
         return copy;
     }
 }

@@ -45,7 +45,7 @@ internal sealed class RollingLogFile : IDisposable
     public string OlderFile(int age) => age == 0 ? Path : $"{Path}.{age}";
 
     /// <summary>Appends one line and its line break, rolling the files first when it would not fit.</summary>
-    public void WriteLine(string line)
+    public void WriteLine(ReadOnlySpan<char> line)
     {
         long bytes = Utf8.GetByteCount(line) + Environment.NewLine.Length;
         if (_length > 0 && _length + bytes > LimitBytes)

@@ -51,6 +51,25 @@ public sealed class AppLogTests : IDisposable
         Assert.EndsWith(@" ERROR reply was:\nline two\nline three", lines[1]);
     }
 
+    [Theory]
+    [InlineData("a\r\nb", @"a\nb")]
+    [InlineData("a\rb\nc\fd", @"a\nb\nc\nd")]
+    [InlineData("a\u0085b\u2028c\u2029d", @"a\nb\nc\nd")]
+    [InlineData("\n\r\r\n", @"\n\n\n")]
+    [InlineData("tab\there\u0001", @"tab\there\u0001")]
+    [InlineData("Ürün \u200B|1,50|", "Ürün \u200B|1,50|")]
+    public void Every_kind_of_line_break_is_written_as_one_escaped_break(string message, string written)
+    {
+        var stderr = new StringWriter();
+        using (var log = new AppLog(_dir.File(AppLog.FileName), stderr))
+        {
+            log.Information(message);
+        }
+
+        Assert.EndsWith(" INFO " + written + Environment.NewLine, File.ReadAllText(_dir.File(AppLog.FileName)));
+        Assert.EndsWith(" INFO " + written + Environment.NewLine, stderr.ToString());
+    }
+
     [Fact]
     public void Control_characters_of_a_reply_reach_the_file_and_standard_error_escaped()
     {
