@@ -76,7 +76,7 @@ public sealed unsafe partial class RaylibRenderer
         var outline = _outline.AsSpan(0, n);
         var offsets = _offsets.AsSpan(0, n);
         // Half a framebuffer pixel, in local units.
-        float half = 0.5f / MathF.Max(_pixelsPerUnit * _dpiScale, 1e-3f);
+        float half = 0.5f / MathF.Max(_pixelsPerUnit, 1e-3f);
         float area = 0;
         for (int i = 0; i < n; i++)
         {

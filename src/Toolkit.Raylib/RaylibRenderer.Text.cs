@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibRenderer
         float scale = fontSize / _font.BaseSize;
         float spacing = fontSize * _font.SpacingRatio;
         // Glyphs come from the rasterised size nearest above the text's size on screen.
-        float pixelSize = fontSize * _pixelsPerUnit * _dpiScale;
+        float pixelSize = fontSize * _pixelsPerUnit;
         float x = position.X;
         float top = position.Y + fontSize * (LineHeightRatio - 1f) / 2f;
         var tint = new Raylib_cs.Color(color.R, color.G, color.B, color.A);

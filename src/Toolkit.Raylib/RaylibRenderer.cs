@@ -16,7 +16,6 @@ namespace Tallora.Toolkit.Raylib;
 public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly float[] _matrix = new float[16];
-    private readonly float _dpiScale;
     private Matrix3x2 _canvasToWindow = Matrix3x2.Identity;
     private Matrix3x2 _local = Matrix3x2.Identity;
     private float _pixelsPerUnit = 1f;
@@ -35,17 +34,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// one line when the built-in font has to be used. A search made beforehand (<paramref name="found"/>)
     /// stands in for the path and the system search.
     /// Text is measured with glyphs rasterised at about <paramref name="glyphPixelSize"/> pixels
-    /// (default: 40 times the window's DPI scale) and drawn from glyphs rasterised near its size on screen.
+    /// (default: 40 times <paramref name="contentScale"/>, the monitor's) and drawn from glyphs rasterised
+    /// near its size on screen: the canvas-to-window matrix of the frame says that size, since the window
+    /// is drawn in its own pixels.
     /// </summary>
     public RaylibRenderer(string? fontPath = null, Action<string>? logError = null, int glyphPixelSize = 0, bool searchSystemFonts = true,
-        bool feathered = false, FontLookup? found = null)
+        bool feathered = false, FontLookup? found = null, float contentScale = 1)
     {
         Feathered = feathered;
         if (!RL.IsWindowReady()) throw new InvalidOperationException("A Raylib window must be open before a renderer is made.");
-        var dpi = RL.GetWindowScaleDPI();
-        _dpiScale = Math.Clamp(MathF.Max(dpi.X, dpi.Y), 1f, 4f);
         // Text is measured with glyphs of about a heading's size on screen.
-        if (glyphPixelSize <= 0) glyphPixelSize = (int)MathF.Round(GlyphFont.DefaultMetricsPixelSize * _dpiScale);
+        if (glyphPixelSize <= 0) glyphPixelSize = (int)MathF.Round(GlyphFont.DefaultMetricsPixelSize * Math.Clamp(contentScale, 1f, 4f));
         string? problem;
         string? path;
         if (found != null) (path, problem, searchSystemFonts) = (found.Path, found.Problem, true);
@@ -78,9 +77,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The matrix from canvas units to window units for the frame being drawn.</summary>
     public Matrix3x2 CanvasToWindow => _canvasToWindow;
-
-    /// <summary>The monitor's content scale the window was opened with: framebuffer pixels per window pixel (1 to 4).</summary>
-    public float DpiScale => _dpiScale;
 
     /// <summary>
     /// Starts a frame drawn with the given canvas-to-window matrix (a uniform scale and offset).

@@ -14,6 +14,8 @@ internal sealed class RaylibWindow : IDisposable
     private readonly RaylibInput _input;
     private readonly Action<string>? _logError;
     private IReadOnlyList<byte[]>? _iconPngs;
+    private readonly Func<float>? _contentScale;
+    private readonly bool _highDpi;
     private Matrix3x2 _windowToCanvas = Matrix3x2.Identity;
     private bool _inputPolled;
     private Vector2 _lastPointer;
@@ -32,7 +34,9 @@ internal sealed class RaylibWindow : IDisposable
             RaylibLog.Install();
             var flags = (ConfigFlags)0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-            if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+            // No HighDpiWindow flag: Raylib's HiDPI mode measures the window in pixels after a resize
+            // but scaled units before, so the window is measured in pixels throughout and the host
+            // scales the screens itself (ContentScale).
             if (options.Msaa == true) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
             // A resizable window opens at the least size the screens are made for, or more.
@@ -47,6 +51,11 @@ internal sealed class RaylibWindow : IDisposable
             // A host that waits for events paces itself; Raylib's own pacing would only add sleeps to drawn frames.
             RL.SetTargetFPS(options.WaitForEvents ? 0 : options.TargetFps);
             RL.SetWindowMinSize((int)UiRoot.MinimumSize.X, (int)UiRoot.MinimumSize.Y);
+            _contentScale = options.ContentScale;
+            _highDpi = options.HighDpi;
+            ContentScale = ReadContentScale();
+            // The size asked for is in window units: on a HiDPI monitor that is more pixels, up to the monitor's.
+            if (ContentScale != 1) OpenAt(OpeningSize(width, height, ContentScale));
             _input = RaylibInput.Open(options.ReadEveryPress);
             // The icon is given after the first frame (SetIconOnce): decoding its images is no work of that frame.
             _iconPngs = options.IconPngs;
@@ -60,6 +69,51 @@ internal sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// The monitor's content scale (1 to 4; 1 when the options turn HiDPI off), as read by the last
+    /// <see cref="ReadContentScale"/>.
+    /// </summary>
+    public float ContentScale { get; private set; } = 1;
+
+    /// <summary>Reads the monitor's content scale now (cheap: the window system keeps it) into <see cref="ContentScale"/>.</summary>
+    public float ReadContentScale()
+    {
+        float scale = 1;
+        if (_highDpi)
+        {
+            if (_contentScale != null) scale = _contentScale();
+            else
+            {
+                var dpi = RL.GetWindowScaleDPI();
+                scale = MathF.Max(dpi.X, dpi.Y);
+            }
+        }
+        ContentScale = float.IsFinite(scale) ? Math.Clamp(scale, 1f, 4f) : 1f;
+        return ContentScale;
+    }
+
+    // Window units times the content scale, as far as the monitor has room (a window larger than its
+    // monitor would open cut off), and never below the least size.
+    private static Vector2 OpeningSize(int width, int height, float scale)
+    {
+        var size = new Vector2(width, height) * scale;
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) size = Vector2.Min(size, new Vector2(mw, mh));
+        return Vector2.Max(size, UiRoot.MinimumSize);
+    }
+
+    // Resizes the window just opened, centred on its monitor as it was opened.
+    private static void OpenAt(Vector2 size)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        int w = (int)MathF.Round(size.X), h = (int)MathF.Round(size.Y);
+        RL.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) RL.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
     /// <summary>Gives the window its icon (the options' images), the first time only.</summary>
     public void SetIconOnce()
     {
@@ -71,16 +125,16 @@ internal sealed class RaylibWindow : IDisposable
     /// <summary>The input read so far for the coming frame.</summary>
     public InputFrame Input { get; } = new();
 
-    /// <summary>The window's width in window units (pointer and scissor units; pixels unless HiDPI scales them).</summary>
+    /// <summary>The window's width in pixels (the pointer's and the scissor's units too).</summary>
     public int Width => RL.GetScreenWidth();
 
-    /// <summary>The window's height in window units.</summary>
+    /// <summary>The window's height in pixels.</summary>
     public int Height => RL.GetScreenHeight();
 
-    /// <summary>The window's size in window units.</summary>
+    /// <summary>The window's size in pixels.</summary>
     public Vector2 Size => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-    /// <summary>Asks the window system for a new size in window pixels; <see cref="Size"/> tells it once applied.</summary>
+    /// <summary>Asks the window system for a new size in pixels; <see cref="Size"/> tells it once applied.</summary>
     public void SetSize(Vector2 size) => RL.SetWindowSize((int)MathF.Round(size.X), (int)MathF.Round(size.Y));
 
     /// <summary>Whether the window has the keyboard focus.</summary>

@@ -11,9 +11,10 @@ namespace Tallora.Toolkit.Raylib;
 /// <summary>
 /// Runs the toolkit's frames in a Raylib window: reads the user's input (and the injected input on
 /// top of it), runs the frame and draws it. The root lays out at the window's size in window units
-/// (its size on screen divided by the UI scale, see <see cref="UiRoot.Fit"/>) and is drawn at that
-/// scale times the monitor's content scale, filling the window; a resizable window is held at
-/// <see cref="UiRoot.MinimumSize"/> or more. Only one window host can be open in a process at a time.
+/// (its pixels divided by the monitor's content scale times the UI scale, that scale held where it
+/// would leave less than the least size, see <see cref="UiRoot.Fit"/>) and is drawn at that scale,
+/// filling the window; a resizable window is held at <see cref="UiRoot.MinimumSize"/> pixels or more.
+/// The content scale is read every frame, so a window moved to a monitor of another scale follows it. Only one window host can be open in a process at a time.
 /// </summary>
 /// <remarks>
 /// The window itself is a <see cref="RaylibWindow"/>, when frames run is the <see cref="FramePacer"/>'s
@@ -38,6 +39,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     private bool _focused;
     private bool _inFrame;
     private Vector2 _fitWindow;
+    private float _fitContent = 1;
     private bool _quit;
     private bool _disposed;
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -60,7 +62,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
             // The search ran while the window opened; it only reads files and runs fc-match, and never fails.
             var found = options.FontSearch?.GetAwaiter().GetResult();
             _renderer = new RaylibRenderer(options.FontPath, logError, options.GlyphPixelSize, options.SearchSystemFonts,
-                feathered: options.Msaa == null, found: found);
+                feathered: options.Msaa == null, found: found, contentScale: _window.ContentScale);
             _list = new DisplayList(_renderer);
             _picture = new KeptPicture(_renderer, options, Root);
             _pacer = new FramePacer(options, Root, Injected, _window, () => _quit);
@@ -90,10 +92,13 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     /// <inheritdoc />
     public bool QuitRequested => _quit || _disposed || _window.ShouldClose;
 
-    /// <summary>The window's size in window units (pointer and scissor units; pixels unless HiDPI scales them).</summary>
+    /// <summary>The window's size in pixels.</summary>
     public Vector2 WindowSize => _window.Size;
 
-    /// <summary>The matrix from the root's units to window pixels: the UI scale (the monitor's content scale comes on top, in Raylib).</summary>
+    /// <summary>The monitor's content scale, as read at the start of the last frame (1 without HiDPI).</summary>
+    public float ContentScale => _window.ContentScale;
+
+    /// <summary>The matrix from the root's units to window pixels: the content scale times the UI scale, as held.</summary>
     public Matrix3x2 CanvasToWindow => _canvasToWindow;
 
     /// <summary>The input read in the last frame.</summary>
@@ -233,8 +238,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     }
 
     /// <summary>
-    /// The current frame's pixels (RGBA, top row first), in framebuffer pixels: the window size times
-    /// the DPI scale. Call between frames; the scene is drawn again, unchanged, and read back.
+    /// The current frame's pixels (RGBA, top row first), in the window's pixels. Call between frames; the scene is drawn again, unchanged, and read back.
     /// </summary>
     public PixelImage CaptureFrame()
     {
@@ -252,7 +256,7 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         return ReadBack();
     }
 
-    /// <summary>Converts a canvas point into window units.</summary>
+    /// <summary>Converts a canvas point into window pixels.</summary>
     public Vector2 CanvasToWindowPoint(Vector2 canvasPoint) => Vector2.Transform(canvasPoint, _canvasToWindow);
 
     /// <summary>Closes the window and releases the font and textures.</summary>
@@ -309,9 +313,17 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
 
     private void UpdateFit()
     {
+        float content = _window.ReadContentScale();
         var window = _window.Size;
         // A minimised window reports no size; keep the last fit so the pointer mapping stays finite.
         if (window.X <= 0 || window.Y <= 0) return;
+        if (_fitted && content != _fitContent && _options.Resizable)
+        {
+            // Moved to a monitor of another scale: the window keeps its size in units, as a window
+            // manager that scales windows to their monitor would make it; the screens take the new
+            // scale at once and the window's new size when it comes.
+            _window.SetSize(Vector2.Max(window * (content / _fitContent), UiRoot.MinimumSize));
+        }
         if (_options.Resizable && (window.X < UiRoot.MinimumSize.X || window.Y < UiRoot.MinimumSize.Y))
         {
             // Without a window manager nothing holds the least size but this: the window is put back,
@@ -319,15 +331,19 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
             window = Vector2.Max(window, UiRoot.MinimumSize);
             _window.SetSize(window);
         }
-        var (size, uiScale) = UiRoot.Fit(window, Root.UiScale);
-        var fit = Matrix3x2.CreateScale(uiScale);
+        // The content scale and the UI scale together are held where they would leave the screens
+        // less than the least size: a 1280×800 window on a 200 % monitor lays out at 960×600 units
+        // drawn at 133 %, its text rasterised at that size (so still sharp), rather than at 640×400.
+        var (size, scale) = UiRoot.Fit(window, Root.UiScale * content);
+        var fit = Matrix3x2.CreateScale(scale);
         bool resized = size != Root.Size;
-        Root.Resize(size, uiScale * _renderer.DpiScale);
+        Root.Resize(size, scale);
         // A new size or scale lays out and shows a new scene: it must be drawn again, whole. The first
         // fit is the window's opening size, which its buffers already have.
         if (fit != _canvasToWindow || resized || window != _fitWindow) _picture.Refit(resized: _fitted);
         _fitted = true;
         _fitWindow = window;
+        _fitContent = content;
         _canvasToWindow = fit;
         Matrix3x2.Invert(_canvasToWindow, out _windowToCanvas);
         _window.WindowToCanvas = _windowToCanvas;
@@ -336,17 +352,20 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     private PixelImage ReadBack()
     {
         Rlgl.DrawRenderBatchActive();
-        var shot = RL.LoadImageFromScreen();
+        // The framebuffer's own size: Raylib's LoadImageFromScreen multiplies the window's size by the
+        // content scale, which is the framebuffer only in its HiDPI mode.
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
         try
         {
-            var image = new PixelImage(shot.Width, shot.Height);
-            new ReadOnlySpan<byte>(shot.Data, shot.Width * shot.Height * 4).CopyTo(image.Pixels);
+            var image = new PixelImage(width, height);
+            new ReadOnlySpan<byte>(pixels, width * height * 4).CopyTo(image.Pixels);
             image.MarkChanged();
             return image;
         }
         finally
         {
-            RL.UnloadImage(shot);
+            RL.MemFree(pixels);
         }
     }
 

@@ -3,10 +3,13 @@ namespace Tallora.Toolkit.Raylib;
 /// <summary>How the window host opens its window.</summary>
 public sealed record WindowOptions
 {
-    /// <summary>Initial width of the window, in window units.</summary>
+    /// <summary>
+    /// Initial width of the window, in window units: the window opens this many times the monitor's
+    /// content scale pixels wide, or as wide as the monitor where that is less.
+    /// </summary>
     public int Width { get; init; } = 1280;
 
-    /// <summary>Initial height of the window, in window units.</summary>
+    /// <summary>Initial height of the window, in window units (see <see cref="Width"/>).</summary>
     public int Height { get; init; } = 800;
 
     /// <summary>A .ttf or .otf file to draw text with (from settings); null asks fontconfig.</summary>
@@ -43,8 +46,18 @@ public sealed record WindowOptions
     /// <summary>Whether the user can resize the window.</summary>
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Whether to draw at the display's full pixel density.</summary>
+    /// <summary>
+    /// Whether every size is multiplied by the monitor's content scale (HiDPI: 2 on a monitor at 200 %,
+    /// from Xft.dpi on X11), so the screens keep their size on screen at any pixel density. The window
+    /// is always drawn in its own pixels; text is rasterised at its size there.
+    /// </summary>
     public bool HighDpi { get; init; } = true;
+
+    /// <summary>
+    /// Where the monitor's content scale comes from, read every frame: null asks the window system
+    /// (which tells a change when the window moves to another monitor, where the platform reports one).
+    /// </summary>
+    public Func<float>? ContentScale { get; init; }
 
     /// <summary>The frame rate the host paces itself to.</summary>
     public int TargetFps { get; init; } = 60;
@@ -73,7 +86,7 @@ public sealed record WindowOptions
     /// </summary>
     public bool ReadEveryPress { get; init; } = true;
 
-    /// <summary>Pixel size glyphs are rasterised at; 0 picks 64 times the DPI scale.</summary>
+    /// <summary>Pixel size glyphs are measured at; 0 picks 40 times the content scale at opening.</summary>
     public int GlyphPixelSize { get; init; }
 
     /// <summary>

@@ -41,6 +41,11 @@ internal static class Xlib
     [DllImport("libX11.so.6")] public static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
 
     [DllImport("libX11.so.6")]
+    public static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte[] data, int elements);
+
+    [DllImport("libX11.so.6")] public static extern int XDeleteProperty(nint display, nint window, nint property);
+
+    [DllImport("libX11.so.6")]
     public static extern int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, bool delete, nint type,
         out nint actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
 }
