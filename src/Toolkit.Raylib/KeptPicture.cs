@@ -62,8 +62,9 @@ internal sealed unsafe class KeptPicture : IDisposable
     private Action<PixelImage>? _keepTexture;
     private SubBufferCopy? _subBuffer;
     private bool _subBufferLooked;
-    // The window-pixel regions of a frame shown by copying them alone (see PresentRegions).
-    private readonly List<RectF> _shownRegions = new();
+    // The window-pixel regions of a frame shown by copying them alone (see PresentRegions); room for as many
+    // as the damage holds, so that showing them allocates nothing.
+    private readonly List<RectF> _shownRegions;
 
     public KeptPicture(RaylibRenderer renderer, WindowOptions options, UiRoot root)
     {
@@ -72,6 +73,7 @@ internal sealed unsafe class KeptPicture : IDisposable
         _root = root;
         _drawn = new DisplayList(renderer);
         _list = _drawn;
+        _shownRegions = new List<RectF>(_damage.MaxRegions);
     }
 
     /// <summary>Frames drawn so far.</summary>

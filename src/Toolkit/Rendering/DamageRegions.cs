@@ -9,10 +9,23 @@ namespace Tallora.Toolkit.Rendering;
 /// </summary>
 public sealed class DamageRegions
 {
-    private readonly List<RectF> _rects = new();
+    private const int DefaultMaxRegions = 16;
+
+    // Room from the start for as many regions as are ever held (one more than kept, until a merge): the first
+    // frame with damage, a caret's first blink say, then allocates nothing either.
+    private readonly List<RectF> _rects = new(DefaultMaxRegions + 1);
+    private readonly int _maxRegions = DefaultMaxRegions;
 
     /// <summary>The most regions kept; more are merged.</summary>
-    public int MaxRegions { get; init; } = 16;
+    public int MaxRegions
+    {
+        get => _maxRegions;
+        init
+        {
+            _maxRegions = value;
+            _rects.EnsureCapacity(value + 1);
+        }
+    }
 
     /// <summary>How far each added rectangle is grown on every side (a soft edge's reach, say).</summary>
     public float Padding { get; set; }

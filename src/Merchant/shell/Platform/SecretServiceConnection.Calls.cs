@@ -205,14 +205,14 @@ internal sealed partial class SecretServiceConnection
                 }
             },
             ObserverFlags.EmitOnConnectionClosed | ObserverFlags.EmitOnConnectionFailed,
-            false).AsTask(), "AddMatch", _bound).ConfigureAwait(false);
+            false).AsTask(), "AddMatch", CallBound).ConfigureAwait(false);
         await CallAsync(prompt, PromptInterface, "Prompt", "s", (ref MessageWriter w) => w.WriteString(""), _ => 0).ConfigureAwait(false);
         // The user's answer: no bound, however long they take.
         return await completed.Task.ConfigureAwait(false);
     }
 
     private Task<T> CallAsync<T>(string path, string @interface, string member, string? signature, WriteBody write, Func<Message, T> read) =>
-        Call(_bus, _bound, ServiceName, path, @interface, member, signature, write, read);
+        Call(_bus, CallBound, ServiceName, path, @interface, member, signature, write, read);
 
     private delegate void WriteBody(ref MessageWriter writer);
 

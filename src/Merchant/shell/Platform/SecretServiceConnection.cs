@@ -29,13 +29,20 @@ internal sealed partial class SecretServiceConnection : IDisposable
 
     private readonly DBusConnection _bus;
     private readonly string _session;
-    private readonly TimeSpan _bound;
+    private long _boundTicks;
 
     private SecretServiceConnection(DBusConnection bus, string session, TimeSpan bound)
     {
         _bus = bus;
         _session = session;
-        _bound = bound;
+        _boundTicks = bound.Ticks;
+    }
+
+    /// <summary>How long each later method call waits for its reply; the bound it was opened with until changed.</summary>
+    public TimeSpan CallBound
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref _boundTicks));
+        set => Interlocked.Exchange(ref _boundTicks, value.Ticks);
     }
 
     /// <summary>

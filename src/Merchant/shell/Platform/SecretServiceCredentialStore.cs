@@ -21,6 +21,16 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
         _log = log;
     }
 
+    /// <summary>
+    /// How long each call to the secret store waits for its reply from now on (the bound the store was opened with
+    /// until changed); a call without a reply in time fails, and the log says so.
+    /// </summary>
+    public TimeSpan CallBound
+    {
+        get => _connection.CallBound;
+        set => _connection.CallBound = value;
+    }
+
     /// <inheritdoc />
     public string Description => $"the desktop secret store ({SecretServiceConnection.ServiceName})";
 

@@ -56,7 +56,21 @@ public sealed class PrivateSessionBus : IAsyncDisposable
     /// Stops the keyring daemon (SIGSTOP) with its name still on the bus: calls to it are queued and never
     /// answered, as with a hung secret store, until <see cref="ResumeKeyring"/>.
     /// </summary>
-    public void PauseKeyring() => Signal(SigStop);
+    public void PauseKeyring()
+    {
+        Signal(SigStop);
+        // The signal is taken a moment after kill returns; a call sent before that could still be answered.
+        var stat = $"/proc/{_keyring!.Id}/stat";
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (StateOf(File.ReadAllText(stat)) != 'T')
+        {
+            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("gnome-keyring-daemon did not stop within 10 s of SIGSTOP.");
+            Thread.Yield();
+        }
+    }
+
+    // The state letter follows the command name, which is in parentheses and may itself hold any character.
+    private static char StateOf(string stat) => stat[stat.LastIndexOf(')') + 2];
 
     /// <summary>Lets a paused keyring daemon go on (SIGCONT); it then answers what was queued.</summary>
     public void ResumeKeyring() => Signal(SigCont);

@@ -13,7 +13,13 @@ namespace Tallora.Merchant.Tests.Shell.Platform;
 public sealed class SecretStoreBoundTests : IDisposable
 {
     private const string Password = "Gizli şifre & 123=xyz";
+    // The bound of each call once the keyring is stopped. Until then the store keeps its usual bound: a running
+    // keyring on a loaded machine may take longer than this to answer, which would be no test of a hung one.
     private static readonly TimeSpan Bound = TimeSpan.FromMilliseconds(500);
+
+    // At start-up the session bus itself answers the first calls before the stopped keyring is asked: a bound that
+    // leaves it time even under load.
+    private static readonly TimeSpan StartUpBound = TimeSpan.FromSeconds(2);
 
     // Only so that a bound that does not hold fails the test instead of hanging the run.
     private static readonly TimeSpan Backstop = TimeSpan.FromSeconds(60);
@@ -38,12 +44,12 @@ public sealed class SecretStoreBoundTests : IDisposable
         await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true);
         bus.PauseKeyring();
 
-        var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address, Bound).WaitAsync(Backstop);
+        var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address, StartUpBound).WaitAsync(Backstop);
 
         Assert.IsType<FileCredentialStore>(store);
         var line = Assert.Single(_log.Lines);
         Assert.Equal(AppLogLevel.Information, line.Level);
-        Assert.Equal("No desktop secret store is reachable (the secret store cannot be used: no answer to OpenSession within 0.5 s); "
+        Assert.Equal("No desktop secret store is reachable (the secret store cannot be used: no answer to OpenSession within 2 s); "
             + $"the remembered password is kept in {_data.File(FileCredentialStore.FileName)}, protected by file permissions alone.", line.Message);
     }
 
@@ -51,10 +57,11 @@ public sealed class SecretStoreBoundTests : IDisposable
     public async Task A_secret_store_that_stops_answering_fails_each_call_after_its_bound_and_answers_again_once_it_goes_on()
     {
         await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true);
-        var store = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address, Bound);
-        Assert.IsType<SecretServiceCredentialStore>(store);
+        var store = Assert.IsType<SecretServiceCredentialStore>(await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address));
         Assert.True(await store.SetAsync("password", Password));
+        var usual = store.CallBound;
         bus.PauseKeyring();
+        store.CallBound = Bound;
 
         Assert.Null(await store.GetAsync("password").WaitAsync(Backstop));
         Assert.False(await store.SetAsync("password", "yeni").WaitAsync(Backstop));
@@ -71,6 +78,7 @@ public sealed class SecretStoreBoundTests : IDisposable
 
         // Nothing was changed while it did not answer, and the same connection works once it goes on.
         bus.ResumeKeyring();
+        store.CallBound = usual;
         Assert.Equal(Password, await store.GetAsync("password").WaitAsync(Backstop));
     }
 
@@ -79,8 +87,7 @@ public sealed class SecretStoreBoundTests : IDisposable
     {
         await using var server = await ReferenceStore.StartAsync();
         await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true);
-        var credentials = await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address, Bound);
-        Assert.IsType<SecretServiceCredentialStore>(credentials);
+        var credentials = Assert.IsType<SecretServiceCredentialStore>(await CredentialStoreFactory.CreateAsync(_data.Path, _log, bus.Address));
         using var app = new AppHarness(server.Address, credentials: credentials);
         app.Open(ScreenNames.SignIn);
         const string window = "Card/SignInWindow/";
@@ -96,6 +103,7 @@ public sealed class SecretStoreBoundTests : IDisposable
         Assert.Equal("Account Created", d.TextOf("Notification/Card/Title"));
         d.Click("Notification/Card/OK");
         bus.PauseKeyring();
+        credentials.CallBound = Bound;
 
         app.Driver.Find(window + "UserName").Require<TextField>().Text = "ayse";
         app.Driver.Find(window + "Password").Require<TextField>().Text = "gizli-1";
