@@ -110,8 +110,25 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
             Uri address = balancer?.BaseAddress ?? servers[0].Address;
             var clients = Enumerable.Range(0, Clients).Select(i => new Merchant($"merchant{i:00}", address)).ToList();
             await Parallel.ForEachAsync(clients, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (c, _) => await c.SeedAsync(Password, ProductsPerMerchant));
-            var login = await PhaseAsync("login", clients, c => c.LoginAsync(Password));
-            var load = await PhaseAsync("loaditems", clients, c => c.LoadItemsAsync(ProductsPerMerchant));
+            var meter = new CpuMeter();
+            for (var i = 0; i < servers.Count; i++)
+            {
+                meter.Add($"i{i}", servers[i].ProcessId);
+            }
+
+            if (balancer is not null)
+            {
+                meter.Add("haproxy", balancer.ProcessId);
+            }
+
+            if (cluster is not null)
+            {
+                meter.AddWithChildren("postgres", cluster.ServerProcessId);
+            }
+
+            meter.Add("clients", Environment.ProcessId);
+            var login = await PhaseAsync("login", clients, c => c.LoginAsync(Password), meter);
+            var load = await PhaseAsync("loaditems", clients, c => c.LoadItemsAsync(ProductsPerMerchant), meter);
             output.WriteLine(Row(name, login));
             output.WriteLine(Row(name, load));
             clients.ForEach(c => c.Dispose());
@@ -139,10 +156,11 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
     }
 
     // Every client sends its next request as soon as the last one is answered, for the length of the phase.
-    private async Task<LoadResult> PhaseAsync(string kind, List<Merchant> clients, Func<Merchant, Task<bool>> request)
+    private async Task<LoadResult> PhaseAsync(string kind, List<Merchant> clients, Func<Merchant, Task<bool>> request, CpuMeter meter)
     {
         var latencies = new List<double>[clients.Count];
         var failures = 0;
+        meter.Start();
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(clients.Select(async (client, i) =>
         {
@@ -162,7 +180,11 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
             }
         }));
         var duration = clock.Elapsed;
-        return LoadResult.From(kind, [.. latencies.SelectMany(l => l)], failures, duration);
+        var cpu = meter.Stop();
+        var result = LoadResult.From(kind, [.. latencies.SelectMany(l => l)], failures, duration);
+        // Cores each part kept busy, and its CPU time per request: what shows which part the others wait for.
+        output.WriteLine($"  {kind} cpu (cores, us/request): " + string.Join(", ", cpu.Select(c => $"{c.Name} {c.Cores:0.00} {c.CpuSeconds * 1e6 / Math.Max(1, result.Requests):0}")));
+        return result;
     }
 
     private static string Row(string name, LoadResult r) =>

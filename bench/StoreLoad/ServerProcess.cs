@@ -16,6 +16,9 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The server's process id (taskset runs it in its own place).</summary>
+    public int ProcessId => process.Id;
+
     /// <summary>Starts the server and waits until it says where it listens.</summary>
     public static async Task<ServerProcess> StartAsync(string cores, string dataDirectory, string? database)
     {
@@ -37,6 +40,13 @@ public sealed partial class ServerProcess : IAsyncDisposable
         }
 
         start.Environment["DOTNET_gcServer"] = "1";
+        // For trying runtime settings on the instances alone: STORELOAD_SERVER_ENV="NAME=VALUE;NAME=VALUE".
+        foreach (var setting in (Environment.GetEnvironmentVariable("STORELOAD_SERVER_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, value) = setting.Split('=', 2) is [var n, var v] ? (n, v) : (setting, "");
+            start.Environment[name] = value;
+        }
+
         var process = Process.Start(start)!;
         using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (await process.StandardError.ReadLineAsync(bound.Token) is { } line)

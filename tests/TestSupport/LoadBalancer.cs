@@ -37,6 +37,9 @@ public sealed class LoadBalancer : IAsyncDisposable
     /// <summary>Why HAProxy cannot run here, or null when it can.</summary>
     public static string? SkipReason { get; } = FindProgram() is null ? "haproxy is not installed (the Debian package haproxy)" : null;
 
+    /// <summary>HAProxy's process id.</summary>
+    public int ProcessId => process.Id;
+
     /// <summary>Where clients send their requests, with a trailing slash.</summary>
     public Uri BaseAddress { get; }
 

@@ -78,6 +78,22 @@ internal sealed class SessionService(ISessionStore sessions, StoreServerOptions 
         return access.Account is { } account && !UserNames.Same(account.Name + TableSuffix, tableName) ? new Access(null, AccessRefusal.NotOwner) : access;
     }
 
+    /// <summary>
+    /// The signed-in account, only when the table name is its user name followed by "_Items", with what
+    /// <paramref name="read"/> found for the session alongside its account (in the same statement): one read for the
+    /// check and the data.
+    /// </summary>
+    public async Task<(Access Access, T? Value)> TableOwnerAsync<T>(
+        HttpContext http, string tableName, Func<byte[], DateTimeOffset, CancellationToken, Task<(AccountRecord Account, T Value)?>> read)
+        where T : class
+    {
+        var found = TokenHash(http) is { } hash ? await read(hash, options.Clock.GetUtcNow(), http.RequestAborted) : null;
+        http.Items[AccountKey] = found?.Account;
+        return found is not { } session ? (new Access(null, AccessRefusal.NotSignedIn), null)
+            : !UserNames.Same(session.Account.Name + TableSuffix, tableName) ? (new Access(null, AccessRefusal.NotOwner), null)
+            : (new Access(session.Account, null), session.Value);
+    }
+
     private async Task<AccountRecord?> CurrentAsync(HttpContext http)
     {
         if (http.Items.TryGetValue(AccountKey, out var cached))

@@ -52,14 +52,14 @@ internal static class ProductsApi
     private static async Task<Results<PlainText<Status.Ok>, AccessRefusal>> List(
         Fields<ProductTable> fields, HttpContext http, SessionService sessions, IProductStore products)
     {
-        var access = await sessions.TableOwnerAsync(http, fields.Value.TableName);
-        if (access.Account is not { } account)
+        var (access, list) = await sessions.TableOwnerAsync(http, fields.Value.TableName, products.ListSessionProductsAsync);
+        if (list is null)
         {
             return access.Refusal!;
         }
 
         var reply = new StringBuilder().Append(ListLead);
-        foreach (var p in await products.ListProductsAsync(account.Id, http.RequestAborted))
+        foreach (var p in list)
         {
             reply.Append(p.Name).Append('|').Append(p.Price).Append('|').Append(p.Stock).Append('|')
                 .Append(p.Id.ToString(CultureInfo.InvariantCulture)).Append('|');

@@ -83,6 +83,10 @@ internal sealed class PostgresDatabase : StoreDatabase
     /// default max_connections of 100), a connection or a free pooled one is waited for 5 s, a statement may run 15 s,
     /// idle connections close after 60 s, and a keepalive every 30 s finds a dead server on quiet connections. Statements
     /// used twice on a connection are prepared there (up to 32), so PostgreSQL plans each once rather than per request.
+    /// A connection is not reset when it goes back to the pool: this server leaves no session state on one (no SET, no
+    /// temporary tables, no LISTEN, advisory locks only within a transaction), and Npgsql still rolls back a transaction
+    /// left open. The reset (RESET ALL, CLOSE ALL, UNLISTEN, pg_advisory_unlock_all, DISCARD) ran before the next
+    /// statement of every pooled use, and cost PostgreSQL more than the statement itself.
     /// </summary>
     public static NpgsqlConnectionStringBuilder Defaults() => new()
     {
@@ -95,6 +99,7 @@ internal sealed class PostgresDatabase : StoreDatabase
         CancellationTimeout = 2000,
         MaxAutoPrepare = 32,
         AutoPrepareMinUsages = 2,
+        NoResetOnClose = true,
         ApplicationName = "tallora-store",
     };
 
