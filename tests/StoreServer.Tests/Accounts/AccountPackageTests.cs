@@ -82,4 +82,12 @@ public abstract class AccountPackageTests(StoreBackend backend)
 
     [Trait("Backend", "PostgreSQL")]
     public sealed class OnPostgres() : AccountPackageTests(StoreBackend.Postgres);
+
+    // The same exchanges on a store restored from a backup taken while writes went on.
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredSqlite() : AccountPackageTests(StoreBackend.RestoredSqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredPostgres() : AccountPackageTests(StoreBackend.RestoredPostgres);
 }

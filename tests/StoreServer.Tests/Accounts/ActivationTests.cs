@@ -35,4 +35,12 @@ public abstract class ActivationTests(StoreBackend backend)
 
     [Trait("Backend", "PostgreSQL")]
     public sealed class OnPostgres() : ActivationTests(StoreBackend.Postgres);
+
+    // The same exchanges on a store restored from a backup taken while writes went on.
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredSqlite() : ActivationTests(StoreBackend.RestoredSqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredPostgres() : ActivationTests(StoreBackend.RestoredPostgres);
 }

@@ -51,4 +51,12 @@ public abstract class PasswordChangeTests(StoreBackend backend)
 
     [Trait("Backend", "PostgreSQL")]
     public sealed class OnPostgres() : PasswordChangeTests(StoreBackend.Postgres);
+
+    // The same exchanges on a store restored from a backup taken while writes went on.
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredSqlite() : PasswordChangeTests(StoreBackend.RestoredSqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredPostgres() : PasswordChangeTests(StoreBackend.RestoredPostgres);
 }

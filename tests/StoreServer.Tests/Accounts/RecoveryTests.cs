@@ -124,4 +124,12 @@ public abstract class RecoveryTests(StoreBackend backend)
 
     [Trait("Backend", "PostgreSQL")]
     public sealed class OnPostgres() : RecoveryTests(StoreBackend.Postgres);
+
+    // The same exchanges on a store restored from a backup taken while writes went on.
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredSqlite() : RecoveryTests(StoreBackend.RestoredSqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredPostgres() : RecoveryTests(StoreBackend.RestoredPostgres);
 }

@@ -12,6 +12,9 @@ public abstract class UserNameTests(StoreBackend backend)
     private const string Decomposed = "Ays\u0327e";   // s and a combining cedilla
     private const string Taken = "This user name is already in use.";
 
+    // The test's own account: a restored store holds others from before.
+    private const string Newest = "SELECT name FROM accounts ORDER BY id DESC LIMIT 1";
+
     [SkippableTheory]
     [InlineData(Composed, Decomposed)]
     [InlineData(Decomposed, Composed)]
@@ -24,7 +27,7 @@ public abstract class UserNameTests(StoreBackend backend)
         var onPackage = await store.NewClient().PostAsync("Tallora//createAccount.php", ("name", twin), ("password", "other"), ("email", "twin@example.com"));
 
         Assert.Equal((Taken, "false"), (onLoginScreen.Body, onPackage.Body));
-        Assert.Equal(1L, Convert.ToInt64(await backend.QueryAsync(store, "SELECT COUNT(*) FROM accounts")));
+        Assert.Equal(1L, Convert.ToInt64(await backend.QueryAsync(store, $"SELECT COUNT(*) FROM accounts WHERE name IN ('{Composed}', '{Decomposed}')")));
     }
 
     [SkippableFact]
@@ -33,7 +36,7 @@ public abstract class UserNameTests(StoreBackend backend)
         await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync(Decomposed);
 
-        Assert.Equal(Composed, await backend.QueryAsync(store, "SELECT name FROM accounts"));
+        Assert.Equal(Composed, await backend.QueryAsync(store, Newest));
         foreach (var spelling in new[] { Composed, Decomposed })
         {
             var client = store.NewClient();
@@ -49,7 +52,7 @@ public abstract class UserNameTests(StoreBackend backend)
         await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("placeholder");
         // What an earlier server kept: the name as it was typed, with no NFC key.
-        await backend.QueryAsync(store, $"UPDATE accounts SET name = '{Decomposed}', name_key = NULL");
+        await backend.QueryAsync(store, $"UPDATE accounts SET name = '{Decomposed}', name_key = NULL WHERE name = 'placeholder'");
         await store.RestartAsync();
 
         var owner = store.NewClient();
@@ -58,7 +61,7 @@ public abstract class UserNameTests(StoreBackend backend)
         var twin = await store.NewClient().PostAsync("Tallora/register.php", ("user", Composed), ("email", "twin@example.com"), ("password", "other"));
 
         Assert.Equal(Taken, twin.Body);
-        Assert.Equal(Decomposed, await backend.QueryAsync(store, "SELECT name FROM accounts"));
+        Assert.Equal(Decomposed, await backend.QueryAsync(store, Newest));
         Assert.Equal("0", (await owner.PostAsync("Scripts/checkcharacters.php", ("user", Composed))).Body);
     }
 
@@ -68,7 +71,7 @@ public abstract class UserNameTests(StoreBackend backend)
         await using var store = await TestStore.StartAsync(backend);
         await store.NewClient().SignUpAsync("first", "first password");
         await store.NewClient().SignUpAsync("second", "second password");
-        await backend.QueryAsync(store, $"UPDATE accounts SET name = CASE name WHEN 'first' THEN '{Composed}' ELSE '{Decomposed}' END, name_key = NULL");
+        await backend.QueryAsync(store, $"UPDATE accounts SET name = CASE name WHEN 'first' THEN '{Composed}' ELSE '{Decomposed}' END, name_key = NULL WHERE name IN ('first', 'second')");
         await store.RestartAsync();
 
         await store.NewClient().SignInAsync(Composed, "first password");
@@ -82,4 +85,12 @@ public abstract class UserNameTests(StoreBackend backend)
 
     [Trait("Backend", "PostgreSQL")]
     public sealed class OnPostgres() : UserNameTests(StoreBackend.Postgres);
+
+    // The same exchanges on a store restored from a backup taken while writes went on.
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredSqlite() : UserNameTests(StoreBackend.RestoredSqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredPostgres() : UserNameTests(StoreBackend.RestoredPostgres);
 }

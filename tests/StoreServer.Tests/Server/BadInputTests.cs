@@ -174,4 +174,12 @@ public abstract class BadInputTests(StoreBackend backend)
 
     [Trait("Backend", "PostgreSQL")]
     public sealed class OnPostgres() : BadInputTests(StoreBackend.Postgres);
+
+    // The same exchanges on a store restored from a backup taken while writes went on.
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredSqlite() : BadInputTests(StoreBackend.RestoredSqlite);
+
+    [Trait("Backend", "PostgreSQL")]
+    [Trait("Store", "Restored")]
+    public sealed class OnRestoredPostgres() : BadInputTests(StoreBackend.RestoredPostgres);
 }

@@ -33,7 +33,7 @@ public abstract class SchemaVersionTests(StoreBackend backend)
         Assert.Equal("ann", await backend.QueryAsync(store, "SELECT name FROM accounts"));
     }
 
-    private string VersionsQuery => backend == StoreBackend.Sqlite ? Versions : PostgresVersions;
+    private string VersionsQuery => backend.IsSqlite ? Versions : PostgresVersions;
 
     public sealed class OnSqlite() : SchemaVersionTests(StoreBackend.Sqlite);
 

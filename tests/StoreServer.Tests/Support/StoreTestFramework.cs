@@ -7,8 +7,9 @@ using Xunit.Sdk;
 namespace Tallora.StoreServer.Tests.Support;
 
 /// <summary>
-/// xunit's own framework, plus one step at the end of the run: the shared PostgreSQL cluster is stopped and its folder
-/// removed before the run reports that it finished, while the test process is still sure to be alive.
+/// xunit's own framework, plus one step at the end of the run: the backups' folders are removed, and the shared
+/// PostgreSQL cluster is stopped and its folder removed, before the run reports that it finished, while the test process
+/// is still sure to be alive.
 /// </summary>
 public sealed class StoreTestFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
 {
@@ -35,6 +36,7 @@ public sealed class StoreTestFramework(IMessageSink messageSink) : XunitTestFram
     {
         protected override async Task BeforeTestAssemblyFinishedAsync()
         {
+            await WrittenBackup.RemoveAllAsync();
             await PostgresCluster.StopSharedAsync();
             await base.BeforeTestAssemblyFinishedAsync();
         }

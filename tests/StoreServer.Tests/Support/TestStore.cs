@@ -67,6 +67,7 @@ public sealed class TestStore : IAsyncDisposable
         });
         try
         {
+            await backend.PrepareDataDirectoryAsync(directory);
             await store.BootAsync();
         }
         catch
