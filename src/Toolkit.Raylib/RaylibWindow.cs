@@ -79,7 +79,9 @@ internal sealed class RaylibWindow : IDisposable
     public float ReadContentScale()
     {
         float scale = 1;
-        if (_highDpi)
+        // On macOS a window's size is in points and its framebuffer, without Raylib's HiDPI mode, too:
+        // the system scales the whole window itself, so the screens take no content scale of their own.
+        if (_highDpi && !OperatingSystem.IsMacOS())
         {
             if (_contentScale != null) scale = _contentScale();
             else

@@ -299,14 +299,16 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
     }
 
     /// <summary>
-    /// Resizes the window to <paramref name="size"/> window pixels (a resizable window to no less than
-    /// <see cref="UiRoot.MinimumSize"/>); the root takes the new size in the frame after the window
-    /// system has applied it.
+    /// Resizes the window to <paramref name="size"/> in window units at a UI scale of 100 %: that times
+    /// the monitor's content scale in pixels (a resizable window to no less than
+    /// <see cref="UiRoot.MinimumSize"/> pixels), as a headless host takes it; the root takes the new
+    /// size in the frame after the window system has applied it.
     /// </summary>
     public void ResizeWindow(Vector2 size)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         AssertThread();
+        size *= _window.ContentScale;
         if (_options.Resizable) size = Vector2.Max(size, UiRoot.MinimumSize);
         _window.SetSize(size);
     }

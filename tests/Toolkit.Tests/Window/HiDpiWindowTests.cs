@@ -94,6 +94,10 @@ public sealed class HiDpiWindowTests(DisplayFixture display, Xunit.Abstractions.
         using var input = new FakeInput();
         Click(host, input, new Vector2(200, 125));
         RunUntil(host, () => clicks == 1, "the click on the button");
+
+        // A resize asked in units (a script's `window W H`) is that many units on this monitor too.
+        host.ResizeWindow(new Vector2(1000, 700));
+        RunUntil(host, () => host.WindowSize == new Vector2(1500, 1050) && host.Root.Size == new Vector2(1000, 700), "the resize to 1000×700 units");
     }
 
     private static WindowHost Open(WindowOptions options) => new(Title, options: options);
