@@ -56,6 +56,23 @@ public class TabWalkTests
         Assert.True(problems.Count == 0, $"{root.Screens.Current!.Name} (opened as {screen}) at {width}×{height}:\n" + string.Join("\n", problems.Distinct()));
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    public async Task On_the_product_screen_Tab_reaches_the_controls_of_every_row_shown(int width, int height)
+    {
+        await using var s = await Catalogue.ProductScreenSession.StartAsync("#Tea|1|2|3|Coffee|9|15|4|Cocoa|7|3|5|Gift box|25|8|6|");
+        s.App.Host.Resize(new Vector2(width, height));
+        s.OpenAndLoad();
+        Assert.Equal(4, s.NamesInView().Count);
+        var problems = new List<string>();
+        Walk(s.App, "", problems, (Key.Tab, Key.Tab, true));
+        Assert.True(problems.Count == 0, $"Products with four rows at {width}×{height}:\n" + string.Join("\n", problems.Distinct()));
+        // The rows' own controls were among those walked.
+        var rows = Controls(s.App.Host.Root, s.App.Host.Root.Screens.Current!.Root).Count(c => c.Control.Path.StartsWith("Catalogue/Rows/", StringComparison.Ordinal));
+        Assert.True(rows >= 4 * 4, $"only {rows} row controls were found");
+    }
+
     private static void Walk(AppHarness app, string prefix, List<string> problems, (Key On, Key Back, bool BackShifted) keys)
     {
         var root = app.Host.Root;
