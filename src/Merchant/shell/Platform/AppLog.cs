@@ -29,9 +29,8 @@ public sealed class AppLog : IAppLog, IDisposable
     private readonly Timer _batchTimer;
     // The writer's buffers, kept from batch to batch: the text for standard error, and one line.
     private char[] _batchText = new char[1 << 16];
-    private List<LogEntry> _pending = [];
-    private List<LogEntry> _spare = [];
-    private char[] _lineText = new char[256];
+    private LogQueue _pending = new();
+    private LogQueue _spare = new();
     private RollingLogFile? _file;
     private bool _closed;
     private bool _watchingExit;
@@ -132,7 +131,7 @@ public sealed class AppLog : IAppLog, IDisposable
     {
         lock (_outputGate)
         {
-            List<LogEntry> batch;
+            LogQueue batch;
             lock (_gate)
             {
                 if (_pending.Count == 0)
@@ -205,8 +204,8 @@ public sealed class AppLog : IAppLog, IDisposable
         bool closed;
         lock (_gate)
         {
-            // Kept and queued as values: a line makes no object of its own unless someone follows
-            // the lines as they come.
+            // Kept as a value and queued as text: a line makes no object of its own unless someone
+            // follows the lines as they come.
             var line = new LogEntry(level, message, _clock());
             _ring.Add(line);
             first = _pending.Count == 0;
@@ -238,7 +237,7 @@ public sealed class AppLog : IAppLog, IDisposable
 
     // Under the output lock: one write to standard error for up to a thousand lines, and the lines
     // to the file, flushed once at the end.
-    private void WriteBatch(List<LogEntry> batch)
+    private void WriteBatch(LogQueue batch)
     {
         string newLine = Environment.NewLine;
         for (int start = 0; start < batch.Count; start += 1000)
@@ -246,19 +245,13 @@ public sealed class AppLog : IAppLog, IDisposable
             int used = 0;
             for (int i = start; i < Math.Min(batch.Count, start + 1000); i++)
             {
-                var entry = batch[i];
-                int length = LogLineText.Format(ref _lineText, entry.Level, entry.Message, entry.Time);
-                var text = _lineText.AsSpan(0, length);
-                if (_batchText.Length < used + length + newLine.Length)
-                {
-                    Array.Resize(ref _batchText, Math.Max(used + length + newLine.Length, 2 * _batchText.Length));
-                }
-
-                text.CopyTo(_batchText.AsSpan(used));
-                used += length;
+                var (level, time) = batch.LineAt(i, out var message);
+                int lineStart = used;
+                used = LogLineText.Format(ref _batchText, used, level, message, time);
+                WriteToFile(_batchText.AsSpan(lineStart, used - lineStart));
+                LogLineText.Reserve(ref _batchText, used, newLine.Length);
                 newLine.CopyTo(_batchText.AsSpan(used));
                 used += newLine.Length;
-                WriteToFile(text);
             }
 
             try
@@ -275,12 +268,6 @@ public sealed class AppLog : IAppLog, IDisposable
         if (_batchText.Length > 1 << 20)
         {
             _batchText = new char[1 << 16];
-        }
-
-        // A very long line (a whole reply) does not keep its buffer.
-        if (_lineText.Length > 1 << 16)
-        {
-            _lineText = new char[256];
         }
 
         try

@@ -19,7 +19,7 @@ public sealed record LogLine(AppLogLevel Level, string Message, DateTimeOffset T
     public string Format()
     {
         var buffer = new char[64 + Message.Length];
-        int length = LogLineText.Format(ref buffer, Level, Message, Time);
+        int length = LogLineText.Format(ref buffer, 0, Level, Message, Time);
         return new string(buffer, 0, length);
     }
 

@@ -10,38 +10,48 @@ internal static class LogLineText
 {
     private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffzzz";
 
-    /// <summary>Formats a line into <paramref name="buffer"/>, which grows as needed; returns its length.</summary>
-    public static int Format(ref char[] buffer, AppLogLevel level, string message, DateTimeOffset time)
+    /// <summary>
+    /// Formats a line into <paramref name="buffer"/> from <paramref name="at"/> on, growing the
+    /// buffer (what lies before <paramref name="at"/> is kept) as needed; returns where the line ends.
+    /// </summary>
+    public static int Format(ref char[] buffer, int at, AppLogLevel level, ReadOnlySpan<char> message, DateTimeOffset time)
     {
         Span<char> stamp = stackalloc char[64];
         if (!time.TryFormat(stamp, out int stampLength, TimeFormat, CultureInfo.CurrentCulture))
         {
             // Only a culture with very long digits or offsets gets here.
-            string text = time.ToString(TimeFormat, CultureInfo.CurrentCulture);
-            return Format(ref buffer, text, level, message);
+            return Format(ref buffer, at, time.ToString(TimeFormat, CultureInfo.CurrentCulture), level, message);
         }
 
-        return Format(ref buffer, stamp[..stampLength], level, message);
+        return Format(ref buffer, at, stamp[..stampLength], level, message);
     }
 
-    private static int Format(ref char[] buffer, ReadOnlySpan<char> stamp, AppLogLevel level, string message)
+    /// <summary>Makes room in <paramref name="buffer"/> for <paramref name="more"/> characters from <paramref name="at"/> on.</summary>
+    public static void Reserve(ref char[] buffer, int at, int more)
     {
-        string levelText = level == AppLogLevel.Error ? "ERROR" : "INFO";
-        int length = stamp.Length + 1 + levelText.Length + 1 + EscapedLength(message);
-        if (buffer.Length < length)
+        if (buffer.Length - at >= more)
         {
-            buffer = new char[Math.Max(length, 2 * buffer.Length)];
+            return;
         }
 
-        var line = buffer.AsSpan();
+        var grown = new char[Math.Max(at + more, 2 * buffer.Length)];
+        buffer.AsSpan(0, at).CopyTo(grown);
+        buffer = grown;
+    }
+
+    private static int Format(ref char[] buffer, int at, ReadOnlySpan<char> stamp, AppLogLevel level, ReadOnlySpan<char> message)
+    {
+        string levelText = level == AppLogLevel.Error ? "ERROR" : "INFO";
+        Reserve(ref buffer, at, stamp.Length + 1 + levelText.Length + 1 + EscapedLength(message));
+        var line = buffer.AsSpan(at);
         stamp.CopyTo(line);
-        int at = stamp.Length;
-        line[at++] = ' ';
-        levelText.CopyTo(line[at..]);
-        at += levelText.Length;
-        line[at++] = ' ';
-        at += Escape(message, line[at..]);
-        return at;
+        int end = stamp.Length;
+        line[end++] = ' ';
+        levelText.CopyTo(line[end..]);
+        end += levelText.Length;
+        line[end++] = ' ';
+        end += Escape(message, line[end..]);
+        return at + end;
     }
 
     /// <summary>

@@ -71,6 +71,38 @@ public sealed class AppLogTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_lines_short_and_long_reaches_the_file_and_standard_error_whole_and_in_order()
+    {
+        // Lengths around the queue's block of text and its long-message bound, an empty message,
+        // and a long one with line breaks: more lines than one batch of the writer.
+        var random = new Random(7);
+        int[] lengths = [0, 1, 4095, 4096, 4097, 32767, 32768, 40000];
+        var messages = Enumerable.Range(0, 6000).Select(i =>
+        {
+            int length = i % 50 == 0 ? lengths[i / 50 % lengths.Length] : random.Next(1, 300);
+            return string.Create(length, i, (text, n) =>
+            {
+                for (int k = 0; k < text.Length; k++) text[k] = k % 997 == 996 ? '\n' : (char)('a' + (n + k) % 26);
+            });
+        }).ToList();
+        var at = new DateTimeOffset(2026, 12, 26, 10, 0, 0, TimeSpan.FromHours(3));
+        var stderr = new StringWriter();
+        var expected = new List<string>();
+        using (var log = new AppLog(_dir.File(AppLog.FileName), stderr, () => at))
+        {
+            foreach (var (message, i) in messages.Select((m, i) => (m, i)))
+            {
+                if (i % 1000 == 999) log.Error(message);
+                else log.Information(message);
+                expected.Add(new LogLine(i % 1000 == 999 ? AppLogLevel.Error : AppLogLevel.Information, message, at).Format());
+            }
+        }
+
+        Assert.Equal(expected, File.ReadAllLines(_dir.File(AppLog.FileName)));
+        Assert.Equal(string.Concat(expected.Select(l => l + Environment.NewLine)), stderr.ToString());
+    }
+
+    [Fact]
     public void Control_characters_of_a_reply_reach_the_file_and_standard_error_escaped()
     {
         var stderr = new StringWriter();
