@@ -46,7 +46,7 @@ public sealed class ProductFilter : Component
     }
 
     // One letter per case pair; the dotted and dotless i share one.
-    private static char Fold(char c) => c switch
+    internal static char Fold(char c) => c switch
     {
         'I' or 'ı' or 'İ' => 'i',
         < '\u0080' => c is >= 'A' and <= 'Z' ? (char)(c + 32) : c,

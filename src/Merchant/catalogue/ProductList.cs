@@ -30,7 +30,7 @@ public sealed class ProductList : Component, IRowSource
     private readonly List<Entry> _rows = new();
     // Places in _rows of the rows the filter lets through, ascending.
     private readonly List<int> _shown = new();
-    private string _filter = "";
+    private NameSearch? _filter;
     private readonly RowsView _allView;
     private readonly RowsView _shownView;
 
@@ -82,7 +82,7 @@ public sealed class ProductList : Component, IRowSource
     public void Reserve(int more)
     {
         _rows.EnsureCapacity(_rows.Count + more);
-        if (_filter.Length == 0) _shown.EnsureCapacity(_shown.Count + more);
+        if (_filter == null) _shown.EnsureCapacity(_shown.Count + more);
     }
 
     /// <summary>Removes every row whose name is exactly <paramref name="name"/>; returns how many went.</summary>
@@ -146,7 +146,7 @@ public sealed class ProductList : Component, IRowSource
     /// </summary>
     public void SetFilter(string typed, bool narrows = false)
     {
-        _filter = typed;
+        _filter = typed.Length == 0 ? null : new NameSearch(typed);
         var rows = CollectionsMarshal.AsSpan(_rows);
         if (typed.Length > 0 && narrows)
         {
@@ -170,7 +170,7 @@ public sealed class ProductList : Component, IRowSource
     /// <summary>A row's state changed (a deletion began or ended): the view shows it again.</summary>
     public void Touch() => Version++;
 
-    private bool Passes(ReadOnlySpan<char> name) => _filter.Length == 0 || ProductFilter.NameContains(name, _filter);
+    private bool Passes(ReadOnlySpan<char> name) => _filter == null || _filter.IsIn(name);
 
     private ReadOnlySpan<char> NameOf(in Entry entry) => entry.Reply is { } reply ? reply.RowNameOf(entry.Index) : entry.Row!.Name;
 

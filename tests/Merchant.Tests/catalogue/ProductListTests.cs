@@ -19,7 +19,7 @@ public class ProductListTests
         var list = new ProductList();
         var model = new List<(string Name, string Price, string Stock)>();
         string filter = "";
-        string[] names = ["Çay", "çay", "Kahve", "kahve 2", "ISPARTA gülü", "istanbul", "Su", "", "Ay"];
+        string[] names = ["Çay", "çay", "Kahve", "kahve 2", "ISPARTA gülü", "istanbul", "Su", "", "Ay", "\u212Aahve", "kıyı İZMİR", "ayayay"];
         for (int step = 0; step < 400; step++)
         {
             switch (random.Next(6))
@@ -67,7 +67,7 @@ public class ProductListTests
                     }
                 default:
                     {
-                        var typed = new[] { "", "a", "ay", "AY", "i", "İstanbul", "ıs", "kahve", "ç" }[random.Next(9)];
+                        var typed = new[] { "", "a", "ay", "AY", "i", "İstanbul", "ıs", "kahve", "ç", "ayay", "izmir", "y" }[random.Next(12)];
                         bool narrows = filter.Length > 0 && typed.Contains(filter, StringComparison.Ordinal);
                         list.SetFilter(typed, narrows);
                         filter = typed;
