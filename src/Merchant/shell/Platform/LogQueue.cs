@@ -3,19 +3,19 @@ namespace Tallora.Merchant.Shell.Platform;
 /// <summary>
 /// Lines waiting for the writer: their messages copied into blocks of text, their level and time
 /// values in blocks beside them. A queue of 100,000 lines (a writer far behind a large load) so
-/// holds no object per line that a collection would have to trace, and grows by whole blocks,
-/// each below the large-object size, without copying what it holds. A long message is kept as
+/// holds no object per line that a collection would have to trace, and grows by whole blocks
+/// of 16 KB, without copying what it holds. A long message is kept as
 /// its string. Not thread-safe.
 /// </summary>
 internal sealed class LogQueue
 {
     // Longer messages are not copied.
     private const int CopiedLength = 4096;
-    // 2,048 lines of 32 bytes, and 32,768 characters: 64 KB a block.
-    private const int BlockLines = 2048;
-    private const int BlockChars = 1 << 15;
-    // The blocks an emptied queue keeps for the next lines: a few frames of a large load.
-    private const int KeptBlocks = 4;
+    // 512 lines of 32 bytes, and 8,192 characters: 16 KB a block.
+    private const int BlockLines = 512;
+    private const int BlockChars = 1 << 13;
+    // The blocks an emptied queue keeps for the next lines.
+    private const int KeptBlocks = 8;
 
     private readonly List<Queued[]> _lines = [];
     private readonly List<char[]> _text = [];

@@ -3,11 +3,13 @@ namespace Tallora.Merchant.Shell.Platform;
 /// <summary>
 /// The last lines of the log, up to a fixed number; older ones drop out. The lines are kept as
 /// values in one array, so keeping them adds no object per line beyond its message; a
-/// <see cref="LogLine"/> is made only when the lines are read. Not thread-safe.
+/// <see cref="LogLine"/> is made only when the lines are read. The array grows with the lines up
+/// to the ring's size, so a run that logs little holds little. Not thread-safe.
 /// </summary>
 internal sealed class LogRing(int capacity)
 {
-    private readonly LogEntry[] _lines = new LogEntry[Math.Max(1, capacity)];
+    private readonly int _capacity = Math.Max(1, capacity);
+    private LogEntry[] _lines = new LogEntry[Math.Min(Math.Max(1, capacity), 256)];
     private int _start;
 
     /// <summary>How many lines are kept.</summary>
@@ -20,6 +22,12 @@ internal sealed class LogRing(int capacity)
     public void Add(in LogEntry line)
     {
         Added++;
+        if (Count == _lines.Length && _lines.Length < _capacity)
+        {
+            // Not yet wrapped while it grows: the lines are in order from 0.
+            Array.Resize(ref _lines, Math.Min(_capacity, 2 * _lines.Length));
+        }
+
         if (Count < _lines.Length)
         {
             _lines[(_start + Count) % _lines.Length] = line;

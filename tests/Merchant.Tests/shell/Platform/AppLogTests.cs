@@ -247,6 +247,20 @@ public sealed class AppLogTests : IDisposable
         Assert.EndsWith(" INFO next run", File.ReadAllLines(path)[^1]);
     }
 
+    [Theory]
+    [InlineData(300, 299)]
+    [InlineData(300, 2500)]
+    [InlineData(1000, 1000)]
+    [InlineData(1000, 2500)]
+    public void Memory_keeps_the_last_lines_in_order_while_it_grows_to_its_size_and_after(int kept, int written)
+    {
+        using var log = new AppLog(null, TextWriter.Null, keptLines: kept);
+        for (int i = 0; i < written; i++) log.Information($"line {i}");
+
+        int first = Math.Max(0, written - kept);
+        Assert.Equal(Enumerable.Range(first, written - first).Select(i => $"line {i}"), log.Lines.Select(l => l.Message));
+    }
+
     [Fact]
     public void Memory_keeps_the_last_lines_and_a_follower_sees_those_then_every_new_one_until_it_stops()
     {
