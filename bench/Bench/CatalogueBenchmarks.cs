@@ -44,12 +44,8 @@ public static class CatalogueBenchmarks
                 $"longest/100-row {longest / filterBase.Longest:0.00} (goal <= 2, <= 50 ms)");
         }
 
-        // Goal: the log of a 10,000-product load (the reply and 40,000 value lines, to the file and
-        // to a standard error that writes through as the console's does) costs the UI thread at most
-        // a few milliseconds; the writer finishes the file on its own.
-        var (caller, written) = Best2(() => LogMilliseconds(10_000));
-        output.WriteLine($"log of a 10000-product load, 40001 lines, on the caller: {caller:0.00} ms");
-        output.WriteLine($"the same, until every line is in the file: {written:0.00} ms");
+        RunLog(output);
+        RunFilterScan(output);
 
         // Goal: a frame over 10,000 rows costs at most 1.2 times one over 100 rows, and a steady
         // frame allocates nothing.
@@ -67,6 +63,44 @@ public static class CatalogueBenchmarks
         output.WriteLine($"ADD_Item and its frame, 10000 rows: {add10k:0.00} us");
 
         CatalogueWindowBenchmarks.Run(output);
+    }
+
+    /// <summary>
+    /// Goal: the log of a 10,000-product load (the reply and 40,000 value lines, to the file and to
+    /// a standard error that writes through as the console's does) costs the UI thread at most a few
+    /// milliseconds; the writer finishes the file on its own.
+    /// </summary>
+    public static void RunLog(TextWriter output)
+    {
+        var (caller, written) = Best2(() => LogMilliseconds(10_000));
+        output.WriteLine($"log of a 10000-product load, 40001 lines, on the caller: {caller:0.00} ms");
+        output.WriteLine($"the same, until every line is in the file: {written:0.00} ms");
+    }
+
+    /// <summary>
+    /// The filter's own cost over 100,000 rows, best of many so that a busy machine shows less: the
+    /// filter set from empty (every name looked at) to a text most names hold, one few hold, and
+    /// one with a letter beyond ASCII first. Goal: well under a frame's 50 ms.
+    /// </summary>
+    public static void RunFilterScan(TextWriter output)
+    {
+        using var screen = new Screen(false);
+        screen.Fill(Reply(100_000));
+        screen.Host.RunFrame();
+        var filter = screen.Host.Root.Screens.Current!.Root.Require<ProductFilter>().filterInput;
+        foreach (var typed in new[] { "product", "product 9999", "çay" })
+        {
+            double best = double.MaxValue;
+            for (int round = 0; round < 15; round++)
+            {
+                filter.Text = "";
+                var clock = Stopwatch.StartNew();
+                filter.Text = typed;
+                best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
+            }
+            output.WriteLine($"filter over 100000 rows set to \"{typed}\": {best:0.00} ms (best of 15)");
+        }
+        filter.Text = "";
     }
 
     private static double Best(Func<double> measure)

@@ -46,10 +46,11 @@ public sealed class FrameLog
     public string Describe()
     {
         var l = Longest;
+        int at = _frames.IndexOf(l) + 1;
         var (g0, g1, g2, paused) = Collections;
         string gc = l.Generation < 0 ? "no collection" : string.Create(CultureInfo.InvariantCulture,
             $"gen-{l.Generation} collection pausing {l.PauseMilliseconds:0.0} ms, {l.PromotedBytes / 1e6:0.0} MB promoted");
         return string.Create(CultureInfo.InvariantCulture,
-            $"longest {l.Milliseconds:0.0} ms ({gc}), p99 {Percentile(0.99):0.0} ms over {Count} frames; collections gen0/1/2 {g0}/{g1}/{g2}, paused {paused:0.0} ms in all");
+            $"longest {l.Milliseconds:0.0} ms (frame {at}; {gc}), p99 {Percentile(0.99):0.0} ms over {Count} frames; collections gen0/1/2 {g0}/{g1}/{g2}, paused {paused:0.0} ms in all");
     }
 }

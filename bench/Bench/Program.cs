@@ -13,6 +13,8 @@ var modes = new Dictionary<string, Func<int>>
     ["profile"] = () => Measure(ProfileBenchmarks.Run),
     ["catalogue"] = () => Measure(CatalogueBenchmarks.Run),
     ["allocation"] = () => Measure(AllocationBenchmarks.Run),
+    ["log"] = () => Measure(CatalogueBenchmarks.RunLog),
+    ["filter"] = () => Measure(CatalogueBenchmarks.RunFilterScan),
     ["catalogue-window"] = () => Measure(CatalogueWindowBenchmarks.Run),
     ["qr"] = () => Measure(QrBenchmarks.Run),
     ["roster"] = () => Measure(RosterBenchmarks.Run),

@@ -1,34 +1,27 @@
-using System.Buffers;
-using System.Collections.Concurrent;
-
 namespace Tallora.Merchant.Catalogue;
 
 /// <summary>
 /// One filter text, ready to be looked for in many names: the same answers as
 /// <see cref="ProductFilter.NameContains(ReadOnlySpan{char}, ReadOnlySpan{char})"/>, found faster.
-/// Every character that folds to the text's first one is known beforehand, so a name is searched
-/// for them all at once (vectorised) and compared further only where one stands.
+/// A name is searched (vectorised) for the places where the text's first character could stand,
+/// and compared further only there: an ASCII letter folds only from itself and its other case,
+/// so those two and any character beyond ASCII (checked one by one) are the candidates.
 /// </summary>
 internal sealed class NameSearch
 {
-    // The characters that fold to a given one, found once per folded character (a pass over
-    // every character takes about a millisecond).
-    private static readonly ConcurrentDictionary<char, SearchValues<char>> FoldingTo = new();
-
     private readonly string _typed;
-    private readonly SearchValues<char> _firsts;
+    private readonly char _first;
+    private readonly char _lower;
+    private readonly char _upper;
 
     public NameSearch(string typed)
     {
         ArgumentOutOfRangeException.ThrowIfZero(typed.Length, nameof(typed));
         _typed = typed;
-        _firsts = FoldingTo.GetOrAdd(ProductFilter.Fold(typed[0]), static folded =>
-        {
-            var chars = new List<char>();
-            for (int c = 0; c <= char.MaxValue; c++)
-                if (ProductFilter.Fold((char)c) == folded) chars.Add((char)c);
-            return SearchValues.Create(chars.ToArray());
-        });
+        _first = ProductFilter.Fold(typed[0]);
+        // No ASCII character folds to a character beyond ASCII.
+        _lower = _first < '\u0080' ? _first : '\uFFFF';
+        _upper = _first is >= 'a' and <= 'z' ? (char)(_first - 32) : _lower;
     }
 
     /// <summary>Whether <paramref name="name"/> contains the text, ignoring case as the filter does.</summary>
@@ -38,12 +31,18 @@ internal sealed class NameSearch
         int start = 0;
         while (start <= last)
         {
-            int found = name[start..(last + 1)].IndexOfAny(_firsts);
+            var rest = name[start..(last + 1)];
+            int ascii = rest.IndexOfAny(_lower, _upper);
+            int beyond = rest.IndexOfAnyInRange('\u0080', char.MaxValue);
+            int found = ascii < 0 ? beyond : beyond < 0 ? ascii : Math.Min(ascii, beyond);
             if (found < 0) return false;
             start += found;
-            int i = 1;
-            while (i < _typed.Length && ProductFilter.Fold(name[start + i]) == ProductFilter.Fold(_typed[i])) i++;
-            if (i == _typed.Length) return true;
+            if (ProductFilter.Fold(name[start]) == _first)
+            {
+                int i = 1;
+                while (i < _typed.Length && ProductFilter.Fold(name[start + i]) == ProductFilter.Fold(_typed[i])) i++;
+                if (i == _typed.Length) return true;
+            }
             start++;
         }
         return false;

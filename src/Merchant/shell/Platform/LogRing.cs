@@ -2,14 +2,16 @@ namespace Tallora.Merchant.Shell.Platform;
 
 /// <summary>
 /// The last lines of the log, up to a fixed number; older ones drop out. The lines are kept as
-/// values in one array, so keeping them adds no object per line beyond its message; a
-/// <see cref="LogLine"/> is made only when the lines are read. The array grows with the lines up
-/// to the ring's size, so a run that logs little holds little. Not thread-safe.
+/// values in arrays (their messages in one, their level and time in another), so keeping them
+/// adds no object per line beyond its message; a <see cref="LogLine"/> is made only when the
+/// lines are read. The arrays grow with the lines up to the ring's size, so a run that logs
+/// little holds little. Not thread-safe.
 /// </summary>
 internal sealed class LogRing(int capacity)
 {
     private readonly int _capacity = Math.Max(1, capacity);
-    private LogEntry[] _lines = new LogEntry[Math.Min(Math.Max(1, capacity), 256)];
+    private string[] _messages = new string[Math.Min(Math.Max(1, capacity), 256)];
+    private (AppLogLevel Level, DateTimeOffset Time)[] _stamps = new (AppLogLevel, DateTimeOffset)[Math.Min(Math.Max(1, capacity), 256)];
     private int _start;
 
     /// <summary>How many lines are kept.</summary>
@@ -22,21 +24,30 @@ internal sealed class LogRing(int capacity)
     public void Add(in LogEntry line)
     {
         Added++;
-        if (Count == _lines.Length && _lines.Length < _capacity)
+        int size = _messages.Length;
+        if (Count == size && size < _capacity)
         {
             // Not yet wrapped while it grows: the lines are in order from 0.
-            Array.Resize(ref _lines, Math.Min(_capacity, 2 * _lines.Length));
+            size = Math.Min(_capacity, 2 * size);
+            Array.Resize(ref _messages, size);
+            Array.Resize(ref _stamps, size);
         }
 
-        if (Count < _lines.Length)
+        int at;
+        if (Count < size)
         {
-            _lines[(_start + Count) % _lines.Length] = line;
+            at = _start + Count;
+            if (at >= size) at -= size;
             Count++;
-            return;
+        }
+        else
+        {
+            at = _start;
+            _start = _start + 1 == size ? 0 : _start + 1;
         }
 
-        _lines[_start] = line;
-        _start = (_start + 1) % _lines.Length;
+        _messages[at] = line.Message;
+        _stamps[at] = (line.Level, line.Time);
     }
 
     /// <summary>The kept lines, oldest first.</summary>
@@ -45,7 +56,8 @@ internal sealed class LogRing(int capacity)
         var copy = new LogLine[Count];
         for (int i = 0; i < Count; i++)
         {
-            copy[i] = _lines[(_start + i) % _lines.Length].ToLine();
+            int at = (_start + i) % _messages.Length;
+            copy[i] = new LogLine(_stamps[at].Level, _messages[at], _stamps[at].Time);
         }
 
         return copy;
