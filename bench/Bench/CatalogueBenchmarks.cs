@@ -88,17 +88,17 @@ public static class CatalogueBenchmarks
         screen.Fill(Reply(100_000));
         screen.Host.RunFrame();
         var filter = screen.Host.Root.Screens.Current!.Root.Require<ProductFilter>().filterInput;
-        foreach (var typed in new[] { "product", "product 9999", "çay" })
+        foreach (var (from, to) in new[] { ("", "product"), ("", "product 9999"), ("", "çay"), ("product 12", "product 1") })
         {
-            double best = double.MaxValue;
+            var times = new List<double>();
             for (int round = 0; round < 15; round++)
             {
-                filter.Text = "";
+                filter.Text = from;
                 var clock = Stopwatch.StartNew();
-                filter.Text = typed;
-                best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
+                filter.Text = to;
+                times.Add(clock.Elapsed.TotalMilliseconds);
             }
-            output.WriteLine($"filter over 100000 rows set to \"{typed}\": {best:0.00} ms (best of 15)");
+            output.WriteLine($"filter over 100000 rows from \"{from}\" to \"{to}\": {times.Min():0.00} ms best, {Percentile(times, 0.5):0.00} ms median of 15");
         }
         filter.Text = "";
     }

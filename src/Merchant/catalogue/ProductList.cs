@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
@@ -86,6 +87,7 @@ public sealed class ProductList : Component, IRowSource
     }
 
     /// <summary>Removes every row whose name is exactly <paramref name="name"/>; returns how many went.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int RemoveNamed(string name)
     {
         var rows = CollectionsMarshal.AsSpan(_rows);
@@ -116,6 +118,7 @@ public sealed class ProductList : Component, IRowSource
 
     // Removes the rows from `first` on that pass `goes` (`first` does), keeping the order of the
     // rest; the places of the rows shown move down past the rows removed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int RemoveWhere(int first, EntryTest goes)
     {
         var rows = CollectionsMarshal.AsSpan(_rows);
@@ -147,24 +150,38 @@ public sealed class ProductList : Component, IRowSource
     public void SetFilter(string typed, bool narrows = false)
     {
         _filter = typed.Length == 0 ? null : new NameSearch(typed);
-        var rows = CollectionsMarshal.AsSpan(_rows);
-        if (typed.Length > 0 && narrows)
-        {
-            var shown = CollectionsMarshal.AsSpan(_shown);
-            int kept = 0;
-            foreach (int place in shown)
-                if (Passes(NameOf(rows[place]))) shown[kept++] = place;
-            _shown.RemoveRange(kept, shown.Length - kept);
-        }
-        else
-        {
-            _shown.Clear();
-            if (typed.Length == 0) _shown.EnsureCapacity(rows.Length);
-            for (int i = 0; i < rows.Length; i++)
-                if (Passes(NameOf(rows[i]))) _shown.Add(i);
-        }
+        if (typed.Length > 0 && narrows) Narrow();
+        else ShowPassing();
         Version++;
         if (View != null) View.ScrollOffset = 0;
+    }
+
+    // The scans over every row are compiled fully at once: a filter is set only now and then, so
+    // they would otherwise run as unoptimised code for the first keys typed, several times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Narrow()
+    {
+        var rows = CollectionsMarshal.AsSpan(_rows);
+        var shown = CollectionsMarshal.AsSpan(_shown);
+        int kept = 0;
+        foreach (int place in shown)
+            if (Passes(NameOf(rows[place]))) shown[kept++] = place;
+        _shown.RemoveRange(kept, shown.Length - kept);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShowPassing()
+    {
+        var rows = CollectionsMarshal.AsSpan(_rows);
+        _shown.Clear();
+        if (_filter == null)
+        {
+            _shown.EnsureCapacity(rows.Length);
+            for (int i = 0; i < rows.Length; i++) _shown.Add(i);
+            return;
+        }
+        for (int i = 0; i < rows.Length; i++)
+            if (Passes(NameOf(rows[i]))) _shown.Add(i);
     }
 
     /// <summary>A row's state changed (a deletion began or ended): the view shows it again.</summary>
