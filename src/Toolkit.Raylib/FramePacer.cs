@@ -13,6 +13,8 @@ internal sealed class FramePacer : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     // Where the window's X connection can be slept on, work posted wakes that sleep instead.
     private readonly XEventWait? _events = XEventWait.ForCurrentWindow();
+    // An exposed window has lost pixels that only a whole frame puts back; it wakes the sleep.
+    private readonly ExposeWatch? _exposures = ExposeWatch.ForCurrentWindow();
     // It does not spin before it sleeps: it is waited on many times a second while nothing happens.
     // It is never disposed: work may still be posted from other threads after the window closes.
     private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
@@ -51,8 +53,18 @@ internal sealed class FramePacer : IDisposable
     /// <summary>Whether input wakes a wait at once (the window's X connection is slept on); otherwise it is looked for once a frame.</summary>
     public bool WakesOnInput => _events != null;
 
+    /// <summary>
+    /// Whether the window was exposed since the last call (part of it lost its pixels, as when a
+    /// window that lay over it went away): the next frame must be drawn and shown whole.
+    /// </summary>
+    public bool TakeExposed() => _exposures?.TakeExposed() == true;
+
     /// <summary>Looks at the window's events no more (call on the window's thread, before it closes).</summary>
-    public void Dispose() => _events?.Dispose();
+    public void Dispose()
+    {
+        _events?.Dispose();
+        _exposures?.Dispose();
+    }
 
     /// <summary>Starts a frame: returns when it starts, in seconds of the pacer's clock, and the time since the last one.</summary>
     public (double Start, float Delta) BeginFrame()
@@ -76,7 +88,7 @@ internal sealed class FramePacer : IDisposable
     /// Sleeps until the next frame is due (see <see cref="WindowHost.WaitForWork"/>), waking for the
     /// window's events, or looking for input once a frame where they cannot wake it.
     /// <paramref name="mustDraw"/> says the next frame has to be drawn.
-    /// Returns whether the window changed size meanwhile.
+    /// Returns whether the window changed size or was exposed meanwhile.
     /// </summary>
     public bool Wait(TimeSpan limit, bool mustDraw)
     {
@@ -91,6 +103,7 @@ internal sealed class FramePacer : IDisposable
         {
             if (_window.HasNewInput || _injected.HasPending) { LastWake = WindowWake.Input; return false; }
             if (_window.ShouldClose || _quit()) { LastWake = WindowWake.Input; return false; }
+            if (_exposures?.Exposed == true) { LastWake = WindowWake.Input; return true; }
             now = _clock.Elapsed.TotalSeconds;
             if (now >= due) { LastWake = due >= until ? WindowWake.Limit : WindowWake.Due; return false; }
             if (_events != null)

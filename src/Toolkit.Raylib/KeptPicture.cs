@@ -101,6 +101,12 @@ internal sealed unsafe class KeptPicture : IDisposable
     public void RequireDraw() => _mustDraw = true;
 
     /// <summary>
+    /// The window lost pixels (it was exposed): the next frame is drawn and shown whole, swapped
+    /// rather than copied region by region, since the window shows no longer what was drawn last.
+    /// </summary>
+    public void RepaintWhole() => _mustDraw = _canvasStale = true;
+
+    /// <summary>
     /// The canvas sits differently in the window: the next frame is drawn whole. After a resize
     /// (<paramref name="resized"/>) the one after it too.
     /// </summary>

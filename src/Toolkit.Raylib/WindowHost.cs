@@ -168,6 +168,8 @@ public sealed unsafe class WindowHost : IUiHost, IDisposable
         var (start, delta) = _pacer.BeginFrame();
         UpdateFit();
         _window.ReadInput();
+        // Pixels the window lost (another window lay over it) come back only with a whole frame.
+        if (_pacer.TakeExposed()) _picture.RepaintWhole();
         var input = _window.Input;
         // Script and test input goes on top of the user's, through the same path.
         Injected.Poll(input);

@@ -22,6 +22,14 @@ internal static class Xlib
     [DllImport("libX11.so.6")] public static extern int XResizeWindow(nint display, nint window, uint width, uint height);
     [DllImport("libX11.so.6")] public static extern int XFree(nint data);
     [DllImport("libX11.so.6")] public static extern nint XDefaultRootWindow(nint display);
+    [DllImport("libX11.so.6")] public static extern int XSync(nint display, bool discard);
+    [DllImport("libX11.so.6")] public static extern int XMapRaised(nint display, nint window);
+    [DllImport("libX11.so.6")] public static extern int XDestroyWindow(nint display, nint window);
+
+    [DllImport("libX11.so.6")]
+    public static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth,
+        ulong border, ulong background);
+
     [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(nint display, ulong keysym);
 
     [DllImport("libX11.so.6")]
