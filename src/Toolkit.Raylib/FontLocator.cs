@@ -25,14 +25,17 @@ public static class FontLocator
     /// <see cref="Find"/> as one value, searching the system when <paramref name="configured"/> gives
     /// nothing usable, with the font found loaded as far as it can be without the window (read,
     /// checked, its ASCII glyphs drawn at the size text is measured at on a screen of scale 1):
-    /// callable on any thread, so the search and the loading can run while the window opens.
+    /// callable on any thread, so the search and the loading can run while the window opens. The ASCII glyphs
+    /// are also drawn at each of <paramref name="textSizes"/> (pixel sizes of text on a screen of scale 1, such as
+    /// a theme's), so that a first frame with text of those sizes does not draw them itself.
     /// </summary>
-    public static FontLookup Search(string? configured)
+    public static FontLookup Search(string? configured, IEnumerable<float>? textSizes = null)
     {
         var path = Find(configured, true, out var problem);
         return new FontLookup(path, problem)
         {
-            Prepared = path == null ? null : PreparedFont.Prepare(path, GlyphFont.MetricsSizeFor(GlyphFont.DefaultMetricsPixelSize)),
+            Prepared = path == null ? null : PreparedFont.Prepare(path, GlyphFont.MetricsSizeFor(GlyphFont.DefaultMetricsPixelSize),
+                textSizes?.Select(GlyphFont.DrawingSizeFor)),
         };
     }
 

@@ -28,6 +28,7 @@ internal sealed class GlyphFont : IDisposable
     private readonly GlyphBlock?[] _metrics = new GlyphBlock?[BlockCount];
     private readonly bool[] _metricsTried = new bool[BlockCount];
     private readonly Dictionary<int, GlyphBlock?> _drawing = new();
+    private readonly Dictionary<int, GlyphSheet> _predrawn = new();
     private readonly GlyphBlock? _builtIn;
 
     /// <summary>The pixel size text is measured at on a screen of scale 1 (then rounded up to a rasterised size).</summary>
@@ -64,6 +65,8 @@ internal sealed class GlyphFont : IDisposable
                 _metricsTried[0] = true;
                 Rasterisations++;
                 GlyphCount += ascii.GlyphCount;
+                // Drawn beforehand at the sizes a first screen draws text at, uploaded when first drawn with.
+                foreach (var (size, sheet) in font.AsciiAt) _predrawn[size] = sheet;
             }
         }
         if (_face == null)
@@ -76,6 +79,9 @@ internal sealed class GlyphFont : IDisposable
 
     /// <summary>The size glyphs are measured at for a wish of <paramref name="pixelSize"/>: the rasterised size nearest it.</summary>
     public static int MetricsSizeFor(int pixelSize) => DrawingSize(pixelSize);
+
+    /// <summary>The size glyphs are rasterised at to draw text of <paramref name="pixelSize"/> pixels.</summary>
+    public static int DrawingSizeFor(float pixelSize) => DrawingSize(pixelSize);
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FilePath { get; }
@@ -158,7 +164,7 @@ internal sealed class GlyphFont : IDisposable
     private GlyphBlock? Rasterise(int block, int size)
     {
         if (_face == null) return null;
-        var made = GlyphBlock.Rasterise(_face, block, size, out _);
+        var made = block == 0 && _predrawn.Remove(size, out var sheet) ? GlyphBlock.Upload(sheet) : GlyphBlock.Rasterise(_face, block, size, out _);
         if (made == null) return null;
         Rasterisations++;
         GlyphCount += made.GlyphCount;
@@ -171,6 +177,7 @@ internal sealed class GlyphFont : IDisposable
         foreach (var block in _drawing.Values) block?.Dispose();
         foreach (var block in _metrics) block?.Dispose();
         _drawing.Clear();
+        _predrawn.Clear();
         Array.Clear(_metrics);
         _face?.Dispose();
         _face = null;

@@ -2,8 +2,9 @@ namespace Tallora.Toolkit.Raylib;
 
 /// <summary>
 /// A font file read, checked and opened, with its ASCII block drawn at the size text is measured
-/// at: all of a font's loading that needs no window, so it can run on a worker while the window
-/// opens. A file that is no use gives the one line to log instead.
+/// at (and at the sizes a first screen draws text at, when asked): all of a font's loading that needs
+/// no window, so it can run on a worker while the window opens. A file that is no use gives the one
+/// line to log instead.
 /// </summary>
 internal sealed class PreparedFont : IDisposable
 {
@@ -31,8 +32,14 @@ internal sealed class PreparedFont : IDisposable
     /// <summary>Why the file is no use, as the line to log; null when it is in use.</summary>
     public string? Error { get; }
 
-    /// <summary>Reads, checks and opens <paramref name="path"/> and draws its ASCII block at <paramref name="pixelSize"/>.</summary>
-    public static PreparedFont Prepare(string path, int pixelSize)
+    /// <summary>The ASCII block drawn at further pixel sizes, by size (none when the file is no use).</summary>
+    public IReadOnlyDictionary<int, GlyphSheet> AsciiAt { get; private init; } = new Dictionary<int, GlyphSheet>();
+
+    /// <summary>
+    /// Reads, checks and opens <paramref name="path"/> and draws its ASCII block at <paramref name="pixelSize"/>, and at
+    /// each of <paramref name="drawingSizes"/> (pixel sizes as the font rasterises them).
+    /// </summary>
+    public static PreparedFont Prepare(string path, int pixelSize, IEnumerable<int>? drawingSizes = null)
     {
         const string builtIn = "text is drawn with the built-in font";
         byte[] file;
@@ -53,7 +60,13 @@ internal sealed class PreparedFont : IDisposable
         string? error = ascii == null ? $"The font '{path}' could not be loaded; {builtIn}."
             : ascii.Damaged > 0 ? $"The font '{path}' cannot be used ({ascii.Damaged} of its ASCII glyphs are damaged); {builtIn}."
             : null;
-        if (error == null) return new PreparedFont(path, pixelSize, face, ascii, null);
+        if (error == null)
+        {
+            var more = new Dictionary<int, GlyphSheet>();
+            foreach (int size in drawingSizes ?? [])
+                if (size != pixelSize && !more.ContainsKey(size) && GlyphBlock.Draw(face, 0, size) is { } sheet) more[size] = sheet;
+            return new PreparedFont(path, pixelSize, face, ascii, null) { AsciiAt = more };
+        }
         face.Dispose();
         return new PreparedFont(path, pixelSize, null, null, error);
     }

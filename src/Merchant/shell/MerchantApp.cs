@@ -3,6 +3,7 @@ using Tallora.Merchant.Shell.Platform;
 using Tallora.Toolkit.Driving;
 using Tallora.Toolkit.Hosting;
 using Tallora.Toolkit.Raylib;
+using Tallora.Toolkit.Theming;
 
 namespace Tallora.Merchant.Shell;
 
@@ -60,6 +61,8 @@ public sealed partial class MerchantApp : IAsyncDisposable
             return 0;
         }
 
+        // The window's code compiles on a worker while this thread reads the configuration and opens the window.
+        if (!args.Contains("--headless")) new Thread(() => WindowCode.Prepare()) { IsBackground = true, Name = "Window code" }.Start();
         var configuration = MerchantConfiguration.Build(args);
         var settings = configuration.Settings;
         IReadOnlyList<ScriptLine>? script = null;
@@ -105,8 +108,14 @@ public sealed partial class MerchantApp : IAsyncDisposable
         var settings = configuration.Settings;
         // Everything but the window is made on a worker thread while this thread opens the window:
         // opening it (the GL context above all) is the longest step before the first frame.
+        // The first screen's warm-up runs beside them on a worker of its own, so that nothing else waits for it.
+        var warmUp = Task.Run(() => WarmUp(configuration));
         var preparing = Task.Run(() => Prepare(settings, configuration));
-        var fontSearch = headless ? null : Task.Run(() => FontLocator.Search(configuration.Values[FontPathKey]));
+        // The font is found and loaded on a worker too, its ASCII glyphs drawn at the sizes of the theme's text (the
+        // first screen's), so that the first frame only uploads them.
+        var theme = new Theme();
+        var fontSearch = headless ? null : Task.Run(() => FontLocator.Search(configuration.Values[FontPathKey],
+            [theme.FontSmall, theme.FontBody, theme.FontTitle, theme.FontHeader]));
         var windowErrors = new List<string>();
         IUiHost host;
         try
@@ -123,6 +132,7 @@ public sealed partial class MerchantApp : IAsyncDisposable
         }
         // The worker needs nothing from this thread, so waiting for it here cannot deadlock.
         var (log, store, credentials, stored, http, rosterHttp) = preparing.GetAwaiter().GetResult();
+        warmUp.GetAwaiter().GetResult();
         foreach (var error in windowErrors) log.Error(error);
         if (host is WindowHost window) log.Information($"Window input: {window.InputPath}.");
         host.Root.Error += UnexpectedFailure.LogTo(log);
@@ -226,11 +236,10 @@ public sealed partial class MerchantApp : IAsyncDisposable
         ISettingsStore stored = dataProblem == null ? new FileSettingsStore(settings.DataDirectory, log) : new MemorySettingsStore();
         // One cookie jar per sign-in: the merchant's and the roster's.
         var prepared = new Prepared(log, store, credentials, stored, new StoreHttpClient(), new StoreHttpClient());
-        WarmUp(configuration);
         return prepared;
     }
 
-    // While the window opens, the first screen is built and run for a frame once on this worker
+    // While the window opens, the first screen is built and run for a frame once on a worker
     // thread, off-screen and with services of its own that reach nothing: the code the first frame
     // runs is then compiled already, and the window's first frame comes that much sooner.
     private static void WarmUp(MerchantConfiguration configuration)

@@ -49,4 +49,33 @@ public sealed class GlyphSheetTests
         Assert.True((long)sheet.Width * sheet.Height <= 4096L * 4096 * 3 / 2, $"{sheet.Width} × {sheet.Height}");
         Assert.Contains(sheet.Glyphs, g => g.Glyph.HasImage);
     }
+
+    [Fact]
+    public void A_font_found_for_a_theme_has_its_ASCII_glyphs_drawn_at_each_of_its_text_sizes_as_a_frame_would_draw_them()
+    {
+        // 20.4 rounds to 20 as text of that size is drawn, and 16 comes twice: each size is drawn once.
+        var found = FontLocator.Search(null, [16, 20.4f, 28, 16]);
+        using var prepared = found.Prepared!;
+        Assert.Null(prepared.Error);
+
+        Assert.Equal([16, 20, 28], prepared.AsciiAt.Keys.Order());
+        using var face = Open();
+        foreach (var (size, sheet) in prepared.AsciiAt)
+        {
+            var drawn = GlyphBlock.Draw(face, 0, size)!;
+            Assert.Equal(size, sheet.PixelSize);
+            Assert.Equal((drawn.Width, drawn.Height), (sheet.Width, sheet.Height));
+            Assert.Equal(drawn.Pixels, sheet.Pixels);
+            Assert.Equal(drawn.Glyphs, sheet.Glyphs);
+        }
+    }
+
+    [Fact]
+    public void A_font_found_without_text_sizes_draws_its_ASCII_glyphs_at_the_measuring_size_only()
+    {
+        using var prepared = FontLocator.Search(null).Prepared!;
+
+        Assert.NotNull(prepared.Ascii);
+        Assert.Empty(prepared.AsciiAt);
+    }
 }
