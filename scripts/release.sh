@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Makes the release archives: bash scripts/release.sh [OUTDIR] [--rid RID ...]
-#   tallora-merchant-VERSION-RID.tar.gz      the app, self-contained (no .NET needed), with its native libraries;
+#   tallora-merchant-VERSION-RID.tar.gz      the app, self-contained (no .NET needed), with its native libraries
+#                                            (for this machine's own Linux runtime compiled to native code);
 #                                            on Linux with install.sh, the desktop entry, icons and metainfo
 #   tallora-store-server-VERSION-RID.tar.gz  the store server, self-contained, its program at the top level, with
 #                                            a systemd unit and an environment file for Linux
@@ -15,7 +16,7 @@ rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --rid) [ $# -ge 2 ] || { echo "release.sh: --rid needs a runtime identifier" >&2; exit 2; }; rids+=("$2"); shift 2 ;;
-    -h|--help) sed -n '2,9p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "release.sh: unknown option $1" >&2; exit 2 ;;
     *) [ -z "$out" ] || { echo "release.sh: one output folder only" >&2; exit 2; }; out=$1; shift ;;
   esac
@@ -46,6 +47,24 @@ publish() {
     -p:PublishDocumentationFiles=false -p:PublishReferencesDocumentationFiles=false
 }
 
+# The app for the machine's own runtime, where it can be linked here, is compiled to native code (Native AOT): one
+# program with its native libraries beside it, no runtime to start and nothing to compile at its first frame (its
+# first frame comes sooner than a bare Raylib-cs window's under the JIT, in about two thirds of the memory of the
+# ReadyToRun build). It needs a C toolchain (gcc or clang) and zlib to link. Other runtimes get the ReadyToRun build.
+host_rid=$(dotnet --info | awk '$1 == "RID:" { print $2; exit }')
+publish_app() {
+  local rid=$1 dest=$2
+  if [[ $rid == "$host_rid" && $rid == linux-* ]]; then
+    dotnet publish "$root/src/Merchant" -c Release -r "$rid" -o "$dest" -nologo -v quiet \
+      -p:PublishAot=true -p:DebugType=none -p:DebugSymbols=false -p:StripSymbols=true \
+      -p:PublishDocumentationFiles=false -p:PublishReferencesDocumentationFiles=false
+    # The store server's runtime settings come along as the project's content; the native program has no use for them.
+    rm -f "$dest"/*.runtimeconfig.json
+  else
+    publish src/Merchant "$rid" "$dest"
+  fi
+}
+
 # The program's file carries the installed name; the host inside it still finds Tallora.*.dll beside it.
 rename_host() {
   local dir=$1 from=$2 to=$3 rid=$4
@@ -57,7 +76,7 @@ for rid in "${rids[@]}"; do
 
   app="$work/merchant-$rid"
   if [[ $rid == linux-* ]]; then
-    publish src/Merchant "$rid" "$app/app"
+    publish_app "$rid" "$app/app"
     rename_host "$app/app" Tallora.Merchant tallora-merchant "$rid"
     install -m 755 "$root/packaging/linux/install.sh" "$app/install.sh"
     install -D -m 644 "$root/packaging/linux/com.tallora.Merchant.desktop" "$app/share/applications/com.tallora.Merchant.desktop"
@@ -72,7 +91,7 @@ for rid in "${rids[@]}"; do
     install -D -m 644 "$root/docs/screens/main.png" "$out/screenshots/main.png"
     install -m 644 "$root/packaging/linux/README.txt" "$app/README.txt"
   else
-    publish src/Merchant "$rid" "$app"
+    publish_app "$rid" "$app"
     rename_host "$app" Tallora.Merchant tallora-merchant "$rid"
     case "$rid" in win-*) notes=windows ;; osx-*) notes=macos ;; *) notes=linux ;; esac
     install -m 644 "$root/packaging/$notes/README.txt" "$app/README.txt"

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Tallora.Merchant.Shell.Platform;
 
@@ -172,15 +173,16 @@ public sealed class EmbeddedServerProcess : IAsyncDisposable
 
     // The program this process runs, started again with other arguments: the app's own executable, or the
     // dotnet host with the app's assembly where the app runs under it (dotnet Tallora.Merchant.dll, a test host).
+    // Compiled ahead of time, the app is its own executable, and only the first way is taken.
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An assembly's location is only asked for under the dotnet host, which runs assemblies from files.")]
     private static ProcessStartInfo ProgramStart()
     {
-        var assembly = typeof(EmbeddedServerChild).Assembly.Location;
         var own = Environment.ProcessPath;
         if (own != null && !IsDotnetHost(own) && System.Reflection.Assembly.GetEntryAssembly() == typeof(EmbeddedServerChild).Assembly)
             return new ProcessStartInfo(own);
         var host = own != null && IsDotnetHost(own) ? own : DotnetHost();
         var start = new ProcessStartInfo(host);
-        start.ArgumentList.Add(assembly);
+        start.ArgumentList.Add(typeof(EmbeddedServerChild).Assembly.Location);
         return start;
     }
 
@@ -188,6 +190,7 @@ public sealed class EmbeddedServerProcess : IAsyncDisposable
         Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
 
     // The host beside the shared runtime this process runs on (…/dotnet/shared/Microsoft.NETCore.App/VERSION/).
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only asked for under the dotnet host, which runs assemblies from files.")]
     private static string DotnetHost()
     {
         var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";

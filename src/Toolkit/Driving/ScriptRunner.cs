@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tallora.Toolkit.Input;
@@ -201,21 +203,26 @@ public sealed class ScriptRunner(UiDriver driver, IScriptServices services, Text
     public static string DumpLine(Element e)
     {
         var r = e.WorldBounds;
-        var entry = new Dictionary<string, object>
+        var json = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(json, DumpJson))
         {
-            ["path"] = e.Path,
-            ["type"] = WidgetInspector.TypeOf(e),
-            ["active"] = e.IsActiveInHierarchy,
-            ["rect"] = new[] { r.X, r.Y, r.Width, r.Height },
-        };
-        if (WidgetInspector.TextOf(e) is { } text) entry["text"] = text;
-        if (WidgetInspector.ValueOf(e) is { } value) entry["value"] = value;
-        if (WidgetInspector.FillOf(e) is { } fill) entry["fill"] = fill;
-        return JsonSerializer.Serialize(entry, DumpJson);
+            writer.WriteStartObject();
+            writer.WriteString("path", e.Path);
+            writer.WriteString("type", WidgetInspector.TypeOf(e));
+            writer.WriteBoolean("active", e.IsActiveInHierarchy);
+            writer.WriteStartArray("rect");
+            foreach (float v in (ReadOnlySpan<float>)[r.X, r.Y, r.Width, r.Height]) writer.WriteNumberValue(v);
+            writer.WriteEndArray();
+            if (WidgetInspector.TextOf(e) is { } text) writer.WriteString("text", text);
+            if (WidgetInspector.ValueOf(e) is { } value) writer.WriteString("value", value);
+            if (WidgetInspector.FillOf(e) is { } fill) writer.WriteNumber("fill", fill);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(json.WrittenSpan);
     }
 
     // Dumps are read by people: letters such as "ş" stay as they are.
-    private static readonly JsonSerializerOptions DumpJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions DumpJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static TimeSpan Timeout(IReadOnlyList<string> args, int index) =>
         args.Count > index ? TimeSpan.FromSeconds(double.Parse(args[index], CultureInfo.InvariantCulture)) : DefaultWait;

@@ -20,6 +20,7 @@ public static class CodePreparation
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only the members that are there are compiled; a member trimmed away is not missed.")]
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only the members that are there are compiled; a member trimmed away is not missed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only the members that are there are compiled; a member trimmed away is not missed.")]
     public static int Compile(IEnumerable<Type> types)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;

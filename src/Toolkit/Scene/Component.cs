@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 using Tallora.Toolkit.Rendering;
 
 namespace Tallora.Toolkit.Scene;
@@ -8,8 +8,15 @@ namespace Tallora.Toolkit.Scene;
 /// Behaviour or looks attached to an <see cref="Element"/>; found on it by type. Widgets and
 /// controllers are components.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    // What the toolkit reads of a component's type by reflection (which hooks it overrides, which fields a copy
+    // carries over): kept for every component type, also where an app is trimmed or compiled ahead of time.
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
     private static readonly ConcurrentDictionary<Type, bool> HooksByType = new();
 
@@ -73,14 +80,7 @@ public abstract class Component
         return copy;
     }
 
-    internal bool HasVisibilityHooks => HooksByType.GetOrAdd(GetType(), static t =>
-        Overrides(t, nameof(OnShown)) || Overrides(t, nameof(OnHidden)));
+    internal bool HasVisibilityHooks => HooksByType.TryGetValue(GetType(), out bool has) ? has : HooksByType[GetType()] = ComponentHooks.HasHooks(GetType());
 
-    private static bool Overrides(Type t, string name) =>
-        t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
-            .DeclaringType != typeof(Component);
-
-    internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
-            [typeof(float)])!.DeclaringType != typeof(Component));
+    internal bool HasUpdate => UpdatesByType.TryGetValue(GetType(), out bool has) ? has : UpdatesByType[GetType()] = ComponentHooks.Updates(GetType());
 }

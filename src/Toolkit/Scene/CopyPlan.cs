@@ -1,9 +1,17 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tallora.Toolkit.Scene;
 
 /// <summary>Which fields of a type a template copy looks at, worked out once per type.</summary>
+/// <remarks>
+/// Besides components (whose type keeps its fields, <see cref="Component.ReflectedMembers"/>), a copy reads the fields of
+/// whatever its listeners and shared objects are: closures and other classes of the assemblies that build scenes. An app
+/// that is trimmed or compiled ahead of time keeps those assemblies whole (as a trimmer root).
+/// </remarks>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The assemblies that build scenes are kept whole where an app is trimmed.")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The assemblies that build scenes are kept whole where an app is trimmed.")]
 internal static class CopyPlan
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tallora.Toolkit.Scene;
 
@@ -128,6 +129,7 @@ public sealed partial class Element
     }
 
     // A field of a general type is carried over by what it holds now.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A list of elements or components is a List<T> made by the code that builds scenes, which an app that is trimmed keeps whole.")]
     private static object RemapValue(object value, CopyMap map)
     {
         switch (value)
