@@ -5,7 +5,7 @@ using System.Net.Sockets;
 namespace Tallora.Merchant.Tests.Support;
 
 /// <summary>
-/// A real tinyproxy (Debian package tinyproxy, installed by .ci/run) on 127.0.0.1 and a free port,
+/// A real tinyproxy (Debian package tinyproxy-bin, installed by .ci/run) on 127.0.0.1 and a free port,
 /// with a configuration generated in its own temp folder, in the foreground as a child of the test.
 /// </summary>
 public sealed class Tinyproxy : IDisposable
@@ -32,7 +32,7 @@ public sealed class Tinyproxy : IDisposable
     public static Tinyproxy Start(params int[] connectPorts)
     {
         if (!File.Exists(Program))
-            throw new InvalidOperationException("tinyproxy is not installed (Debian package tinyproxy; .ci/run installs it).");
+            throw new InvalidOperationException("tinyproxy is not installed (Debian package tinyproxy-bin; .ci/run installs it).");
 
         // The free port is found by binding port 0 and letting it go; should another process take it
         // first, the proxy exits and the next port is tried.

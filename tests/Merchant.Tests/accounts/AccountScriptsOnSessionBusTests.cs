@@ -23,6 +23,8 @@ public class AccountScriptsOnSessionBusTests
     public async Task The_account_scripts_pass_in_process_on_a_private_desktop_bus(bool unlocked)
     {
         await using var bus = await PrivateSessionBus.StartAsync(withKeyring: true, unlocked);
+        // The embedded server's child writes its problems to this process's standard error.
+        using var serverErrors = new StandardErrorCapture();
         var data = Directory.CreateTempSubdirectory("tallora-accounts-bus-");
         try
         {
@@ -35,7 +37,8 @@ public class AccountScriptsOnSessionBusTests
                 var (code, output, errors) = await ScriptedRun.RunAsync(script, data.FullName, environment);
                 // The app's own log says what the credential store did, which the script cannot see.
                 Assert.True(code == 0, script + ": " + errors + output + "\nremembered after each script: " + remembered
-                    + "\napp log:\n" + ReadLog(data.FullName) + "\ndaemons' standard error:\n" + bus.DaemonErrors);
+                    + "\napp log:\n" + ReadLog(data.FullName) + "\ndaemons' standard error:\n" + bus.DaemonErrors
+                    + "\nstandard error meanwhile (the embedded server's lines among them):\n" + serverErrors.Text);
                 remembered.Append(script).Append(": ").Append(await RememberedAsync(bus, data.FullName, unlocked) ?? "none").Append("; ");
             }
 
