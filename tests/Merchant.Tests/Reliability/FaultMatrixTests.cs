@@ -63,7 +63,7 @@ public class FaultMatrixTests
 
         // A refusal has no request to count; its error text names the port instead.
         Assert.True(fault == FaultKind.Refuse || (exchange.Faulted?.Invoke(cell) ?? cell.Server.Faulted) > 0, "the fault was never hit: the exchange went elsewhere");
-        Assert.Empty(cell.RedirectTarget.Requests);
+        Assert.Empty(cell.FollowedRedirects);
         Assert.DoesNotContain(cell.App.LogMessages, m => m.StartsWith("Unexpected failure", StringComparison.Ordinal));
     }
 

@@ -16,10 +16,12 @@ public sealed class MatrixCell : IAsyncDisposable
     public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(400);
 
     private readonly string _directory;
+    private readonly string _followed;
 
-    private MatrixCell(FaultServer server, LoopbackHttpServer redirectTarget, FaultKind fault, string directory)
+    private MatrixCell(FaultServer server, LoopbackHttpServer redirectTarget, string followed, FaultKind fault, string directory)
     {
         Server = server;
+        _followed = followed;
         RedirectTarget = redirectTarget;
         Fault = fault;
         _directory = directory;
@@ -50,10 +52,18 @@ public sealed class MatrixCell : IAsyncDisposable
         var server = new FaultServer();
         var target = await LoopbackHttpServer.StartAnsweringAsync(c => Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(
             c.Response, "true\nSuccessfully logged in! \n Loading..."));
-        server.RedirectTarget = target.Address;
+        // The redirect points under a path of this cell's own: a free port may have served another test a moment
+        // ago, and a late request of that test (or of another run on this machine) can reach it; only a request
+        // under this path is a redirect of this cell's followed.
+        var followed = "redirect-" + Guid.NewGuid().ToString("N") + "/";
+        server.RedirectTarget = new Uri(target.Address, followed);
         var directory = Directory.CreateTempSubdirectory("tallora-matrix-").FullName;
-        return new MatrixCell(server, target, fault, directory);
+        return new MatrixCell(server, target, followed, fault, directory);
     }
+
+    /// <summary>The requests that followed a redirect of this cell's fault server to <see cref="RedirectTarget"/>.</summary>
+    public IReadOnlyList<RecordedRequest> FollowedRedirects =>
+        RedirectTarget.Requests.Where(r => r.Path.StartsWith(_followed, StringComparison.Ordinal)).ToList();
 
     /// <summary>How many times the exchange is tried: a reset hits at a different point each time.</summary>
     public int Rounds => Fault == FaultKind.Reset ? 40 : 1;
