@@ -49,5 +49,13 @@ public static class ScriptWalk
     }
 
     private static void Passed(ScriptFile script, int code, string errors) =>
-        Assert.True(code == 0, $"{script.Path} exited with {code}:\n{errors}");
+        Assert.True(code == 0, $"{script.Path} exited with {code}{Signalled(code)}:\n{errors}");
+
+    // Nothing in the walk sends SIGTERM or SIGINT, and SIGKILL only after its time limit (which fails otherwise):
+    // such an end came from outside, say a kill by name elsewhere on the machine.
+    private static string Signalled(int code) => code switch
+    {
+        128 + 2 or 128 + 15 => $" (ended by signal {code - 128}, which nothing in the test sends: a kill from outside?)",
+        _ => "",
+    };
 }
