@@ -58,7 +58,9 @@ public sealed partial class StoreHttpClient
         }
 
         await using var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
-        using var body = new MemoryStream();
+        // Sized by the declared length (bounded by the limit above), so a large reply is not copied
+        // through ever larger buffers, each a large object for the collector to free.
+        using var body = new MemoryStream((int)Math.Min(content.Headers.ContentLength ?? 0, limit.Bytes));
         var buffer = new byte[16 * 1024];
         while (true)
         {
