@@ -9,21 +9,21 @@ namespace Tallora.Bench.StoreLoad;
 public sealed class CpuMeter
 {
     private static readonly double TicksPerSecond = 100; // USER_HZ on Linux
-    private readonly List<(string Name, Func<IEnumerable<int>> Pids)> groups = [];
+    private readonly List<(string Name, int Allotted, Func<IEnumerable<int>> Pids)> groups = [];
     private Dictionary<int, double> start = [];
     private DateTime started;
 
-    /// <summary>Counts <paramref name="pid"/> alone under <paramref name="name"/>.</summary>
-    public CpuMeter Add(string name, int pid)
+    /// <summary>Counts <paramref name="pid"/> alone under <paramref name="name"/>; it was given <paramref name="allotted"/> cores.</summary>
+    public CpuMeter Add(string name, int pid, int allotted)
     {
-        groups.Add((name, () => [pid]));
+        groups.Add((name, allotted, () => [pid]));
         return this;
     }
 
-    /// <summary>Counts <paramref name="parent"/> and its children under <paramref name="name"/>.</summary>
-    public CpuMeter AddWithChildren(string name, int parent)
+    /// <summary>Counts <paramref name="parent"/> and its children under <paramref name="name"/>; they were given <paramref name="allotted"/> cores.</summary>
+    public CpuMeter AddWithChildren(string name, int parent, int allotted)
     {
-        groups.Add((name, () => [parent, .. ChildrenOf(parent)]));
+        groups.Add((name, allotted, () => [parent, .. ChildrenOf(parent)]));
         return this;
     }
 
@@ -33,22 +33,22 @@ public sealed class CpuMeter
         started = DateTime.UtcNow;
     }
 
-    /// <summary>Each group's cores in use on average since <see cref="Start"/>, and its CPU milliseconds.</summary>
-    public IReadOnlyList<(string Name, double Cores, double CpuSeconds)> Stop()
+    /// <summary>Each group's cores given, cores in use on average since <see cref="Start"/>, and its CPU seconds.</summary>
+    public IReadOnlyList<(string Name, int Allotted, double Cores, double CpuSeconds)> Stop()
     {
         var elapsed = (DateTime.UtcNow - started).TotalSeconds;
         var end = Sample();
         return [.. groups.Select(g =>
         {
             var seconds = g.Pids().Distinct().Sum(pid => end.GetValueOrDefault(pid) - start.GetValueOrDefault(pid));
-            return (g.Name, seconds / elapsed, seconds);
+            return (g.Name, g.Allotted, seconds / elapsed, seconds);
         })];
     }
 
     private Dictionary<int, double> Sample()
     {
         var seconds = new Dictionary<int, double>();
-        foreach (var (_, pids) in groups)
+        foreach (var (_, _, pids) in groups)
         {
             foreach (var pid in pids())
             {

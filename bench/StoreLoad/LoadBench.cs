@@ -12,9 +12,11 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
     private const int Clients = 64;
     private const int ProductsPerMerchant = 20;
     private const string Password = "load-test password";
-    private const string ClientCores = "10-14";
+    // The split follows what each part spends on a product load (printed after every phase): the clients and HAProxy
+    // need under two cores each at four instances' pace, the database that all instances share about five.
+    private const string ClientCores = "12-14";
     private const string BalancerCores = "4-5";
-    private const string PostgresCores = "6-9";
+    private const string PostgresCores = "6-11";
     private static readonly string[] InstanceCores = ["0", "1", "2", "3"];
 
     public async Task RunAsync()
@@ -113,21 +115,24 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
             var meter = new CpuMeter();
             for (var i = 0; i < servers.Count; i++)
             {
-                meter.Add($"i{i}", servers[i].ProcessId);
+                meter.Add($"i{i}", servers[i].ProcessId, 1);
             }
 
             if (balancer is not null)
             {
-                meter.Add("haproxy", balancer.ProcessId);
+                meter.Add("haproxy", balancer.ProcessId, Cores(BalancerCores));
             }
 
             if (cluster is not null)
             {
-                meter.AddWithChildren("postgres", cluster.ServerProcessId);
+                meter.AddWithChildren("postgres", cluster.ServerProcessId, Cores(PostgresCores));
             }
 
-            meter.Add("clients", Environment.ProcessId);
+            meter.Add("clients", Environment.ProcessId, Cores(ClientCores));
             var login = await PhaseAsync("login", clients, c => c.LoginAsync(Password), meter);
+            // Each instance compiles its hot paths anew (tiered JIT), and with four instances each sees a quarter of the
+            // requests: unmeasured loads first, so every scale is measured warm.
+            await WarmUpAsync(clients, c => c.LoadItemsAsync(ProductsPerMerchant), TimeSpan.FromSeconds(4));
             var load = await PhaseAsync("loaditems", clients, c => c.LoadItemsAsync(ProductsPerMerchant), meter);
             output.WriteLine(Row(name, login));
             output.WriteLine(Row(name, load));
@@ -153,6 +158,18 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
 
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static async Task WarmUpAsync(List<Merchant> clients, Func<Merchant, Task<bool>> request, TimeSpan length)
+    {
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(clients.Select(async client =>
+        {
+            while (clock.Elapsed < length)
+            {
+                await request(client);
+            }
+        }));
     }
 
     // Every client sends its next request as soon as the last one is answered, for the length of the phase.
@@ -184,6 +201,12 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
         var result = LoadResult.From(kind, [.. latencies.SelectMany(l => l)], failures, duration);
         // Cores each part kept busy, and its CPU time per request: what shows which part the others wait for.
         output.WriteLine($"  {kind} cpu (cores, us/request): " + string.Join(", ", cpu.Select(c => $"{c.Name} {c.Cores:0.00} {c.CpuSeconds * 1e6 / Math.Max(1, result.Requests):0}")));
+        // What each part could serve on the cores it was given at the CPU per request it spent: on a machine that other
+        // work shares, the parts wait for cores and none is busy throughout, and this says which one would end first.
+        var parts = cpu.GroupBy(c => c.Name.StartsWith('i') && char.IsDigit(c.Name[^1]) ? "instances" : c.Name)
+            .Select(g => (Name: g.Key, Allotted: g.Sum(c => c.Allotted), CpuSeconds: g.Sum(c => c.CpuSeconds)))
+            .Select(p => (p.Name, PerSecond: p.CpuSeconds <= 0 ? double.PositiveInfinity : result.Requests * p.Allotted / p.CpuSeconds));
+        output.WriteLine($"  {kind} on its cores at that cost (requests/s): " + string.Join(", ", parts.Select(p => $"{p.Name} {p.PerSecond:0}")));
         return result;
     }
 
@@ -193,6 +216,9 @@ public sealed class LoadBench(TextWriter output, TimeSpan phase, int[] scales, i
     // The bench's own pool sizes stay the server's defaults; only the pooling of the admin string is dropped.
     private static string Stripped(string connectionString) =>
         new NpgsqlConnectionStringBuilder(connectionString) { Pooling = true }.ConnectionString;
+
+    private static int Cores(string list) =>
+        list.Split(',').Sum(part => part.Split('-') is [var from, var to] ? int.Parse(to, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(from, System.Globalization.CultureInfo.InvariantCulture) + 1 : 1);
 
     private static void PinThisProcess(string cores) => Pin(Environment.ProcessId, cores);
 
