@@ -1,5 +1,4 @@
 using Tallora.Toolkit.Geometry;
-using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -13,7 +12,7 @@ public static class ProductRowLayout
     public const float Height = 48;
 
     /// <summary>Where the columns start, shared with the list's headings.</summary>
-    public const float NameX = 12, PriceX = 318, StockX = 426, ControlsX = 504;
+    public const float NameX = 12, PriceX = 290, StockX = 400, ControlsX = 504;
 
     /// <summary>
     /// Builds the hidden template under <paramref name="parent"/>. Every copy's controls act on that
@@ -41,16 +40,12 @@ public static class ProductRowLayout
         item.DeleteControl = delete;
         // The row's own name label goes to the QR code, as the deletion does.
         if (openQr != null) Control(e, "QrButton", x, 44, "QR", Theme.Primary, () => openQr(item.NameTX), out _);
-        // In a narrower list the controls keep to the row's right end and the three columns share what is left.
-        float controls = width - ControlsX;
+        // In a narrower (or wider) list the price, the stock and the controls keep their widths at the
+        // row's right end, so a price or stock is never cut short; the name takes what is left.
         foreach (var part in e.Children)
         {
-            if (part.Get<Button>() != null) part.HoldRight();
-            else
-            {
-                float from = part.Position.X / ControlsX, to = (part.Position.X + part.Size.X) / ControlsX;
-                part.Attached(new Attach(from, to, -controls * from, -controls * to), null);
-            }
+            if (part == item.NameTX.Element) part.HoldMarginsX();
+            else part.HoldRight();
         }
         e.Active = false;
         return item;

@@ -1,6 +1,7 @@
 using Tallora.Merchant.Shell.Platform;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Input;
+using Tallora.Toolkit.Layout;
 using Tallora.Toolkit.Scene;
 using Tallora.Toolkit.Widgets;
 using static Tallora.Merchant.Ui.ScreenKit;
@@ -14,6 +15,9 @@ namespace Tallora.Merchant.Catalogue;
 public static class ProductScreen
 {
     private const float ListCardX = 424, CardY = 112, CardHeight = 624, ListCardWidth = 824;
+
+    // The list's card, where it comes under the entry card in a narrow window: a view of some rows.
+    private const float MinListHeight = 360;
 
     /// <summary>
     /// Builds the screen; <paramref name="deleteProductUrl"/> is the deletion endpoint's full address.
@@ -41,15 +45,16 @@ public static class ProductScreen
         var listCard = root.Card("Catalogue", ListCardX, CardY, ListCardWidth, CardHeight);
         listCard.Text("Title", 24, 16, 400, 44, "Your products", Theme.FontTitle, color: Theme.Primary);
         var filterBox = listCard.Field("filterInput", 464, 16, 336, 44, "Filter by name");
+        filterBox.Element.HoldRight();
         float rowsX = 12, rowsWidth = ListCardWidth - 48;
-        Heading(listCard, "NameHeading", rowsX + 4 + ProductRowLayout.NameX, "Name");
+        Heading(listCard, "NameHeading", rowsX + 4 + ProductRowLayout.NameX, "Name", atRight: false);
         Heading(listCard, "PriceHeading", rowsX + 4 + ProductRowLayout.PriceX, "Price");
         Heading(listCard, "StockHeading", rowsX + 4 + ProductRowLayout.StockX, "Stock");
-        var rowsElement = listCard.AddChild("Rows").Place(rowsX, 104, rowsWidth, CardHeight - 104 - 12);
+        var rowsElement = listCard.AddChild("Rows").Place(rowsX, 104, rowsWidth, CardHeight - 104 - 12).HoldMarginsX().HoldMarginsY();
         var view = rowsElement.Add(new VirtualList { Spacing = 6, Padding = 4 });
         var rows = rowsElement.Add(new ProductList { View = view });
         view.Source = rows;
-        listCard.AddChild("ScrollBar").Place(rowsX + rowsWidth + 8, 104, 10, CardHeight - 104 - 12)
+        listCard.AddChild("ScrollBar").Place(rowsX + rowsWidth + 8, 104, 10, CardHeight - 104 - 12).HoldRight().HoldMarginsY()
             .Add(new ScrollBar { List = view });
         root.Add(new PageKeys { List = view });
 
@@ -82,12 +87,19 @@ public static class ProductScreen
         {
             ItemManager = adder, loadButton = load, responseText = response,
         });
-        // Both cards keep their share of the window's width and fit its height; the list grows with its card.
-        entryCard.BodyColumn();
-        listCard.BodyColumn();
+        // Side by side where the window holds both, the entry card above the list where it does not; both
+        // as tall as the window leaves them (the list shows more rows in a taller one), the entry card
+        // never lower than its fields. PageUp and PageDown in a field page the list, not the body.
+        entryCard.Add(new LayoutItem { Grow = 1, MinHeight = CardHeight });
+        listCard.Add(new LayoutItem { Grow = 1, MinHeight = MinListHeight });
+        root.CardBody(pageKeys: false, entryCard, listCard);
         return root;
     }
 
-    private static void Heading(Element card, string name, float x, string text) =>
-        card.Text(name, x, 68, 120, 32, text, Theme.FontSmall, color: Theme.MutedText);
+    // The price's and the stock's headings stay over their columns, which keep to the rows' right end.
+    private static void Heading(Element card, string name, float x, string text, bool atRight = true)
+    {
+        var heading = card.Text(name, x, 68, 120, 32, text, Theme.FontSmall, color: Theme.MutedText).Element;
+        if (atRight) heading.HoldRight();
+    }
 }

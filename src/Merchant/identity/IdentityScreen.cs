@@ -63,8 +63,8 @@ public static class IdentityScreen
         direct.directButton = person.Button("DirectButton", Pad, 428, 260, 52, "Ask the registry directly", direct.AskDirectly);
 
         root.WayBack("Back", "‹ Back to Main", () => root.Root!.Screens.Open(ScreenNames.Main));
-        number.BodyColumn();
-        person.BodyColumn();
+        // Side by side where the window holds both, the number's card above the person's where it does not.
+        root.CardBody(pageKeys: true, number, person);
         return root;
     }
 

@@ -92,7 +92,19 @@ public static class ProfileScreen
         panel.content.Add(new FocusScope()).OnCancel.AddListener(CloseCalendar);
         panel.content.Child("CloseButton")!.Require<Button>().OnClick.AddListener(() => root.Root?.Input.Select(calendarButton));
 
-        card.Body();
+        // The merchant's column and the store's side by side in a wide card, one under the other in a
+        // narrow one; the buttons and the hint likewise, below the rule.
+        Element[] Parts(params string[] names) => names.Select(n => card.Child(n)!).ToArray();
+        var about = card.Group("AboutColumn", Parts("AboutYou", "userNameInputCaption", "userNameInput", "lastNameInputCaption",
+            "lastNameInput", "nationalIDInputCaption", "nationalIDInput", "BirthdayCaption", "BD_TX", "CalendarButton",
+            "birthdayDDInput", "birthdayMMInput", "birthdayYYInput", "ageTX"));
+        card.Group("StoreColumn", Parts("YourStore", "countryInputCaption", "countryInput", "phoneNumberInputCaption",
+            "phoneNumberInput", "storeNameInputCaption", "storeNameInput"));
+        card.AddChild(card.Child("Rule")!);
+        card.Group("Actions", Parts("SubmitButton", "LoadButton")).Size = about.Size with { Y = 56 };
+        card.AddChild(card.Child("Hint")!);
+        card.Add(new CardFlow { Padding = new Thickness(Left, 24), Gap = Right - Left - Column, RowGap = 32, FitContent = true });
+        root.CardBody(pageKeys: true, card);
         // The panel goes last, so that it lies over the form it floats on; it keeps to the right half
         // of the window, shrinking to fit a small one.
         root.AddChild(panel.Element);

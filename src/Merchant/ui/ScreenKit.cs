@@ -14,7 +14,7 @@ namespace Tallora.Merchant.Ui;
 /// when it opens; what is attached to its edges (<see cref="Element.StretchX"/>,
 /// <see cref="Element.HoldRight"/>, …) follows, the rest keeps its place.
 /// </summary>
-public static class ScreenKit
+public static partial class ScreenKit
 {
     /// <summary>The theme every screen is laid out with.</summary>
     public static Theme Theme => Theme.Default;

@@ -26,6 +26,9 @@ public sealed class LayoutItem : Component
     /// </summary>
     public float MaxWidth { get; set; } = float.PositiveInfinity;
 
+    /// <summary>The least height a layout that gives children their height makes the child (a <see cref="CardFlow"/> card that fills the view).</summary>
+    public float MinHeight { get; set; }
+
     /// <summary>When set, the child keeps its room while inactive (a status line that comes and goes without moving what follows).</summary>
     public bool KeepsRoom { get; set; }
 

@@ -63,6 +63,7 @@ public sealed partial class Element
             Opacity = source.Opacity,
             Modal = source.Modal,
             IgnoresPointer = source.IgnoresPointer,
+            PathThrough = source.PathThrough,
             _position = source._position,
             _size = source._size,
             Pivot = source.Pivot,

@@ -66,11 +66,29 @@ public sealed partial class Element
         return false;
     }
 
-    /// <summary>The direct child with this name, or null.</summary>
+    /// <summary>
+    /// When set, the element only holds others for a layout or a scroll (a screen's scrolling body, a
+    /// group of fields that moves as one): paths go through it, so its children are found, and named,
+    /// as though they were its parent's. Its own name still finds it.
+    /// </summary>
+    public bool PathThrough { get; set; }
+
+    /// <summary>
+    /// The child with this name, or null: a direct child, or else one reached through children that
+    /// paths go through (<see cref="PathThrough"/>).
+    /// </summary>
     public Element? Child(string name)
     {
+        bool through = false;
         foreach (var c in _children)
-            if (c.Name == name && !c.IsDestroyed) return c;
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            through |= c.PathThrough;
+        }
+        if (!through) return null;
+        foreach (var c in _children)
+            if (c.PathThrough && !c.IsDestroyed && c.Child(name) is { } inner) return inner;
         return null;
     }
 
@@ -94,10 +112,13 @@ public sealed partial class Element
         get
         {
             if (Parent == null) return "";
-            var parentPath = Parent.Path;
+            var parentPath = Parent.PathForChildren;
             return parentPath.Length == 0 ? Name : parentPath + "/" + Name;
         }
     }
+
+    // The path this element's children are named under: its own, or its parent's where paths go through it.
+    private string PathForChildren => PathThrough && Parent != null ? Parent.PathForChildren : Path;
 
     /// <summary>This element and all of its descendants, depth first, parents before children.</summary>
     public IEnumerable<Element> SelfAndDescendants()

@@ -47,6 +47,16 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     /// <summary>Whether a control in the list that takes the keyboard focus is scrolled into view.</summary>
     public bool FollowsFocus { get; set; }
 
+    /// <summary>
+    /// Whether Tab stops at the list itself (default). Off for a body of forms, whose Tab goes from
+    /// field to field; a click on it still gives it the focus, and PageUp and PageDown come up to it
+    /// from a focused field that does not use them.
+    /// </summary>
+    public bool TabStop { get; set; } = true;
+
+    /// <inheritdoc />
+    public bool CanSelect => TabStop && IsActive;
+
     private ISelectable? _seenFocus;
 
     /// <summary>How far the content is scrolled, from 0 to <see cref="MaxScroll"/>.</summary>
