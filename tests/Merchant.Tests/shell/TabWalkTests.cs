@@ -65,12 +65,14 @@ public class TabWalkTests
         s.App.Host.Resize(new Vector2(width, height));
         s.OpenAndLoad();
         Assert.Equal(4, s.NamesInView().Count);
+        // In a narrow window the list's card lies under the entry card: the body is scrolled down to it first.
+        s.App.Driver.CenterOf(s.App.Driver.Find("Catalogue/Rows"));
+        // The rows' own controls are among those the walk must reach.
+        var rows = Controls(s.App.Host.Root, s.App.Host.Root.Screens.Current!.Root).Count(c => c.Control.Path.StartsWith("Catalogue/Rows/", StringComparison.Ordinal));
+        Assert.True(rows >= 4 * 4, $"only {rows} row controls were found");
         var problems = new List<string>();
         Walk(s.App, "", problems, (Key.Tab, Key.Tab, true));
         Assert.True(problems.Count == 0, $"Products with four rows at {width}×{height}:\n" + string.Join("\n", problems.Distinct()));
-        // The rows' own controls were among those walked.
-        var rows = Controls(s.App.Host.Root, s.App.Host.Root.Screens.Current!.Root).Count(c => c.Control.Path.StartsWith("Catalogue/Rows/", StringComparison.Ordinal));
-        Assert.True(rows >= 4 * 4, $"only {rows} row controls were found");
     }
 
     private static void Walk(AppHarness app, string prefix, List<string> problems, (Key On, Key Back, bool BackShifted) keys)
