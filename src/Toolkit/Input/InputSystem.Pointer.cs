@@ -23,9 +23,16 @@ public sealed partial class InputSystem
         if (frame.Wheel != 0) Scroll(hit, frame);
     }
 
+    // The nearest handler up from the hit element that can move its content takes the turn.
     private void Scroll(Element? hit, InputFrame frame)
     {
-        if (hit != null) Find<IScrollHandler>(hit)?.OnScroll(_event);
+        for (var e = hit; e != null; e = e.Parent)
+            foreach (var c in e.Components)
+                if (c is IScrollHandler handler && c.IsActive && handler.Scrolls(_event.Wheel))
+                {
+                    handler.OnScroll(_event);
+                    return;
+                }
     }
 
     // One press or release at its own position: the pointer moves there first. A press while the

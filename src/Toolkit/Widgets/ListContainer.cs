@@ -262,6 +262,9 @@ public sealed class ListContainer : Component, IChildPresenter, IScrollHandler, 
     /// <inheritdoc />
     public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * RowsPerNotch * RowStep;
 
+    /// <inheritdoc />
+    public bool Scrolls(float wheel) => wheel > 0 ? ScrollOffset > 0 : wheel < 0 && ScrollOffset < MaxScroll;
+
     /// <summary>
     /// Scrolls for a navigation key: Home and End to the first and last row, PageUp and PageDown by
     /// one page. Returns whether the key is one of them.

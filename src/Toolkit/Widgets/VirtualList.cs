@@ -320,6 +320,9 @@ public sealed class VirtualList : Component, IChildPresenter, IScrollable, IScro
     public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * RowsPerNotch * RowStep;
 
     /// <inheritdoc />
+    public bool Scrolls(float wheel) => wheel > 0 ? ScrollOffset > 0 : wheel < 0 && ScrollOffset < MaxScroll;
+
+    /// <inheritdoc />
     public bool Navigate(Key key) => ScrollKeys.Navigate(this, key);
 
     /// <inheritdoc />

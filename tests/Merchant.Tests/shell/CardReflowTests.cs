@@ -149,8 +149,9 @@ public class CardReflowTests
         app.Driver.Step();
         Assert.True(Within(target.WorldBounds, view), $"{target.WorldBounds} is not within {view}");
 
-        // The wheel over the body scrolls it back to the top, and no further.
-        app.Host.Injected.MovePointer(new Vector2(8, view.Y + 8));
+        // The wheel over the middle of the body (over the product list, which has nothing to scroll, too)
+        // scrolls it back to the top, and no further.
+        app.Host.Injected.MovePointer(view.Center);
         for (int i = 0; i < 50 && body.ScrollOffset > 0; i++)
         {
             app.Host.Injected.Wheel(1);

@@ -72,6 +72,40 @@ public class ListContainerTests
         Assert.Equal(0, list.ScrollOffset);
     }
 
+    [Fact]
+    public void The_wheel_over_a_list_at_its_end_scrolls_the_list_around_it()
+    {
+        var host = new HeadlessHost();
+        ListContainer outer = null!, inner = null!;
+        TestScreens.Show(host, root =>
+        {
+            var body = root.AddChild("body").Place(0, 0, 400, 300);
+            outer = body.Add(new ListContainer { Padding = 0, Spacing = 0, ScrollStep = 40 });
+            var content = body.AddChild("content").Place(0, 0, 400, 900);
+            var list = content.AddChild("list").Place(0, 100, 400, 200);
+            inner = list.Add(new ListContainer { Padding = 0, Spacing = 0 });
+            for (int i = 0; i < 6; i++) list.AddChild("row" + i).Place(0, 0, 400, 40);
+        });
+        var driver = new UiDriver(host);
+        host.Injected.MovePointer(new(200, 150));
+        // The inner list scrolls first, to its end (240 - 200 = 40) ...
+        host.Injected.Wheel(-1);
+        driver.Flush();
+        Assert.Equal((40f, 0f), (inner.ScrollOffset, outer.ScrollOffset));
+        // ... then the list around it takes the turns, the pointer still over the inner list.
+        host.Injected.Wheel(-1);
+        driver.Flush();
+        Assert.Equal((40f, 120f), (inner.ScrollOffset, outer.ScrollOffset));
+        // Up again: the inner list first, back to its top, then the outer one.
+        host.Injected.MovePointer(new(200, 100 - 120 + 50));
+        host.Injected.Wheel(1);
+        driver.Flush();
+        Assert.Equal((0f, 120f), (inner.ScrollOffset, outer.ScrollOffset));
+        host.Injected.Wheel(1);
+        driver.Flush();
+        Assert.Equal((0f, 0f), (inner.ScrollOffset, outer.ScrollOffset));
+    }
+
     // A control in a row that takes the focus and uses no key.
     private sealed class RowControl : Component, ISelectable
     {
