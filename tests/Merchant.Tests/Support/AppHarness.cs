@@ -60,6 +60,17 @@ public sealed class AppHarness : IDisposable
         Driver.Step();
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> in a frame, as a press would: the awaits of what it starts come
+    /// back on the UI thread. Called straight from a test, they would resume on the test framework's
+    /// threads and race the frames.
+    /// </summary>
+    public void OnUi(Action action)
+    {
+        Host.Root.Scheduler.Post(action);
+        Driver.Step();
+    }
+
     /// <summary>Runs frames until the condition holds, within ten seconds of wall-clock time (network replies).</summary>
     public void WaitFor(Func<bool> condition, string what)
     {

@@ -29,7 +29,7 @@ public class DeleteProductTests
         await using var s = await ProductScreenSession.StartAsync("#Tea|1|2|3|", user: null);
         s.OpenAndLoad();
         var label = new Tallora.Toolkit.Widgets.Label { Text = "tea" };
-        s.Deleter.Delete_Product(label);
+        s.App.OnUi(() => s.Deleter.Delete_Product(label));
         s.App.WaitFor(() => s.App.LogMessages.Contains("Response: Product deleted."), "the reply");
 
         Assert.Equal(new[] { "Tea" }, s.Names);

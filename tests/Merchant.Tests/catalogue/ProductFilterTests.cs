@@ -45,7 +45,7 @@ public class ProductFilterTests
 
         // Deleting a hidden product on the server removes its row as well.
         s.App.Services.Settings.Set("username", "ayse");
-        s.Deleter.Delete_Product(new Tallora.Toolkit.Widgets.Label { Text = "Coffee" });
+        s.App.OnUi(() => s.Deleter.Delete_Product(new Tallora.Toolkit.Widgets.Label { Text = "Coffee" }));
         s.App.WaitFor(() => !s.Names.Contains("Coffee"), "the Coffee row to go");
 
         s.App.Driver.Find("Catalogue/filterInput").Require<Tallora.Toolkit.Widgets.TextField>().Text = "";
