@@ -253,7 +253,7 @@ public sealed class LoadBalancer : IAsyncDisposable
                 default_backend {Backend}
 
             backend {Backend}
-                balance roundrobin
+                balance leastconn
                 option httpchk GET /readyz
                 http-check expect status 200
                 default-server check inter {intervalMs} fastinter {intervalMs} downinter {intervalMs} fall 1 rise 1
