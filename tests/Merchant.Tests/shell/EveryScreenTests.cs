@@ -12,8 +12,7 @@ public class EveryScreenTests
     public static TheoryData<string> Screens()
     {
         var data = new TheoryData<string>();
-        foreach (var f in typeof(ScreenNames).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral))
-            data.Add((string)f.GetRawConstantValue()!);
+        foreach (var screen in ScreenSweep.Names) data.Add(screen);
         return data;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
@@ -26,8 +25,7 @@ public class ReflowTests
     public static TheoryData<string, int, int, float> ScreensAtSizes()
     {
         var data = new TheoryData<string, int, int, float>();
-        foreach (var screen in typeof(ScreenNames).GetFields(BindingFlags.Public | BindingFlags.Static)
-                     .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!))
+        foreach (var screen in ScreenSweep.Names)
             foreach (var (w, h, scale) in Sizes)
                 data.Add(screen, w, h, scale);
         return data;
@@ -38,10 +36,7 @@ public class ReflowTests
     public void Every_screen_and_its_windows_fit_the_window(string screen, int width, int height, float contentScale)
     {
         using var app = new AppHarness();
-        app.Host.Resize(new Vector2(width, height), contentScale);
-        app.Open(screen);
-        // Loads, redirects and opening tweens settle.
-        for (int i = 0; i < 90; i++) app.Host.RunFrame();
+        ScreenSweep.OpenSettled(app, screen, new Vector2(width, height), contentScale);
         var root = app.Host.Root;
         Assert.Equal(new Vector2(width, height), root.Size);
         var current = root.Screens.Current!.Root;

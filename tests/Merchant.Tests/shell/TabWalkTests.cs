@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tallora.Merchant.Tests.Support;
 using Tallora.Merchant.Ui;
 using Tallora.Toolkit.Geometry;
@@ -21,8 +20,7 @@ public class TabWalkTests
     public static TheoryData<string, int, int> ScreensAtSizes()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in typeof(ScreenNames).GetFields(BindingFlags.Public | BindingFlags.Static)
-                     .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!))
+        foreach (var screen in ScreenSweep.Names)
             foreach (var (w, h) in new[] { (1280, 800), (800, 600), (1920, 1080) })
                 data.Add(screen, w, h);
         return data;
@@ -33,9 +31,7 @@ public class TabWalkTests
     public void Tab_reaches_every_enabled_control_in_view_and_Shift_Tab_walks_back(string screen, int width, int height)
     {
         using var app = new AppHarness();
-        app.Host.Resize(new Vector2(width, height));
-        app.Open(screen);
-        for (int i = 0; i < 90; i++) app.Host.RunFrame();
+        ScreenSweep.OpenSettled(app, screen, new Vector2(width, height));
         var root = app.Host.Root;
         var current = root.Screens.Current!.Root;
         var problems = new List<string>();
